@@ -1,0 +1,132 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Tarvell.Data;
+
+/// <summary>
+/// Addresses, pages, vendor keys and developer ids, read from settings.json beside the executable
+/// and then from the same file in the data folder (whose keys win). An empty server address means
+/// the game plays offline.
+/// </summary>
+public sealed class AppSettings
+{
+    public const string FileName = "settings.json";
+
+    public string KorvoAPIServerURL { get; set; } = "";
+    public string KorvoContentServer { get; set; } = "";
+    /// <summary>Fallback IP-country lookup address when the configuration row carries none.</summary>
+    public string geolocationUrl { get; set; } = "";
+    /// <summary>Base of the social network's picture addresses (ends in "/").</summary>
+    public string graphBaseUrl { get; set; } = "";
+
+    public string privacyPolicyUrl { get; set; } = "";
+    public string termsUrl { get; set; } = "";
+    public string playStoreAppUrl { get; set; } = "";
+    public string appStoreAppUrl { get; set; } = "";
+    public string appleAppId { get; set; } = "";
+    public string storeRedirectUrl { get; set; } = "";
+    public string url_facebook { get; set; } = "";
+    public string url_instagram { get; set; } = "";
+    public string url_twitter { get; set; } = "";
+    public string app_facebook_android { get; set; } = "";
+    public string app_facebook_ios { get; set; } = "";
+    public string app_instagram { get; set; } = "";
+    public string app_twitter { get; set; } = "";
+    public string supportMail { get; set; } = "";
+
+    public string appsFlyerDevKey { get; set; } = "";
+    public string TestUserID { get; set; } = "";
+    public List<string> developerIds { get; set; } = new();
+
+    /// <summary>The settings in use; start-up replaces it with the loaded file.</summary>
+    public static AppSettings Current { get; set; } = new();
+
+    private static readonly string[] AddressKeys =
+    [
+        nameof(KorvoAPIServerURL), nameof(KorvoContentServer), nameof(geolocationUrl), nameof(graphBaseUrl),
+        nameof(privacyPolicyUrl), nameof(termsUrl), nameof(playStoreAppUrl), nameof(appStoreAppUrl),
+        nameof(storeRedirectUrl), nameof(url_facebook), nameof(url_instagram), nameof(url_twitter),
+    ];
+
+    /// <summary>
+    /// Loads the two files (either may be missing). Problems (unreadable file, rejected address)
+    /// are reported through <paramref name="problems"/> and leave the affected value at its default.
+    /// </summary>
+    public static AppSettings Load(string executableFolder, string dataFolder, ICollection<string>? problems = null)
+    {
+        var merged = new JObject();
+        foreach (var folder in new[] { executableFolder, dataFolder })
+        {
+            var file = Path.Combine(folder, FileName);
+            if (!File.Exists(file))
+                continue;
+            if (Json.TryParse(ReadOrNull(file), out var token) && token is JObject obj)
+                merged.Merge(obj, new JsonMergeSettings { MergeArrayHandling = MergeArrayHandling.Replace });
+            else
+                problems?.Add($"{file}: not a JSON object, ignored");
+        }
+        return FromJson(merged, problems);
+    }
+
+    public static AppSettings FromJson(JObject values, ICollection<string>? problems = null)
+    {
+        AppSettings settings;
+        try
+        {
+            settings = values.ToObject<AppSettings>(Json.Serializer) ?? new AppSettings();
+        }
+        catch (JsonException e)
+        {
+            problems?.Add("settings: " + e.Message);
+            settings = new AppSettings();
+        }
+        settings.Normalise(problems);
+        return settings;
+    }
+
+    private void Normalise(ICollection<string>? problems)
+    {
+        foreach (var key in AddressKeys)
+        {
+            var property = typeof(AppSettings).GetProperty(key)!;
+            var value = ((string?)property.GetValue(this))?.Trim() ?? "";
+            if (value.Length > 0 && !IsAllowedAddress(value))
+            {
+                problems?.Add($"settings: {key} must be an https address (http only for this computer); ignored");
+                value = "";
+            }
+            property.SetValue(this, value);
+        }
+        if (KorvoAPIServerURL.Length > 0 && !KorvoAPIServerURL.EndsWith('/'))
+            KorvoAPIServerURL += "/";
+        if (graphBaseUrl.Length > 0 && !graphBaseUrl.EndsWith('/'))
+            graphBaseUrl += "/";
+        developerIds = developerIds.Where(id => !string.IsNullOrWhiteSpace(id)).ToList();
+    }
+
+    /// <summary>https anywhere; plain http only to this computer (a local test server).</summary>
+    public static bool IsAllowedAddress(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri))
+            return false;
+        if (uri.Scheme == Uri.UriSchemeHttps)
+            return true;
+        return uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback;
+    }
+
+    private static string? ReadOrNull(string file)
+    {
+        try
+        {
+            return File.ReadAllText(file);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,133 @@
+namespace Tarvell.Data;
+
+/// <summary>Fixed numbers and names of the game, and the addresses that come from settings.json.</summary>
+public static class Constants
+{
+    // Callback and flag codes.
+    public const int Success = 100;
+    public const int Failure = -100;
+    public const int VideoPlayStarts = 300;
+    public const int VideoClosedBeforePlay = 400;
+    public const int INFO = 200;
+    public const int FBRewardReceived = 100;
+    public const int GetServerTime = 0;
+
+    public const string AppName = "Tarvell";
+    public const string DatabaseName = "db.sqlite";
+    public static int DatabaseVersion = 30;
+    public const string DefaultDateTime = DateText.DefaultDateTime;
+    /// <summary>Exponent of the infinity block, shown as "∞".</summary>
+    public const int infinityExp = 608;
+    public const int dragThreshold = 30;
+    public const float SfxVolume = 0.7f;
+    public const int SuperScore = 1000000;
+    public const int LevelsPerChallenge = 3;
+
+    // Addresses, pages and keys: settings, never built into the program.
+    public static string KorvoAPIServerURL => AppSettings.Current.KorvoAPIServerURL;
+    public static string KorvoContentServer => AppSettings.Current.KorvoContentServer;
+    public static string privacyPolicyUrl => AppSettings.Current.privacyPolicyUrl;
+    public static string termsUrl => AppSettings.Current.termsUrl;
+    public static string playStoreAppUrl => AppSettings.Current.playStoreAppUrl;
+    public static string appStoreAppUrl => AppSettings.Current.appStoreAppUrl;
+    public static string appleAppId => AppSettings.Current.appleAppId;
+    public static string storeRedirectUrl => AppSettings.Current.storeRedirectUrl;
+    public static string url_facebook => AppSettings.Current.url_facebook;
+    public static string url_instagram => AppSettings.Current.url_instagram;
+    public static string url_twitter => AppSettings.Current.url_twitter;
+    public static string app_facebook_android => AppSettings.Current.app_facebook_android;
+    public static string app_facebook_ios => AppSettings.Current.app_facebook_ios;
+    public static string app_instagram => AppSettings.Current.app_instagram;
+    public static string app_twitter => AppSettings.Current.app_twitter;
+    public static string appsFlyerDevKey => AppSettings.Current.appsFlyerDevKey;
+    public static string TestUserID => AppSettings.Current.TestUserID;
+
+    // API numbers; each name is the sub-type the client sends with it.
+    public const int CreateUser = 1000;
+    public const int GetChallanges = 1001;
+    public const int CreateChallange = 1002;
+    public const int LevelComplete = 1003;
+    public const int FacebookFriends = 1004;
+    public const int UpdateDeviceToken = 1005;
+    public const int GetAppConfiguration = 1006;
+    public const int GetGameLevels = 1007;
+    public const int GetUserProfile = 1008;
+    public const int GetAppConfig = 1009;
+    public const int GetFrndsProfile = 1010;
+    public const int LinkUserFacebookAccount = 1011;
+    public const int GetFacebookProfile = 1012;
+    public const int LevelCompletedFriendChallenge = 1013;
+    public const int LevelCompletedNormalPlay = 1014;
+    public const int GetDailyChallanges = 1015;
+    public const int GetDailyChallangeLeaderBoard = 1016;
+    public const int GetUserProfileByFacebookId = 1017;
+    public const int GetIAP = 1018;
+    public const int GetUserLevels = 1019;
+    public const int ChallengeCompletedDaily = 1020;
+    public const int GetUserInbox = 1021;
+    public const int GetPlayerProfile = 1022;
+    public const int GetMyLeaderBoardRank = 1023;
+    public const int GetMoreGames = 1024;
+    public const int GetLevelBestScorers = 1025;
+    public const int AddStageScore = 1026;
+    public const int GetSqlsDef = 1027;
+    public const int FacebookInvite = 1028;
+    public const int GetAppVersions = 1029;
+    public const int GetGameLevelsMsg = 1030;
+    public const int GetLevelCompleteAdvertDef = 1031;
+    public const int GetTestUsers = 1032;
+    public const int GetRewardDef = 1033;
+    public const int GetLevelCompleteAdvertContentDef = 1034;
+    public const int GetUserDailyReward = 1035;
+    public const int ManageUserDailyReward = 1035;
+    public const int GetFeaturesConfig = 1036;
+    public const int GetSplashMsgs = 1037;
+    public const int GetGiftDef = 1038;
+    public const int GetGifts = 1039;
+    public const int GetUserDailyChallenges = 1040;
+    public const int DailyRewardAvailed = 1041;
+    public const int SendGiftRequest = 1042;
+    public const int AcceptGiftRequest = 1043;
+    public const int SendGift = 1044;
+    public const int AcceptGift = 1045;
+    public const int GetLevelEndAdDef = 1046;
+    public const int GetGAEvtDef = 1047;
+    public const int GetGALevelBracket = 1048;
+    public const int GetDesignedLevelPack = 1049;
+    public const int SaveDesignedLevelPack = 1050;
+    public const int SaveMyDesignedLevel = 1051;
+    public const int SavePlayedDesignedLevel = 1052;
+    public const int GetFriendDesignedLevels = 1053;
+    public const int GetPlayedDesignedLevel = 1054;
+    public const int GetDesignedLevelLeaderBoard = 1055;
+    public const int GetMyDesignedLevels = 1056;
+    public const int GetNormalLevelLeaderBoard = 1057;
+    public const int GetLeaderBoard = 1058;
+    public const int GetOwnLeaderBoard = 1059;
+    public const int UploadImageToCloud = 1060;
+    public const int SaveUserProfile = 1061;
+    public const int GetUserProfileByFBId = 1062;
+    public const int GetConfigs = 1063;
+    public const int GetOwnLeaderBoardDC = 1064;
+    public const int SaveUserIAP = 1065;
+    public const int GetHintHelperDef = 1066;
+    public const int UserGiftHandler = 1067;
+    public const int AppodealInterstitial = 1068;
+    public const int AppodealVideo = 1069;
+    public const int AppodealInterstitialOrVideo = 1070;
+    public const int updateUserDeviceInfo = 1071;
+    public const int GetTournament = 1072;
+    public const int GetTournamentLevels = 1073;
+    public const int SaveUserTournamentLevel = 1074;
+    public const int GetTournamentLeaderBoard = 1075;
+    public const int GetOwnLeaderBoardTour = 1076;
+    public const int SaveUserTournament = 1077;
+    public const int RemoveMyData = 1081;
+    public const int GetUserProfileByAppleId = 1100;
+    public const int GetSysGift = 1200;
+    public const int AvailSysGift = 1210;
+    public const int Simple = 2000;
+    public const int saveUserSession = 3000;
+    public const int saveUserInstalls = 3010;
+    public const int SaveConnectedMatrix = 4000;
+}
