@@ -1,0 +1,20 @@
+namespace Tarvell.Services;
+
+/// <summary>A desktop has nothing to vibrate; it only remembers what would have been felt.</summary>
+public sealed class HapticsDesktop : IHaptics
+{
+    private const int Remembered = 64;
+    private readonly Queue<HapticKind> _recent = new();
+
+    public int PlayCount { get; private set; }
+
+    /// <summary>The latest kinds played, oldest first.</summary>
+    public IReadOnlyCollection<HapticKind> Recent => _recent;
+
+    public void Play(HapticKind kind)
+    {
+        PlayCount++;
+        _recent.Enqueue(kind);
+        if (_recent.Count > Remembered) _recent.Dequeue();
+    }
+}
