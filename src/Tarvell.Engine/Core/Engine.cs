@@ -1,0 +1,182 @@
+using System.Numerics;
+
+namespace Tarvell.Engine.Core;
+
+/// <summary>
+/// The frame loop. Each frame: route input, run posted main-thread work, update nodes, advance
+/// tweens, advance routines, late update and the back key, then apply a requested scene load.
+/// Rendering is the window's business after <see cref="RunFrame"/>.
+/// </summary>
+public sealed class Engine
+{
+    public const float DesignWidth = 1080f;
+    public const float DesignHeight = 1920f;
+    public const float DefaultFrameDelta = 1f / 60f;
+
+    private readonly List<Node> _frameNodes = new();
+    private readonly List<Node> _backOrder = new();
+    private Node? _focused;
+
+    public Engine(IClock? clock = null)
+    {
+        Clock = clock ?? SystemClock.Instance;
+        Stage = new Node("Stage") { Size = new Vector2(DesignWidth, DesignHeight) };
+        Stage.MarkAsStage(this);
+        Pointer = new PointerRouter(Stage);
+        Scenes = new SceneDirector(this);
+    }
+
+    /// <summary>The root of everything drawn: the current scene's root, then persistent nodes above it.</summary>
+    public Node Stage { get; }
+
+    public GameTime Time { get; } = new();
+    public IClock Clock { get; }
+    public MainThreadQueue MainThread { get; } = new();
+    public InputQueue Input { get; } = new();
+    public PointerRouter Pointer { get; }
+    public SceneDirector Scenes { get; }
+    public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
+
+    public bool InFrame { get; private set; }
+    public bool BackPressedThisFrame { get; private set; }
+
+    /// <summary>The back key when no node took it.</summary>
+    public event Action? BackKey;
+
+    /// <summary>Raised when the game should stop: the window closed or game code asked to quit.</summary>
+    public event Action? QuitRequested;
+
+    /// <summary>The node that receives typed text and keys (an input field), or null.</summary>
+    public Node? FocusedNode => _focused;
+
+    public void SetFocus(Node? node)
+    {
+        if (node == _focused) return;
+        var old = _focused;
+        _focused = node;
+        old?.OnFocusLost();
+    }
+
+    public void RequestQuit() => QuitRequested?.Invoke();
+
+    /// <summary>Keeps a node across scene loads (sound controller, theme manager...).</summary>
+    public T AddPersistent<T>(T node) where T : Node
+    {
+        node.SetParent(Stage, keepWorldPosition: node.Parent != null);
+        return node;
+    }
+
+    public void RunFrame(float unscaledDelta = DefaultFrameDelta)
+    {
+        if (InFrame) throw new InvalidOperationException("RunFrame is not re-entrant.");
+        InFrame = true;
+        try
+        {
+            Time.Advance(unscaledDelta);
+            RouteInput();
+            MainThread.RunPending();
+            float dt = Time.DeltaTime;
+
+            CollectActive(Stage, _frameNodes);
+            for (int i = 0; i < _frameNodes.Count; i++)
+            {
+                var n = _frameNodes[i];
+                if (!n.ActiveInHierarchy || n.Engine != this) continue;
+                if (!n.Started)
+                {
+                    n.Started = true;
+                    n.OnStart();
+                    if (!n.ActiveInHierarchy || n.Engine != this) continue;
+                }
+                n.OnUpdate(dt);
+            }
+
+            AdvanceAnimations(dt);
+
+            for (int i = 0; i < _frameNodes.Count; i++)
+            {
+                var n = _frameNodes[i];
+                if (n.Started && n.Engine == this && n.ActiveInHierarchy) n.OnLateUpdate(dt);
+            }
+            if (BackPressedThisFrame) DispatchBackKey();
+        }
+        finally
+        {
+            _frameNodes.Clear();
+            InFrame = false;
+        }
+        Scenes.ApplyPending();
+    }
+
+    private void AdvanceAnimations(float dt)
+    {
+    }
+
+    private void RouteInput()
+    {
+        Pointer.BeginFrame();
+        BackPressedThisFrame = false;
+        var items = Input.TakeAll();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            switch (it.Kind)
+            {
+                case InputQueue.Kind.Down:
+                    Pointer.Down(it.Position);
+                    if (_focused != null && !IsWithin(Pointer.PressedNode, _focused)) SetFocus(null);
+                    break;
+                case InputQueue.Kind.Move: Pointer.Move(it.Position); break;
+                case InputQueue.Kind.Up: Pointer.Up(it.Position); break;
+                case InputQueue.Kind.Key:
+                    if (it.Key == Key.Back) BackPressedThisFrame = true;
+                    else if (IsLive(_focused)) _focused!.OnKeyDown(it.Key);
+                    break;
+                case InputQueue.Kind.Text:
+                    if (IsLive(_focused)) _focused!.OnTextInput(it.Char);
+                    break;
+            }
+        }
+        items.Clear();
+    }
+
+    private void DispatchBackKey()
+    {
+        CollectActive(Stage, _backOrder);
+        try
+        {
+            for (int i = _backOrder.Count - 1; i >= 0; i--)
+            {
+                var n = _backOrder[i];
+                if (n.Engine == this && n.ActiveInHierarchy && n.OnBackKey()) return;
+            }
+        }
+        finally
+        {
+            _backOrder.Clear();
+        }
+        BackKey?.Invoke();
+    }
+
+    internal void ForgetNode(Node node)
+    {
+        if (_focused == node) _focused = null;
+    }
+
+    private bool IsLive(Node? n) => n != null && n.Engine == this && n.ActiveInHierarchy;
+
+    private static bool IsWithin(Node? n, Node ancestor)
+    {
+        for (; n != null; n = n.Parent)
+            if (n == ancestor) return true;
+        return false;
+    }
+
+    /// <summary>Pre-order (draw order) list of the active subtree.</summary>
+    private static void CollectActive(Node n, List<Node> into)
+    {
+        if (!n.Active || n.IsDestroyed) return;
+        into.Add(n);
+        for (int i = 0; i < n.ChildCount; i++) CollectActive(n.GetChild(i), into);
+    }
+}

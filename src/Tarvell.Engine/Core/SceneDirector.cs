@@ -1,0 +1,56 @@
+namespace Tarvell.Engine.Core;
+
+/// <summary>
+/// Scenes registered by name; a scene is a root node built by a factory. Loading one destroys the
+/// old root; persistent nodes (direct children of the stage added with
+/// <see cref="Engine.AddPersistent{T}"/>) survive. A load asked for during a frame happens at its end.
+/// </summary>
+public sealed class SceneDirector
+{
+    private readonly Engine _engine;
+    private readonly Dictionary<string, Func<Engine, Node>> _factories = new(StringComparer.Ordinal);
+    private string? _pending;
+
+    internal SceneDirector(Engine engine) => _engine = engine;
+
+    public string? CurrentName { get; private set; }
+    public Node? CurrentRoot { get; private set; }
+
+    /// <summary>After a new scene's root is on the stage.</summary>
+    public event Action<string>? Loaded;
+
+    public void Register(string name, Func<Engine, Node> factory)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(factory);
+        _factories[name] = factory;
+    }
+
+    public bool IsRegistered(string name) => _factories.ContainsKey(name);
+
+    public void Load(string name)
+    {
+        if (!_factories.ContainsKey(name)) throw new ArgumentException($"No scene named '{name}'.", nameof(name));
+        _pending = name;
+        if (!_engine.InFrame) ApplyPending();
+    }
+
+    internal void ApplyPending()
+    {
+        if (_pending == null) return;
+        var name = _pending;
+        _pending = null;
+
+        CurrentRoot?.Destroy();
+        CurrentRoot = null;
+        _engine.Pointer.Release();
+
+        var root = _factories[name](_engine);
+        if (string.IsNullOrEmpty(root.Name)) root.Name = name;
+        root.SetParent(_engine.Stage, keepWorldPosition: false);
+        root.SetAsFirstSibling();
+        CurrentRoot = root;
+        CurrentName = name;
+        Loaded?.Invoke(name);
+    }
+}

@@ -1,0 +1,79 @@
+using Tarvell.Engine.Core;
+
+namespace Tarvell.Engine.Tests;
+
+public class FrameLoopTests
+{
+    [Fact]
+    public void GameTimeFollowsTheTimeScaleWhileUnscaledTimeRuns()
+    {
+        var host = new HeadlessHost();
+        host.Step(30, 0.02f);
+        host.Time.TimeScale = 0f;
+        host.Step(30, 0.02f);
+        host.Time.TimeScale = 2f;
+        host.Step(10, 0.02f);
+        Assert.Equal(0.6 + 0.4, host.Time.Time, 4);
+        Assert.Equal(1.4, host.Time.UnscaledTime, 4);
+        Assert.Equal(70, host.Time.FrameCount);
+    }
+
+    [Fact]
+    public void PostedWorkRunsOnTheNextFrameInOrderAndReentrantPostsWait()
+    {
+        var host = new HeadlessHost();
+        var ran = new List<int>();
+        var done = new CountdownEvent(2);
+        var t1 = new Thread(() => { host.Engine.MainThread.Post(() => ran.Add(1)); done.Signal(); });
+        t1.Start(); t1.Join();
+        host.Engine.MainThread.Post(() => { ran.Add(2); host.Engine.MainThread.Post(() => ran.Add(3)); });
+        Assert.Empty(ran);
+        host.Step();
+        Assert.Equal(new[] { 1, 2 }, ran);
+        host.Step();
+        Assert.Equal(new[] { 1, 2, 3 }, ran);
+    }
+
+    [Fact]
+    public void UpdatesSkipInactiveNodesAndSurviveNodesDestroyedMidFrame()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        var a = host.Stage.Add(new Counter("a", log));
+        var b = host.Stage.Add(new Counter("b", log));
+        var c = host.Stage.Add(new Counter("c", log));
+        a.OnTick = () => b.Destroy();
+        c.Active = false;
+        host.Step();
+        Assert.Equal(new[] { "start:a", "a" }, log);
+    }
+
+    [Fact]
+    public void ScenesReplaceTheOldRootAndKeepPersistentNodes()
+    {
+        var host = new HeadlessHost();
+        host.Engine.Scenes.Register("Home", _ => new Node("HomeRoot"));
+        host.Engine.Scenes.Register("Game", _ => new Node("GameRoot"));
+        var sound = host.Engine.AddPersistent(new Node("SoundController"));
+        host.LoadScene("Home");
+        var home = host.Find("HomeRoot")!;
+
+        var loader = home.Add(new Counter("loader", new List<string>()));
+        loader.OnTick = () => host.Engine.Scenes.Load("Game");
+        host.Step();
+
+        Assert.True(home.IsDestroyed);
+        Assert.Equal("Game", host.Engine.Scenes.CurrentName);
+        Assert.NotNull(host.Find("GameRoot"));
+        Assert.Same(sound, host.Find("SoundController"));
+        Assert.Equal(0, host.Find("GameRoot")!.SiblingIndex);
+        Assert.Throws<ArgumentException>(() => host.Engine.Scenes.Load("Nowhere"));
+    }
+
+    private sealed class Counter(string name, List<string> log) : Node(name)
+    {
+        public Action? OnTick;
+        protected internal override void OnStart() => log.Add("start:" + Name);
+        protected internal override void OnUpdate(float dt) { log.Add(Name); OnTick?.Invoke(); }
+    }
+}
