@@ -1,17 +1,19 @@
+using Tarvell.Data;
+
 namespace Tarvell.Services;
 
 /// <summary>A desktop has nothing to vibrate; it only remembers what would have been felt.</summary>
 public sealed class HapticsDesktop : IHaptics
 {
     private const int Remembered = 64;
-    private readonly Queue<HapticKind> _recent = new();
+    private readonly Queue<HapticTypes> _recent = new();
 
     public int PlayCount { get; private set; }
 
     /// <summary>The latest kinds played, oldest first.</summary>
-    public IReadOnlyCollection<HapticKind> Recent => _recent;
+    public IReadOnlyCollection<HapticTypes> Recent => _recent;
 
-    public void Play(HapticKind kind)
+    public void Play(HapticTypes kind)
     {
         PlayCount++;
         _recent.Enqueue(kind);
