@@ -1,0 +1,122 @@
+using System.Numerics;
+using Tarvell.App;
+using Tarvell.Data;
+using Tarvell.Engine.Core;
+
+namespace Tarvell.Screens;
+
+/// <summary>What a scene hands its screen stack.</summary>
+public sealed class ScreenSceneSetup
+{
+    public required Node canvas { get; init; }
+    public required IPreferences prefs { get; init; }
+    public required BannerRule banner { get; init; }
+    public IEnumerable<PrefabClass> templates { get; init; } = Array.Empty<PrefabClass>();
+    public ScreenStackSettings settings { get; init; } = new();
+
+    /// <summary>Builds the data-deleted cover; the node must be an <see cref="IBlockingCover"/>.</summary>
+    public Func<Node?>? blockingScreenTemplate { get; init; }
+}
+
+/// <summary>
+/// The scene object named "ScreensManager": runs the scene's stack with the frame loop, routes the
+/// back key to it and waits out its delays in game time.
+/// </summary>
+public sealed class ScreensManagerNode : Node, IScreenStage
+{
+    private readonly ScreenSceneSetup _setup;
+    private readonly List<(float Due, Action Action)> _delayed = new();
+    private float _now;
+
+    public ScreensManagerNode(ScreenSceneSetup setup) : base("ScreensManager")
+    {
+        _setup = setup;
+        Manager = new ScreensManager(this, setup.prefs, setup.banner, setup.templates, setup.settings, GameLog.Log);
+    }
+
+    public ScreensManager Manager { get; }
+
+    protected override void OnStart()
+    {
+        if (!Manager.Start()) Destroy();
+    }
+
+    protected override void OnUpdate(float deltaTime)
+    {
+        _now += deltaTime;
+        for (int i = 0; i < _delayed.Count;)
+        {
+            if (_delayed[i].Due > _now) { i++; continue; }
+            var action = _delayed[i].Action;
+            _delayed.RemoveAt(i);
+            action();
+            i = 0;
+        }
+    }
+
+    protected override void OnLateUpdate(float deltaTime) => Manager.LateUpdate();
+
+    protected override bool OnBackKey()
+    {
+        if (Manager.stackCount == 0 || Manager.isScreenLocked || Manager.IsBlocked) return false;
+        Manager.OnBackKey();
+        return true;
+    }
+
+    protected override void OnDestroyed()
+    {
+        _delayed.Clear();
+        Manager.Stop();
+        base.OnDestroyed();
+    }
+
+    float IScreenStage.ScreenWidth => Tarvell.Engine.Core.Engine.DesignWidth;
+
+    IEnumerable<(IScreenObject Obj, string ClassName)> IScreenStage.SceneScreens()
+    {
+        var found = new List<(IScreenObject, string)>();
+        Collect(_setup.canvas, found);
+        return found;
+    }
+
+    private static void Collect(Node node, List<(IScreenObject, string)> into)
+    {
+        foreach (var child in node.Children)
+        {
+            if (!child.Active) continue;
+            if (child is IScreen) into.Add((new NodeScreenObject(child), child.GetType().Name));
+            Collect(child, into);
+        }
+    }
+
+    void IScreenStage.Adopt(IScreenObject obj)
+    {
+        if (obj is not NodeScreenObject { Node: var node }) return;
+        node.SetParent(_setup.canvas, keepWorldPosition: false);
+        node.Scale = Vector2.One;
+    }
+
+    IBlockingCover? IScreenStage.CreateBlockingCover()
+    {
+        if (_setup.blockingScreenTemplate?.Invoke() is not { } node) return null;
+        node.Name = "BlockingScreen";
+        node.SetParent(_setup.canvas, keepWorldPosition: false);
+        node.Scale = Vector2.One;
+        node.Position = new Vector2(1600f, 0f);
+        return node as IBlockingCover;
+    }
+
+    void IScreenStage.After(float seconds, Action action) => _delayed.Add((_now + seconds, action));
+
+    void IScreenStage.PushIn(IScreenObject obj, Action onComplete) => TransitionManager.pushIn(NodeOf(obj), onComplete);
+    void IScreenStage.PushInDialog(IScreenObject obj, Action onComplete) => TransitionManager.pushInDialog(NodeOf(obj), onComplete);
+    void IScreenStage.PopOut(IScreenObject obj) => TransitionManager.popOut(NodeOf(obj));
+    void IScreenStage.SetPositions(float onScreenY, float offScreenX) => TransitionManager.setPosForDevice(onScreenY, offScreenX);
+
+    void IScreenStage.ReloadScene()
+    {
+        if (Engine is { Scenes.CurrentName: { } scene } engine) engine.Scenes.Load(scene);
+    }
+
+    private static Node? NodeOf(IScreenObject obj) => (obj as NodeScreenObject)?.Node;
+}
