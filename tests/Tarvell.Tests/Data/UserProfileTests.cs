@@ -5,6 +5,7 @@ using Tarvell.Engine.Core;
 
 namespace Tarvell.Tests.Data;
 
+[Collection(GlobalState.Name)]
 public class UserProfileTests
 {
     private static UserProfile NewPlayer(IPreferences? prefs = null, IClock? clock = null)

@@ -1,0 +1,102 @@
+using Tarvell.Data;
+
+namespace Tarvell.Tests.Data;
+
+public sealed class AppSettingsTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), $"tarvell-settings-{Guid.NewGuid():N}");
+    private string ExeFolder => Path.Combine(_root, "bin");
+    private string DataDir => Path.Combine(_root, "data");
+
+    public AppSettingsTests()
+    {
+        Directory.CreateDirectory(ExeFolder);
+        Directory.CreateDirectory(DataDir);
+    }
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    [Fact]
+    public void Without_any_file_the_game_is_offline()
+    {
+        var problems = new List<string>();
+        var s = AppSettings.Load(ExeFolder, DataDir, problems);
+
+        Assert.Equal("", s.KorvoAPIServerURL);
+        Assert.Equal("", s.KorvoContentServer);
+        Assert.Empty(s.developerIds);
+        Assert.Empty(problems);
+    }
+
+    [Fact]
+    public void The_data_folder_file_overrides_key_by_key()
+    {
+        File.WriteAllText(Path.Combine(ExeFolder, "settings.json"),
+            """{"KorvoAPIServerURL": "https://api.example.org/v1", "termsUrl": "https://example.org/terms", "developerIds": ["a", "b"]}""");
+        File.WriteAllText(Path.Combine(DataDir, "settings.json"),
+            """{"KorvoAPIServerURL": "http://127.0.0.1:5005/", "developerIds": ["c"]}""");
+
+        var s = AppSettings.Load(ExeFolder, DataDir);
+
+        Assert.Equal("http://127.0.0.1:5005/", s.KorvoAPIServerURL);
+        Assert.Equal("https://example.org/terms", s.termsUrl);
+        Assert.Equal(["c"], s.developerIds);
+    }
+
+    [Fact]
+    public void The_server_address_always_ends_in_a_slash()
+    {
+        File.WriteAllText(Path.Combine(ExeFolder, "settings.json"), """{"KorvoAPIServerURL": " https://api.example.org/v1 "}""");
+        Assert.Equal("https://api.example.org/v1/", AppSettings.Load(ExeFolder, DataDir).KorvoAPIServerURL);
+    }
+
+    [Theory]
+    [InlineData("http://api.example.org/", false)]
+    [InlineData("ftp://api.example.org/", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("api.example.org", false)]
+    [InlineData("https://api.example.org/", true)]
+    [InlineData("http://127.0.0.1:8080/", true)]
+    [InlineData("http://localhost:8080/", true)]
+    [InlineData("http://[::1]:8080/", true)]
+    public void Plain_http_is_refused_except_to_this_computer(string address, bool allowed)
+    {
+        File.WriteAllText(Path.Combine(ExeFolder, "settings.json"), $$"""{"KorvoContentServer": "{{address}}"}""");
+        var problems = new List<string>();
+
+        var s = AppSettings.Load(ExeFolder, DataDir, problems);
+
+        Assert.Equal(allowed ? address : "", s.KorvoContentServer);
+        Assert.Equal(allowed, problems.Count == 0);
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("""{"developerIds": 5}""")]
+    public void A_broken_file_is_reported_and_the_defaults_kept(string content)
+    {
+        File.WriteAllText(Path.Combine(DataDir, "settings.json"), content);
+        var problems = new List<string>();
+
+        var s = AppSettings.Load(ExeFolder, DataDir, problems);
+
+        Assert.NotEmpty(problems);
+        Assert.Equal("", s.KorvoAPIServerURL);
+    }
+
+    [Fact]
+    public void Data_folder_follows_xdg_then_home()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = "/x/data", ["HOME"] = "/home/p" };
+        Assert.Equal("/x/data/Tarvell", DataFolder.Resolve(k => env.GetValueOrDefault(k)));
+
+        env["XDG_DATA_HOME"] = "relative/dir";
+        Assert.Equal("/home/p/.local/share/Tarvell", DataFolder.Resolve(k => env.GetValueOrDefault(k)));
+
+        env.Remove("XDG_DATA_HOME");
+        Assert.Equal("/home/p/.local/share/Tarvell", DataFolder.Resolve(k => env.GetValueOrDefault(k)));
+    }
+}
