@@ -107,6 +107,7 @@ public static class Json
         JValue { Type: JTokenType.String } v => (string)v!,
         JValue { Type: JTokenType.Boolean } v => (bool)v ? "True" : "False",
         JValue { Type: JTokenType.Float } v => FloatText(v),
+        JValue { Value: DateTime d } => DateText.Format(d),
         JValue v => Convert.ToString(v.Value, CultureInfo.InvariantCulture) ?? "",
         _ => token.ToString(Formatting.None),
     };

@@ -100,3 +100,20 @@ public sealed class AppSettingsTests : IDisposable
         Assert.Equal("/home/p/.local/share/Tarvell", DataFolder.Resolve(k => env.GetValueOrDefault(k)));
     }
 }
+
+public class ShippedSettingsTests
+{
+    [Fact]
+    public void The_shipped_file_names_every_setting_and_keeps_the_game_offline()
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, AppSettings.FileName);
+        Assert.True(File.Exists(file));
+        var keys = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(file)).Properties().Select(p => p.Name).Order();
+        Assert.Equal(typeof(AppSettings).GetProperties().Where(p => p.CanWrite && !p.GetMethod!.IsStatic).Select(p => p.Name).Order(), keys);
+
+        var problems = new List<string>();
+        var s = AppSettings.Load(AppContext.BaseDirectory, Path.Combine(Path.GetTempPath(), $"none-{Guid.NewGuid():N}"), problems);
+        Assert.Empty(problems);
+        Assert.Equal("", s.KorvoAPIServerURL);
+    }
+}
