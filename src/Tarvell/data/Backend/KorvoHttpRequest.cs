@@ -1,0 +1,187 @@
+namespace Tarvell.Data.Backend;
+
+/// <summary>
+/// One backend call. Constructing it sends it; the reply is parsed, stored and handed to the
+/// callback on the main thread, exactly once: 100 with the typed result, 100 with no result when
+/// the server gave no envelope or refused, -100 when nothing usable came back (offline, no reply,
+/// not JSON, a misfit, a failing store). A callback that throws is logged and not called again.
+/// </summary>
+public sealed class KorvoHttpRequest
+{
+    public const string UploadFile = "UploadFile";
+    public const string UnreadableReplyMessage = "Unable to DeserializeObject to ServerResponse Object:";
+
+    private readonly KorvoClient? _client;
+    private readonly KorvoReplyDelegate? _onReply;
+    private bool _delivered;
+
+    public CallBackDelegate? callBackMethod;
+    public int callBackType;
+    public object? resObj;
+
+    /// <summary>The envelope, once an accepted one arrived.</summary>
+    public KorvoResponse? Response { get; private set; }
+
+    /// <summary>True only when the server answered with status 100 and the reply was handled.</summary>
+    public bool ServerReportedSuccess { get; private set; }
+
+    /// <summary>Ends when the call is over on the wire and its reply has been posted to the main thread.</summary>
+    public Task Sent { get; private set; } = Task.CompletedTask;
+
+    public KorvoHttpRequest(CallBackDelegate? callBackMethod, int callBackType, string APIName, string APISubType, string? data)
+        : this(KorvoClient.Current, callBackMethod, callBackType, APIName, APISubType, data)
+    {
+    }
+
+    public KorvoHttpRequest(KorvoClient? client, CallBackDelegate? callBackMethod, int callBackType,
+        string APIName, string APISubType, string? data)
+    {
+        _client = client;
+        this.callBackMethod = callBackMethod;
+        this.callBackType = callBackType;
+        Start(APIName, APISubType, data);
+    }
+
+    /// <summary>The same call for a caller that must tell a refusal from a success.</summary>
+    public KorvoHttpRequest(KorvoClient? client, KorvoReplyDelegate onReply, int callBackType,
+        string APIName, string APISubType, string? data)
+    {
+        _client = client;
+        _onReply = onReply;
+        this.callBackType = callBackType;
+        Start(APIName, APISubType, data);
+    }
+
+    private void Start(string apiName, string apiSubType, string? data)
+    {
+        if (apiName == UploadFile)
+            StartUpload(pictureFile: apiSubType, fileName: data);
+        else
+            StartCall(apiName, apiSubType, data);
+    }
+
+    private void StartCall(string apiName, string apiSubType, string? body)
+    {
+        var baseUri = _client?.Gate.Open(_client.Options.ApiBaseUrl);
+        if (_client is null || baseUri is null)
+        {
+            Deliver(Constants.Failure, null);
+            return;
+        }
+        var form = RequestForm.Build(body, apiSubType, _client.Identity());
+        var url = new Uri(baseUri.AbsoluteUri + apiName);
+        if (_client.Options.DeveloperLogging)
+            GameLog.Log($"POST {url} {RequestForm.Describe(form, developerLogging: true)}");
+        Sent = SendAsync(url, new FormUrlEncodedContent(form));
+    }
+
+    private void StartUpload(string pictureFile, string? fileName)
+    {
+        var uploadUri = _client?.Gate.Open(_client.Options.ContentServerUrl);
+        if (_client is null || uploadUri is null)
+        {
+            Deliver(Constants.Failure, null);
+            return;
+        }
+        // A missing picture ends the call at once, like an offline one, so the caller is never left waiting.
+        var png = PictureUpload.LoadPng(pictureFile);
+        if (png is null)
+        {
+            Deliver(Constants.Failure, null);
+            return;
+        }
+        Sent = SendAsync(uploadUri, PictureUpload.Build(png, fileName, _client.Identity().Profile));
+    }
+
+    private async Task SendAsync(Uri url, HttpContent content)
+    {
+        var client = _client!;
+        HttpReply? reply;
+        try
+        {
+            reply = await client.Transport.PostAsync(url, content).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            GameLog.LogException(e);
+            reply = null;
+        }
+        try
+        {
+            client.MainThread.Post(() => OnSuccess(reply));
+        }
+        catch (Exception e)
+        {
+            // The main loop is gone (shutting down): nobody is left to tell.
+            GameLog.LogException(e);
+        }
+    }
+
+    /// <summary>The completion handler: runs on the main thread with the reply, or null when none came.</summary>
+    public void OnSuccess(HttpReply? reply)
+    {
+        if (reply is null)
+        {
+            Deliver(Constants.Failure, resObj);
+            return;
+        }
+        try
+        {
+            Handle(reply);
+        }
+        catch (Exception e)
+        {
+            GameLog.Log($"Exception in backend reply {callBackType} = {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            Deliver(Constants.Failure, resObj);
+        }
+    }
+
+    private void Handle(HttpReply reply)
+    {
+        if (!reply.IsHttpSuccess)
+        {
+            // The server failed the call itself; whatever its body says, nothing is stored.
+            Deliver(Constants.Success, null);
+            GameLog.Log($"Backend reply {callBackType} came with HTTP status {reply.StatusCode}");
+            return;
+        }
+        var envelope = KorvoResponse.Read(reply.Body);
+        if (envelope is null || !envelope.IsSuccess)
+        {
+            Deliver(Constants.Success, null);
+            LogRefusal(reply.Body, envelope);
+            return;
+        }
+        Response = envelope;
+        _client!.Replies.Apply(callBackType, envelope, result => resObj = result);
+        ServerReportedSuccess = true;
+        Deliver(Constants.Success, resObj);
+    }
+
+    private void LogRefusal(string body, KorvoResponse? envelope)
+    {
+        var shown = _client!.Options.DeveloperLogging
+            ? body
+            : $"(status {envelope?.status.ToString() ?? "none"}, {body.Length} characters)";
+        GameLog.Log(UnreadableReplyMessage + shown);
+    }
+
+    private void Deliver(int status, object? result)
+    {
+        if (_delivered)
+            return;
+        _delivered = true;
+        var succeeded = ServerReportedSuccess && status == Constants.Success;
+        try
+        {
+            if (_onReply is not null)
+                _onReply(new KorvoReply(status, result, succeeded));
+            else
+                callBackMethod?.Invoke(status, result);
+        }
+        catch (Exception e)
+        {
+            GameLog.Log($"Exception in the callback of backend call {callBackType} = {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        }
+    }
+}
