@@ -44,7 +44,7 @@ public sealed class BackendHarness : IAsyncDisposable
         var seen = new List<SeenCallback>();
         var request = new KorvoHttpRequest(Client, reply =>
         {
-            seen.Add(new SeenCallback(reply.Status, reply.Result, reply.ServerReportedSuccess, Environment.CurrentManagedThreadId));
+            seen.Add(new SeenCallback(reply.Status, reply.Result, reply.ServerReportedSuccess, PumpedMainThread.OnMainThread));
             alsoOnCallback?.Invoke(reply.Status, reply.Result);
         }, api, apiName, subType, body);
         return (request, seen);

@@ -10,7 +10,10 @@ public sealed class PumpedMainThread : IMainThread
 {
     private readonly ConcurrentQueue<Action> _queue = new();
 
-    public int ThreadId { get; } = Environment.CurrentManagedThreadId;
+    [ThreadStatic] private static bool _pumping;
+
+    /// <summary>True while the calling thread runs work from the queue.</summary>
+    public static bool OnMainThread => _pumping;
 
     public void Post(Action work) => _queue.Enqueue(work);
 
@@ -19,10 +22,18 @@ public sealed class PumpedMainThread : IMainThread
     public int Pump()
     {
         var ran = 0;
-        while (_queue.TryDequeue(out var work))
+        _pumping = true;
+        try
         {
-            work();
-            ran++;
+            while (_queue.TryDequeue(out var work))
+            {
+                work();
+                ran++;
+            }
+        }
+        finally
+        {
+            _pumping = false;
         }
         return ran;
     }
@@ -111,4 +122,4 @@ public sealed class FakeSocialSession(string token, string userId) : ISocialSess
 }
 
 /// <summary>One callback as the caller saw it.</summary>
-public sealed record SeenCallback(int Status, object? Result, bool ServerReportedSuccess, int ThreadId);
+public sealed record SeenCallback(int Status, object? Result, bool ServerReportedSuccess, bool OnMainThread);

@@ -137,16 +137,10 @@ public sealed record MultipartPart(string Name, string? FileName, string? Conten
 /// <summary>A scripted answer.</summary>
 public abstract class FakeReply
 {
-    public TimeSpan Delay { get; init; }
+    public abstract Task WriteAsync(Stream stream, CancellationToken stop);
 
-    public async Task WriteAsync(Stream stream, CancellationToken stop)
-    {
-        if (Delay > TimeSpan.Zero)
-            await Task.Delay(Delay, stop);
-        await WriteCoreAsync(stream, stop);
-    }
-
-    protected abstract Task WriteCoreAsync(Stream stream, CancellationToken stop);
+    /// <summary>The same answer, sent only after <paramref name="delay"/>.</summary>
+    public FakeReply After(TimeSpan delay) => new DelayedReply(this, delay);
 
     /// <summary>An envelope with <paramref name="status"/> and <paramref name="dataJson"/> as its data (raw JSON).</summary>
     public static FakeReply Envelope(int status, string dataJson, int httpStatus = 200) =>
@@ -168,7 +162,7 @@ public abstract class FakeReply
 
     private sealed class BodyReply(byte[] body, int httpStatus, int? declaredLength) : FakeReply
     {
-        protected override async Task WriteCoreAsync(Stream stream, CancellationToken stop)
+        public override async Task WriteAsync(Stream stream, CancellationToken stop)
         {
             var head = $"HTTP/1.1 {httpStatus} {ReasonOf(httpStatus)}\r\n" +
                        "Content-Type: application/json; charset=utf-8\r\n" +
@@ -189,9 +183,18 @@ public abstract class FakeReply
         };
     }
 
+    private sealed class DelayedReply(FakeReply inner, TimeSpan delay) : FakeReply
+    {
+        public override async Task WriteAsync(Stream stream, CancellationToken stop)
+        {
+            await Task.Delay(delay, stop);
+            await inner.WriteAsync(stream, stop);
+        }
+    }
+
     private sealed class RawReply(byte[] bytes) : FakeReply
     {
-        protected override async Task WriteCoreAsync(Stream stream, CancellationToken stop)
+        public override async Task WriteAsync(Stream stream, CancellationToken stop)
         {
             await stream.WriteAsync(bytes, stop);
             await stream.FlushAsync(stop);
@@ -200,7 +203,7 @@ public abstract class FakeReply
 
     private sealed class SilentReply : FakeReply
     {
-        protected override Task WriteCoreAsync(Stream stream, CancellationToken stop) => Task.Delay(Timeout.Infinite, stop);
+        public override Task WriteAsync(Stream stream, CancellationToken stop) => Task.Delay(Timeout.Infinite, stop);
     }
 }
 
