@@ -1,0 +1,131 @@
+using Newtonsoft.Json.Linq;
+using Tarvell.Data;
+using Tarvell.Data.Backend;
+using Tarvell.Tests.Fakes;
+
+namespace Tarvell.Tests.Backend;
+
+public class ConfigurationReplyTests
+{
+    private static string Row(int type, string tag1 = "\"\"", string extra = "") =>
+        $"{{\"type\":{type},\"title\":\"t{type}\",\"status\":100,\"tag1\":{tag1},\"tag2\":\"msg\",\"tag3\":\"2026\",\"tag4\":\"1\",\"tag5\":null," +
+        $"\"dt\":\"2026-01-02 03:04:05\",\"isDel\":0,\"updatedAt\":\"2026-01-02 03:04:05\",\"createdAt\":\"2025-12-01 00:00:00\"," +
+        $"\"ts\":1767323045,\"actDt\":\"2026-01-01 00:00:00\",\"minVersion\":200,\"os\":\"android\"{extra}}}";
+
+    private static async Task<(BackendHarness Backend, SeenCallback Callback)> Fetch(string dataJson)
+    {
+        var backend = BackendHarness.Start();
+        backend.Server.Enqueue(FakeReply.Envelope(100, dataJson));
+        var seen = await backend.CallAsync(Constants.GetConfigs, "configMgr", "GetConfigs",
+            "{\"updatedAt\":\"2001-01-01 00:00:00\",\"onlyDR\":0}");
+        return (backend, Assert.Single(seen));
+    }
+
+    [Fact]
+    public async Task Server_time_and_daily_reward_months_are_stored_and_handed_on()
+    {
+        var (backend, callback) = await Fetch(
+            $"[{Row(-1, "\"2026-12-27 10:11:12\"")},{Row(201599)},{Row(201600, "{\"DailyReward\":[{\"id\":1,\"itemQty\":5,\"itemOrder\":1}]}")}]");
+        await using var _ = backend;
+
+        Assert.Equal((100, null, true), (callback.Status, callback.Result, callback.ServerReportedSuccess));
+        Assert.Equal([-1, 201599, 201600], backend.Store.SavedRows.Select(r => r.type));
+        var serverTime = new DateTime(2026, 12, 27, 10, 11, 12);
+        Assert.Equal(PreferenceDate.ToText(serverTime), backend.Prefs.GetString("ServerDateTime"));
+        Assert.Equal([serverTime], backend.Hooks.ServerTimes);
+        Assert.Equal([201600], backend.Hooks.DailyRewardRows);
+        Assert.Equal("setupRemoteConfigs", backend.Hooks.Calls[^1]);
+        Assert.Single(backend.Hooks.Calls, c => c == "setupRemoteConfigs");
+    }
+
+    [Fact]
+    public async Task Every_field_of_a_row_is_copied()
+    {
+        var (backend, _) = await Fetch($"[{Row(810, "30")}]");
+        await using var __ = backend;
+
+        var row = Assert.Single(backend.Store.SavedRows);
+        Assert.Equal(
+            (810, "t810", 100, "30", "msg", "2026", "1", "", new DateTime(2026, 1, 2, 3, 4, 5), 0,
+                "2026-01-02 03:04:05", "2025-12-01 00:00:00", 1767323045L, new DateTime(2026, 1, 1), 200, "android"),
+            (row.type, row.title, row.status, row.tag1, row.tag2, row.tag3, row.tag4, row.tag5, row.dt, row.isDel,
+                row.updatedAt, row.createdAt, row.ts, row.actDt, row.minVersion, row.os));
+    }
+
+    [Theory]
+    [InlineData("[ {\"a\": 1, \"b\": [1, 2]} ]", "[{\"a\":1,\"b\":[1,2]}]")]
+    [InlineData("{ \"x\" : \"y z\" }", "{\"x\":\"y z\"}")]
+    [InlineData("30", "30")]
+    [InlineData("2.5", "2.5")]
+    [InlineData("true", "True")]
+    [InlineData("false", "False")]
+    [InlineData("null", "")]
+    [InlineData("\"plain words\"", "plain words")]
+    [InlineData("\"[1, 2]\"", "\"[1, 2]\"")]
+    [InlineData("\" {\\\"k\\\":1} \"", "\" {\\\"k\\\":1} \"")]
+    public void A_tag_is_stored_as_its_text_or_as_compact_json(string tagJson, string stored)
+    {
+        Assert.Equal(stored, ConfigRowsReply.TagText(JToken.Parse(tagJson)));
+    }
+
+    [Fact]
+    public void A_missing_tag_is_stored_as_the_empty_text()
+    {
+        Assert.Equal("", ConfigRowsReply.TagText(null));
+    }
+
+    public static TheoryData<string, string> BrokenReplies => new()
+    {
+        { "last row has a word for its type", $"[{Row(-1, "\"2026-12-27 10:11:12\"")},{Row(201600)},{{\"type\":\"x\"}}]" },
+        { "server time row without a date", $"[{Row(5)},{Row(-1, "\"soon\"")}]" },
+        { "a row that is not a record", $"[{Row(5)},7]" },
+        { "a row with a date that is no date", $"[{Row(5)},{Row(6).Replace("\"2026-01-01 00:00:00\"", "\"later\"")}]" },
+        { "data is a record, not a list", Row(5) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenReplies))]
+    public async Task A_reply_broken_anywhere_stores_no_row_and_applies_nothing(string because, string dataJson)
+    {
+        var (backend, callback) = await Fetch(dataJson);
+        await using var _ = backend;
+
+        Assert.True(callback.Status == -100, because);
+        Assert.Empty(backend.Store.Calls);
+        Assert.Empty(backend.Hooks.Calls);
+        Assert.Empty(backend.Prefs.Values);
+    }
+
+    [Fact]
+    public async Task A_store_failure_halfway_stops_before_the_configuration_is_applied()
+    {
+        var backend = BackendHarness.Start();
+        await using var _ = backend;
+        var saves = 0;
+        backend.Server.Enqueue(FakeReply.Envelope(100, $"[{Row(1)},{Row(2)}]"));
+        var failing = new FailingSecondSave(backend.Store, () => ++saves);
+        using var client = new KorvoClient(backend.Client.Options, backend.MainThread, failing, backend.Prefs, backend.Hooks,
+            new FixedNetworkReachability(true), () => backend.Identity);
+        var statuses = new List<int>();
+
+        var request = new KorvoHttpRequest(client, (s, _) => statuses.Add(s), Constants.GetConfigs, "configMgr", "GetConfigs", "{}");
+        await backend.FinishAsync(request);
+
+        Assert.Equal([-100], statuses);
+        Assert.Equal([1], backend.Store.SavedRows.Select(r => r.type));
+        Assert.DoesNotContain("setupRemoteConfigs", backend.Hooks.Calls);
+    }
+
+    private sealed class FailingSecondSave(RecordingStore inner, Func<int> count) : IBackendStore
+    {
+        public void UpdateUserProfile(UserProfile userProfile) => inner.UpdateUserProfile(userProfile);
+        public void SaveFeaturesConfig(FeaturesConfig row)
+        {
+            if (count() == 2)
+                throw new InvalidOperationException("database is locked");
+            inner.SaveFeaturesConfig(row);
+        }
+        public void ReplaceIAPProducts(IReadOnlyList<IAPProductDef> products) => inner.ReplaceIAPProducts(products);
+        public void cleanUpDB() => inner.cleanUpDB();
+    }
+}
