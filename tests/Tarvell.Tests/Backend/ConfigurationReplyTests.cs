@@ -1,4 +1,3 @@
-using Newtonsoft.Json.Linq;
 using Tarvell.Data;
 using Tarvell.Data.Backend;
 using Tarvell.Tests.Fakes;
@@ -52,26 +51,16 @@ public class ConfigurationReplyTests
                 row.updatedAt, row.createdAt, row.ts, row.actDt, row.minVersion, row.os));
     }
 
-    [Theory]
-    [InlineData("[ {\"a\": 1, \"b\": [1, 2]} ]", "[{\"a\":1,\"b\":[1,2]}]")]
-    [InlineData("{ \"x\" : \"y z\" }", "{\"x\":\"y z\"}")]
-    [InlineData("30", "30")]
-    [InlineData("2.5", "2.5")]
-    [InlineData("true", "True")]
-    [InlineData("false", "False")]
-    [InlineData("null", "")]
-    [InlineData("\"plain words\"", "plain words")]
-    [InlineData("\"[1, 2]\"", "\"[1, 2]\"")]
-    [InlineData("\" {\\\"k\\\":1} \"", "\" {\\\"k\\\":1} \"")]
-    public void A_tag_is_stored_as_its_text_or_as_compact_json(string tagJson, string stored)
-    {
-        Assert.Equal(stored, ConfigRowsReply.TagText(JToken.Parse(tagJson)));
-    }
-
     [Fact]
-    public void A_missing_tag_is_stored_as_the_empty_text()
+    public async Task Tags_arrive_as_text_or_compact_json()
     {
-        Assert.Equal("", ConfigRowsReply.TagText(null));
+        var row = "{\"type\":5,\"tag1\":[ {\"a\": 1} ],\"tag2\":30,\"tag3\":true,\"tag4\":\"[1, 2]\",\"tag5\":null," +
+                  "\"dt\":\"2026-01-02 03:04:05\",\"actDt\":\"2026-01-01 00:00:00\"}";
+        var (backend, _) = await Fetch($"[{row}]");
+        await using var __ = backend;
+
+        var stored = Assert.Single(backend.Store.SavedRows);
+        Assert.Equal(("[{\"a\":1}]", "30", "True", "\"[1, 2]\"", ""), (stored.tag1, stored.tag2, stored.tag3, stored.tag4, stored.tag5));
     }
 
     public static TheoryData<string, string> BrokenReplies => new()

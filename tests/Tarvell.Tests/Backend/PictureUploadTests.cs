@@ -6,7 +6,9 @@ namespace Tarvell.Tests.Backend;
 
 public sealed class PictureUploadTests : IDisposable
 {
-    private static readonly byte[] Png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 0x49, 0x48, 0x44, 0x52, 1, 2, 3];
+    // A 1 x 1 picture.
+    private static readonly byte[] Png = Convert.FromBase64String(
+        "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mNkYPhfDwAChwGA60e6kgAAAABJRU5ErkJggg==");
     private readonly string _folder = Directory.CreateTempSubdirectory("tarvell-upload-").FullName;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
@@ -56,6 +58,7 @@ public sealed class PictureUploadTests : IDisposable
     [Theory]
     [InlineData("missing file")]
     [InlineData("not a picture")]
+    [InlineData("a PNG cut short")]
     [InlineData("empty path")]
     public async Task An_upload_without_a_png_to_send_fails_at_once_and_sends_nothing(string because)
     {
@@ -64,6 +67,7 @@ public sealed class PictureUploadTests : IDisposable
         {
             "missing file" => Path.Combine(_folder, "gone.png"),
             "not a picture" => Write("fake.png", "GIF89a......"u8.ToArray()),
+            "a PNG cut short" => Write("short.png", Png[..40]),
             _ => "",
         };
 

@@ -10,9 +10,6 @@ namespace Tarvell.Data.Backend;
 /// </summary>
 public sealed class ConfigRowsReply(IBackendStore store, IBackendReplyHooks hooks, IPreferences prefs, bool developerLogging)
 {
-    public const int ServerTimeRow = -1;
-    /// <summary>Rows above this number are daily-reward months (yyyymm).</summary>
-    public const int LastNonMonthRow = 201599;
     public const string ServerDateTimeKey = "ServerDateTime";
 
     public void Store(JToken data)
@@ -28,7 +25,7 @@ public sealed class ConfigRowsReply(IBackendStore store, IBackendReplyHooks hook
                 prefs.SetString(ServerDateTimeKey, PreferenceDate.ToText(time));
                 hooks.ServerTimeArrived(time);
             }
-            if (row.type > LastNonMonthRow)
+            if (FeaturesTypes.IsDailyRewardMonth(row.type))
                 hooks.HandleDailyRewardResponseFromCloud(row);
         }
         hooks.setupRemoteConfigs();
@@ -43,8 +40,8 @@ public sealed class ConfigRowsReply(IBackendStore store, IBackendReplyHooks hook
         {
             if (element is not JObject)
                 throw new FormatException("configuration list holds an element that is not a row");
-            var row = ToRow(element.ToObject<FeaturesConfigJson>(Json.Serializer)!);
-            rows.Add((row, row.type == ServerTimeRow ? ServerTimeOf(row) : null));
+            var row = element.ToObject<FeaturesConfigJson>(Json.Serializer)!.ToFeaturesConfig();
+            rows.Add((row, row.type == FeaturesTypes.ServerTime ? ServerTimeOf(row) : null));
         }
         return rows;
     }
@@ -54,40 +51,4 @@ public sealed class ConfigRowsReply(IBackendStore store, IBackendReplyHooks hook
             : DateTime.TryParse(row.tag1, System.Globalization.CultureInfo.InvariantCulture,
                 System.Globalization.DateTimeStyles.None, out time) ? time
             : throw new FormatException("server time row holds no date");
-
-    public static FeaturesConfig ToRow(FeaturesConfigJson json) => new()
-    {
-        type = json.type,
-        title = json.title,
-        status = json.status,
-        tag1 = TagText(json.tag1),
-        tag2 = TagText(json.tag2),
-        tag3 = TagText(json.tag3),
-        tag4 = TagText(json.tag4),
-        tag5 = TagText(json.tag5),
-        dt = json.dt,
-        isDel = json.isDel,
-        updatedAt = json.updatedAt,
-        createdAt = json.createdAt,
-        ts = json.ts,
-        actDt = json.actDt,
-        minVersion = json.minVersion,
-        os = json.os,
-    };
-
-    /// <summary>
-    /// A tag's plain text; but when that text looks like JSON, the value itself as compact JSON
-    /// (so a string whose content looks like an array is kept as a quoted JSON string).
-    /// </summary>
-    public static string TagText(JToken? tag)
-    {
-        var text = Json.ValueText(tag);
-        return IsJson(text) ? tag!.ToString(Formatting.None) : text;
-    }
-
-    private static bool IsJson(string text)
-    {
-        var t = text.Trim();
-        return (t.StartsWith('{') && t.EndsWith('}')) || (t.StartsWith('[') && t.EndsWith(']'));
-    }
 }

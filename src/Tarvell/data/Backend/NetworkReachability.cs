@@ -1,5 +1,3 @@
-using System.Net.NetworkInformation;
-
 namespace Tarvell.Data.Backend;
 
 /// <summary>Whether the device can reach a server at all.</summary>
@@ -16,19 +14,7 @@ public sealed class SystemNetworkReachability : INetworkReachability
 {
     public static readonly SystemNetworkReachability Instance = new();
 
-    public bool IsReachable(Uri server)
-    {
-        if (server.IsLoopback)
-            return true;
-        try
-        {
-            return NetworkInterface.GetIsNetworkAvailable();
-        }
-        catch (NetworkInformationException)
-        {
-            return false;
-        }
-    }
+    public bool IsReachable(Uri server) => server.IsLoopback || Utillites.isInternetAvailable();
 }
 
 /// <summary>A fixed answer, for tests and for a build that must never call out.</summary>

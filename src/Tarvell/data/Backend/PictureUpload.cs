@@ -6,33 +6,22 @@ namespace Tarvell.Data.Backend;
 public static class PictureUpload
 {
     public const string MissingPictureMessage = "Texture is Nullable File Path incorrect";
-    private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>The picture's PNG bytes, or null (with the reason logged) when there is none to send.</summary>
     public static byte[]? LoadPng(string? filePath)
     {
-        byte[] bytes;
         try
         {
-            if (string.IsNullOrEmpty(filePath) || !File.Exists(filePath))
-            {
+            var picture = string.IsNullOrEmpty(filePath) ? null : Utillites.LoadPNG(filePath);
+            if (picture is null)
                 GameLog.Log(MissingPictureMessage);
-                return null;
-            }
-            bytes = File.ReadAllBytes(filePath);
+            return picture?.FileBytes;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             GameLog.Log(MissingPictureMessage + ": " + e.Message);
             return null;
         }
-        // The game writes its pictures as PNG; anything else would be sent under a false type.
-        if (!bytes.AsSpan().StartsWith(PngSignature))
-        {
-            GameLog.Log("Picture upload refused: the file is not a PNG picture");
-            return null;
-        }
-        return bytes;
     }
 
     public static MultipartFormDataContent Build(byte[] png, string? fileName, UserProfile? profile)
