@@ -35,6 +35,8 @@ public sealed class Engine
     public InputQueue Input { get; } = new();
     public PointerRouter Pointer { get; }
     public SceneDirector Scenes { get; }
+    public TweenRunner Tweens { get; } = new();
+    public RoutineRunner Routines { get; } = new();
     public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
 
     public bool InFrame { get; private set; }
@@ -110,6 +112,8 @@ public sealed class Engine
 
     private void AdvanceAnimations(float dt)
     {
+        Tweens.Advance(dt, Time.UnscaledDeltaTime);
+        Routines.Advance(dt, Time.UnscaledDeltaTime);
     }
 
     private void RouteInput()
@@ -161,6 +165,8 @@ public sealed class Engine
     internal void ForgetNode(Node node)
     {
         if (_focused == node) _focused = null;
+        Tweens.ForgetOwner(node);
+        Routines.ForgetOwner(node);
     }
 
     private bool IsLive(Node? n) => n != null && n.Engine == this && n.ActiveInHierarchy;

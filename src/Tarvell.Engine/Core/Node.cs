@@ -356,6 +356,9 @@ public class Node
 
     internal bool Started { get => _started; set => _started = value; }
 
+    internal int OwnedTweens;
+    internal int OwnedRoutines;
+
     internal void SetEngine(Engine? engine)
     {
         if (_engine == engine) return;

@@ -1,0 +1,143 @@
+using Tarvell.Engine.Core;
+
+namespace Tarvell.Engine.Tests;
+
+public class RoutineTests
+{
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _log = new();
+
+    private Node Add() => _host.Stage.Add(new Node("owner"));
+
+    [Fact]
+    public void RunsToItsFirstWaitAtOnceThenWaitsGameSeconds()
+    {
+        var owner = Add();
+        owner.StartRoutine(Seconds());
+        Assert.Equal(new[] { "begin" }, _log);
+        _host.Step(59);
+        Assert.Equal(new[] { "begin" }, _log);
+        _host.Step(1);
+        Assert.Equal(new[] { "begin", "after 1s" }, _log);
+
+        IEnumerable<Wait> Seconds()
+        {
+            _log.Add("begin");
+            yield return Tarvell.Engine.Core.Wait.ForSeconds(1f);
+            _log.Add("after 1s");
+        }
+    }
+
+    [Fact]
+    public void SecondsOfGameTimeStandStillAtZeroTimeScaleButUnscaledOnesRun()
+    {
+        var owner = Add();
+        owner.StartRoutine(After(Tarvell.Engine.Core.Wait.ForSeconds(0.5f), "game"));
+        owner.StartRoutine(After(Tarvell.Engine.Core.Wait.ForUnscaledSeconds(0.5f), "real"));
+        _host.Time.TimeScale = 0f;
+        _host.Step(60);
+        Assert.Equal(new[] { "real" }, _log);
+        _host.Time.TimeScale = 1f;
+        _host.Step(31);
+        Assert.Equal(new[] { "real", "game" }, _log);
+    }
+
+    [Fact]
+    public void FramesAndConditionsAreCountedFromTheNextFrame()
+    {
+        var owner = Add();
+        bool open = false;
+        owner.StartRoutine(Frames());
+        _host.Step(2);
+        Assert.Empty(_log);
+        _host.Step();
+        Assert.Equal(new[] { "3 frames" }, _log);
+        _host.Step(5);
+        Assert.Single(_log);
+        open = true;
+        _host.Step();
+        Assert.Equal(new[] { "3 frames", "open" }, _log);
+
+        IEnumerable<Wait> Frames()
+        {
+            yield return Tarvell.Engine.Core.Wait.ForFrames(3);
+            _log.Add("3 frames");
+            yield return Tarvell.Engine.Core.Wait.Until(() => open);
+            _log.Add("open");
+        }
+    }
+
+    [Fact]
+    public void DestroyingOrDeactivatingTheOwnerStopsItsRoutines()
+    {
+        var a = Add();
+        var b = Add();
+        var ra = a.StartRoutine(After(Tarvell.Engine.Core.Wait.ForFrames(2), "a"));
+        var rb = b.StartRoutine(After(Tarvell.Engine.Core.Wait.ForFrames(2), "b"));
+        a.Destroy();
+        b.Active = false;
+        _host.Step();
+        b.Active = true;
+        _host.Step(5);
+        Assert.Empty(_log);
+        Assert.False(ra.IsRunning);
+        Assert.False(rb.IsRunning);
+    }
+
+    [Fact]
+    public void AStoppedRoutineRunsItsFinallyBlocks()
+    {
+        var owner = Add();
+        var r = owner.StartRoutine(WithCleanup());
+        _host.Step();
+        r.Stop();
+        Assert.Equal(new[] { "cleanup" }, _log);
+        _host.Step(3);
+        Assert.Equal(new[] { "cleanup" }, _log);
+
+        IEnumerable<Wait> WithCleanup()
+        {
+            try { while (true) yield return Tarvell.Engine.Core.Wait.NextFrame; }
+            finally { _log.Add("cleanup"); }
+        }
+    }
+
+    [Fact]
+    public void ARoutineCanWaitForAnother()
+    {
+        var owner = Add();
+        var inner = owner.StartRoutine(After(Tarvell.Engine.Core.Wait.ForSeconds(0.25f), "inner"));
+        owner.StartRoutine(Outer());
+        _host.Step(20);
+        Assert.Equal(new[] { "inner", "outer" }, _log);
+
+        IEnumerable<Wait> Outer()
+        {
+            yield return Tarvell.Engine.Core.Wait.For(inner);
+            _log.Add("outer");
+        }
+    }
+
+    [Fact]
+    public void AThrowingRoutineStopsAloneAndTheErrorSurfaces()
+    {
+        var owner = Add();
+        owner.StartRoutine(Boom());
+        var ok = owner.StartRoutine(After(Tarvell.Engine.Core.Wait.ForFrames(2), "ok"));
+        Assert.Throws<InvalidOperationException>(() => _host.Step());
+        _host.Step();
+        Assert.Equal(new[] { "ok" }, _log);
+
+        static IEnumerable<Wait> Boom()
+        {
+            yield return Tarvell.Engine.Core.Wait.NextFrame;
+            throw new InvalidOperationException("boom");
+        }
+    }
+
+    private IEnumerable<Wait> After(Wait wait, string then)
+    {
+        yield return wait;
+        _log.Add(then);
+    }
+}
