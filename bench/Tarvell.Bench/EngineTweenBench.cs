@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tarvell.Engine.Core;
+using Engine = Tarvell.Engine.Core.Engine;
 
 namespace Tarvell.Bench;
 
