@@ -1,9 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tarvell.Engine.Core;
-using Engine = Tarvell.Engine.Core.Engine;
 
 namespace Tarvell.Bench;
+
+using Engine = Tarvell.Engine.Core.Engine;
 
 /// <summary>One frame of the engine with 200 nodes and 1,000 endless tweens running on them.</summary>
 [MemoryDiagnoser]
