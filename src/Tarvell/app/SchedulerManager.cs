@@ -1,3 +1,4 @@
+using Tarvell.Data;
 using Tarvell.Engine.Core;
 
 namespace Tarvell.App;
@@ -23,7 +24,7 @@ public sealed class SchedulerManager
     public SchedulerManager(IClock clock, Action<string>? logError = null)
     {
         _clock = clock;
-        _logError = logError ?? (message => Console.Error.WriteLine(message));
+        _logError = logError ?? GameLog.Log;
     }
 
     /// <summary>The one scheduler of the run; the host replaces it with its own at start-up.</summary>

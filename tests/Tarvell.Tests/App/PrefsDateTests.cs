@@ -6,14 +6,17 @@ namespace Tarvell.Tests.App;
 public class PrefsDateTests
 {
     [Fact]
-    public void ALocalTimeIsStoredAsANegativeNumberAndReadBackAsTheSameLocalTime()
+    public void ALocalTimeIsStoredAsItsUniversalInstantWithTheTopBitSet()
     {
+        var prefs = new FakePrefs();
         var when = new DateTime(2026, 7, 1, 21, 30, 15, 250, DateTimeKind.Local);
-        var text = PrefsDate.Encode(when);
+        prefs.SetDate(PrefsKeys.LastPopUpDt, when);
 
-        Assert.StartsWith("-", text);
-        Assert.Equal(when.ToBinary().ToString(), text);
-        var back = PrefsDate.Decode(text);
+        long stored = long.Parse(prefs.GetString(PrefsKeys.LastPopUpDt));
+        Assert.True(stored < 0);
+        // The instant, not the wall time: a change of time zone reads back the same moment.
+        Assert.Equal(when.ToUniversalTime().Ticks, stored & 0x3FFFFFFFFFFFFFFF);
+        var back = prefs.GetDate(PrefsKeys.LastPopUpDt, DateTime.MinValue);
         Assert.Equal(when, back);
         Assert.Equal(DateTimeKind.Local, back.Kind);
     }
@@ -21,27 +24,12 @@ public class PrefsDateTests
     [Fact]
     public void AnUnspecifiedDateKeepsItsPlainTicks()
     {
+        var prefs = new FakePrefs();
         var parsed = new DateTime(2024, 1, 2, 3, 4, 5, DateTimeKind.Unspecified);
-        var text = PrefsDate.Encode(parsed);
+        prefs.SetDate(PrefsKeys.ServerDateTime, parsed);
 
-        Assert.Equal(parsed.Ticks.ToString(), text);
-        Assert.Equal(parsed, PrefsDate.Decode(text));
-    }
-
-    [Fact]
-    public void ALocalDateReadInAnotherTimeZoneIsTheSameInstant()
-    {
-        var berlin = TimeZoneInfo.CreateCustomTimeZone("test+1", TimeSpan.FromHours(1), "test+1", "test+1");
-        var tokyo = TimeZoneInfo.CreateCustomTimeZone("test+9", TimeSpan.FromHours(9), "test+9", "test+9");
-        var instant = new DateTime(2026, 2, 1, 10, 0, 0, DateTimeKind.Utc);
-        var text = PrefsDate.Encode(instant.ToLocalTime());
-
-        var inBerlin = PrefsDate.Decode(text, berlin);
-        var inTokyo = PrefsDate.Decode(text, tokyo);
-
-        Assert.Equal(new DateTime(2026, 2, 1, 11, 0, 0), inBerlin, TimeSpan.Zero);
-        Assert.Equal(new DateTime(2026, 2, 1, 19, 0, 0), inTokyo, TimeSpan.Zero);
-        Assert.Equal(DateTimeKind.Local, inTokyo.Kind);
+        Assert.Equal(parsed.Ticks.ToString(), prefs.GetString(PrefsKeys.ServerDateTime));
+        Assert.Equal(parsed, prefs.GetDate(PrefsKeys.ServerDateTime, DateTime.MinValue));
     }
 
     [Theory]

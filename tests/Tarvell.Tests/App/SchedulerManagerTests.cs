@@ -165,3 +165,43 @@ public class SchedulerManagerTests
         Assert.Equal([10.0], RunsOf("rv"));
     }
 }
+
+public class SchedulerNodeTests
+{
+    [Fact]
+    public void OnTheFrameLoopTheSchedulerCountsGameTimeAndSurvivesSceneLoads()
+    {
+        var clock = new ManualClock(new DateTime(2026, 3, 10, 12, 0, 0));
+        var host = new HeadlessHost(clock);
+        host.Engine.Scenes.Register("Home", _ => new Node("HomeRoot"));
+        host.Engine.Scenes.Register("Game", _ => new Node("GameRoot"));
+        host.LoadScene("Home");
+        var scheduler = new SchedulerManager(clock);
+        host.Engine.AddPersistent(new SchedulerNode(scheduler));
+        int runs = 0;
+        scheduler.addNewEvent(() => runs++, 2, true, "checkForRV");
+
+        void Play(float seconds)
+        {
+            for (int i = 0; i < seconds * 4; i++)
+            {
+                clock.Advance(TimeSpan.FromSeconds(0.25));
+                host.Step(1, 0.25f);
+            }
+        }
+
+        Play(4.5f);
+        Assert.Equal(2, runs);
+
+        host.Time.TimeScale = 0; // the social sign-in covers the game
+        Play(30);
+        Assert.Equal(2, runs);
+
+        host.Time.TimeScale = 1;
+        host.LoadScene("Game");
+        Play(4.5f);
+        // Overdue on the wall clock, it runs at the first pass after the freeze, then every 2 s.
+        Assert.Equal(5, runs);
+        Assert.NotNull(host.Find("SchedulerManager"));
+    }
+}
