@@ -70,7 +70,7 @@ public sealed class ScreensManagerNode : Node, IScreenStage
         base.OnDestroyed();
     }
 
-    float IScreenStage.ScreenWidth => Tarvell.Engine.Core.Engine.DesignWidth;
+    float IScreenStage.ScreenWidth => ScreenCanvas.Size.X;
 
     IEnumerable<(IScreenObject Obj, string ClassName)> IScreenStage.SceneScreens()
     {

@@ -10,6 +10,8 @@ public static class TransitionManager
     public const float enteryTime = 1f;
     public const float overShoot = 0.1f;
     public const float period = 0.5f;
+    public const float dialogEntryTime = 0.5f;
+    public const float dialogPeriod = 0.35f;
 
     /// <summary>Local x of a screen parked off screen to the right.</summary>
     public static float offScreenXPos { get; private set; } = 1200f;
@@ -23,25 +25,31 @@ public static class TransitionManager
         offScreenXPos = xPosOffScreen;
     }
 
+    /// <summary>A full screen slides in from the right with a little elastic overshoot.</summary>
     public static void pushIn(Node? go, Action? onCompleteAction)
     {
         if (go == null) return;
-        go.Position = new Vector2(0f, onScreenYPos);
-        onCompleteAction?.Invoke();
+        go.KillTweens();
+        go.Position = new Vector2(offScreenXPos, onScreenYPos);
+        go.MoveXTo(0f, enteryTime).SetEase(Ease.OutElastic, overShoot, period).OnComplete(onCompleteAction);
     }
 
+    /// <summary>A dialog pops up in place.</summary>
     public static void pushInDialog(Node? go, Action? onCompleteAction)
     {
         if (go == null) return;
-        go.Position = new Vector2(0f, onScreenYPos);
-        go.Scale = Vector2.One;
-        onCompleteAction?.Invoke();
+        go.KillTweens();
+        go.Position = new Vector2(offScreenXPos, onScreenYPos);
+        go.Scale = Vector2.Zero;
+        go.Position = new Vector2(0f, go.Position.Y);
+        go.ScaleTo(1f, dialogEntryTime).SetEasePeriod(Ease.OutBack, dialogPeriod).OnComplete(onCompleteAction);
     }
 
     public static void popOut(Node? go)
     {
         if (go == null) return;
-        go.Position = new Vector2(offScreenXPos, go.Position.Y);
+        go.KillTweens();
+        go.MoveXTo(offScreenXPos, exitTime);
     }
 
     public static void popOutSmallScreen(Node? go) => popOut(go);

@@ -1,0 +1,42 @@
+using Tarvell.App;
+using Tarvell.Engine.Core;
+
+namespace Tarvell.Screens;
+
+/// <summary>
+/// The sound object named "Sounds" that lives for the whole run: it keeps the controller listening
+/// to the events that change the music or may have changed the sound behind our back.
+/// </summary>
+public sealed class SoundControllerNode : Node
+{
+    private bool _subscribed;
+
+    public SoundControllerNode(SoundController controller) : base("Sounds") => Controller = controller;
+
+    public SoundController Controller { get; }
+
+    protected override void OnStart()
+    {
+        if (!Controller.Start())
+        {
+            Destroy();
+            return;
+        }
+        EventBusManager.subscribe(EvtType.MusicSettingChange, Controller.setupMusic);
+        EventBusManager.subscribe(EvtType.OnInterstitialClosed, Controller.OnAdClosed);
+        EventBusManager.subscribe(EvtType.OnRvClosed, Controller.OnAdClosed);
+        _subscribed = true;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_subscribed)
+        {
+            EventBusManager.unSubscribe(EvtType.MusicSettingChange, Controller.setupMusic);
+            EventBusManager.unSubscribe(EvtType.OnInterstitialClosed, Controller.OnAdClosed);
+            EventBusManager.unSubscribe(EvtType.OnRvClosed, Controller.OnAdClosed);
+            _subscribed = false;
+        }
+        base.OnDestroyed();
+    }
+}
