@@ -20,13 +20,11 @@ public sealed class ScreenSceneSetup
 
 /// <summary>
 /// The scene object named "ScreensManager": runs the scene's stack with the frame loop, routes the
-/// back key to it and waits out its delays in game time.
+/// back key to it and owns its delayed steps, which end with the scene.
 /// </summary>
 public sealed class ScreensManagerNode : Node, IScreenStage
 {
     private readonly ScreenSceneSetup _setup;
-    private readonly List<(float Due, Action Action)> _delayed = new();
-    private float _now;
 
     public ScreensManagerNode(ScreenSceneSetup setup) : base("ScreensManager")
     {
@@ -41,19 +39,6 @@ public sealed class ScreensManagerNode : Node, IScreenStage
         if (!Manager.Start()) Destroy();
     }
 
-    protected override void OnUpdate(float deltaTime)
-    {
-        _now += deltaTime;
-        for (int i = 0; i < _delayed.Count;)
-        {
-            if (_delayed[i].Due > _now) { i++; continue; }
-            var action = _delayed[i].Action;
-            _delayed.RemoveAt(i);
-            action();
-            i = 0;
-        }
-    }
-
     protected override void OnLateUpdate(float deltaTime) => Manager.LateUpdate();
 
     protected override bool OnBackKey()
@@ -65,7 +50,6 @@ public sealed class ScreensManagerNode : Node, IScreenStage
 
     protected override void OnDestroyed()
     {
-        _delayed.Clear();
         Manager.Stop();
         base.OnDestroyed();
     }
@@ -106,7 +90,7 @@ public sealed class ScreensManagerNode : Node, IScreenStage
         return node as IBlockingCover;
     }
 
-    void IScreenStage.After(float seconds, Action action) => _delayed.Add((_now + seconds, action));
+    void IScreenStage.After(float seconds, Action action) => this.DelayedCall(seconds, action);
 
     void IScreenStage.PushIn(IScreenObject obj, Action onComplete) => TransitionManager.pushIn(NodeOf(obj), onComplete);
     void IScreenStage.PushInDialog(IScreenObject obj, Action onComplete) => TransitionManager.pushInDialog(NodeOf(obj), onComplete);
