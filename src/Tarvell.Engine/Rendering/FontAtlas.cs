@@ -43,9 +43,12 @@ public sealed class FontAtlas : IDisposable
 
     public readonly struct GlyphRef
     {
-        public GlyphRef(uint texture, Rectangle source, float offsetX, float offsetY, float advance, float scale)
+        public GlyphRef(Texture2D texture, int padding, Rectangle source, float offsetX, float offsetY, float advance, float scale)
         {
-            Texture = texture;
+            Texture = texture.Id;
+            TextureWidth = texture.Width;
+            TextureHeight = texture.Height;
+            Padding = padding;
             Source = source;
             OffsetX = offsetX;
             OffsetY = offsetY;
@@ -54,6 +57,10 @@ public sealed class FontAtlas : IDisposable
         }
 
         public uint Texture { get; }
+        public float TextureWidth { get; }
+        public float TextureHeight { get; }
+        /// <summary>Atlas pixels of empty border around each glyph (kept for smooth edges).</summary>
+        public float Padding { get; }
         /// <summary>Pixels of the glyph in its atlas texture.</summary>
         public Rectangle Source { get; }
         /// <summary>Offsets and advance in em (multiply by the font size).</summary>
@@ -62,7 +69,6 @@ public sealed class FontAtlas : IDisposable
         public float Advance { get; }
         /// <summary>Em per atlas pixel.</summary>
         public float Scale { get; }
-        public float TextureWidth => Source.Width;
     }
 
     public bool TryGetGlyph(int codepoint, out GlyphRef glyph)
@@ -139,7 +145,7 @@ public sealed class FontAtlas : IDisposable
             // A face without the character gives an empty glyph with no advance.
             if (onlyReal && isBlank && info.AdvanceX == 0) continue;
             var advance = info.AdvanceX > 0 ? info.AdvanceX : rect.Width;
-            _glyphs[info.Value] = new GlyphRef(font.Texture.Id, rect, info.OffsetX * scale, info.OffsetY * scale, advance * scale, scale);
+            _glyphs[info.Value] = new GlyphRef(font.Texture, font.GlyphPadding, rect, info.OffsetX * scale, info.OffsetY * scale, advance * scale, scale);
         }
         foreach (var codepoint in codepoints)
             if (!_glyphs.ContainsKey(codepoint)) missing.Add(codepoint);

@@ -23,8 +23,9 @@ internal static class QuadPainter
         Color topLeft, Color bottomLeft, Color bottomRight, Color topRight)
     {
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture);
+        // Begin first: a change of draw mode opens a new batch entry with the default texture.
         Rlgl.Begin(Quads);
+        Rlgl.SetTexture(texture);
         Rlgl.Normal3f(0f, 0f, 1f);
         Rlgl.Color4ub(topLeft.R, topLeft.G, topLeft.B, topLeft.A);
         Rlgl.TexCoord2f(u0, v0);
@@ -52,8 +53,8 @@ internal static class QuadPainter
     {
         if (rim.Length < 2) return;
         Rlgl.CheckRenderBatchLimit(rim.Length * 3);
-        Rlgl.SetTexture(texture);
         Rlgl.Begin(Triangles);
+        Rlgl.SetTexture(texture);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 0; i + 1 < rim.Length; i++)
         {

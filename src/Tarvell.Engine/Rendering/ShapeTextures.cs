@@ -74,7 +74,7 @@ public sealed class ShapeTextures : IDisposable
     {
         fixed (byte* data = rgba)
         {
-            var image = new Image
+            var image = new Raylib_cs.Image
             {
                 Data = data,
                 Width = width,

@@ -1,0 +1,208 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Tarvell.Engine.Core;
+
+namespace Tarvell.Engine.Rendering;
+
+/// <summary>
+/// The desktop window around an <see cref="Engine"/>: feeds it the mouse and keyboard in design
+/// coordinates, runs its frames at 60 per second, draws its tree letterboxed, and turns
+/// minimise, focus loss and close into the pause, resume and quit notices.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    private static readonly (KeyboardKey Raylib, Key Game)[] KeyMap =
+    [
+        (KeyboardKey.Escape, Key.Back), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F4, Key.F4),
+        (KeyboardKey.F5, Key.F5), (KeyboardKey.F6, Key.F6), (KeyboardKey.F7, Key.F7), (KeyboardKey.F8, Key.F8),
+        (KeyboardKey.F9, Key.F9), (KeyboardKey.F10, Key.F10), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
+    ];
+
+    private readonly WindowOptions _options;
+    private readonly Action<string> _log;
+    private bool _quitAsked;
+    private bool _wasFocused;
+    private bool _pointerDown;
+    private Vector2 _lastPointer;
+
+    private GameWindow(Core.Engine engine, WindowOptions options, Action<string> log)
+    {
+        Engine = engine;
+        _options = options;
+        _log = log;
+    }
+
+    public Core.Engine Engine { get; }
+    public AppLifecycle Lifecycle { get; } = new();
+    public ISoundOutput Sound { get; private set; } = new SilentSoundOutput();
+    public ScreenCapture Capture { get; } = new();
+    public SpriteLibrary Sprites { get; } = new();
+    public FontAtlas Font { get; private set; } = null!;
+    public ShapeTextures Shapes { get; } = new();
+    public NodeRenderer Renderer { get; private set; } = null!;
+    public FrameTimer Timer { get; } = new();
+    /// <summary>The update part of <see cref="Timer"/>'s time alone.</summary>
+    public FrameTimer UpdateTimer { get; } = new();
+    public Colour Background { get; set; } = new(0.11f, 0.12f, 0.18f);
+    public Colour Bars { get; set; } = Colour.Black;
+
+    /// <summary>
+    /// Opens the window, the font and the audio device. Returns null (after logging why) when no
+    /// window can be opened, e.g. without a display.
+    /// </summary>
+    public static GameWindow? Open(Core.Engine engine, WindowOptions options, Action<string>? log = null)
+    {
+        log ??= Console.Error.WriteLine;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log("window: could not open a window (is there a display?)");
+            return null;
+        }
+        Raylib.SetWindowMinSize(135, 240);
+        Raylib.SetTargetFPS(options.TargetFps);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back key
+
+        var window = new GameWindow(engine, options, log);
+        window.Start();
+        return window;
+    }
+
+    private void Start()
+    {
+        var locator = new FontLocator();
+        var bold = locator.FindBold();
+        var cjk = bold == null ? null : locator.FindCjk();
+        _log(bold == null ? "font: none found, using the built-in font" : "font: " + bold + (cjk != null ? " (CJK: " + cjk + ")" : ""));
+        Font = new FontAtlas(bold, cjk, _log);
+        Engine.TextMeasurer = new RaylibTextMeasurer(Font);
+        Renderer = new NodeRenderer(Shapes, Font, Sprites);
+        Sound = RaylibSoundOutput.Open(_log);
+        Engine.QuitRequested += () => _quitAsked = true;
+        _wasFocused = Raylib.IsWindowFocused();
+    }
+
+    /// <summary>Runs frames until the window is closed or the game quits; returns the exit code.</summary>
+    public int Run()
+    {
+        var started = Raylib.GetTime();
+        var warmUpFrames = 60;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose() || _quitAsked) break;
+            var quitting = _options.QuitAfterSeconds > 0 && Raylib.GetTime() - started >= _options.QuitAfterSeconds;
+
+            ReportFocus();
+            if (_options.MeasurePerformance) { Timer.Begin(); UpdateTimer.Begin(); }
+            FeedInput();
+            Engine.RunFrame(Raylib.GetFrameTime());
+            if (_options.MeasurePerformance) UpdateTimer.End();
+            (Sound as RaylibSoundOutput)?.Update();
+            Font.RefreshIfNeeded();
+
+            if (_options.MeasurePerformance) Timer.Pause();
+            Raylib.BeginDrawing();
+            var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            ClearFrame(box);
+            if (_options.MeasurePerformance) Timer.Resume();
+            Renderer.Draw(Engine.Stage, box);
+            if (_options.MeasurePerformance)
+            {
+                Timer.End();
+                if (warmUpFrames > 0 && --warmUpFrames == 0) { Timer.Reset(); UpdateTimer.Reset(); }
+            }
+            if (quitting && _options.ScreenshotPath != null)
+                Capture.Capture(_options.ScreenshotPath, null, ok => _log(ok ? "screenshot: " + _options.ScreenshotPath : "screenshot: could not write " + _options.ScreenshotPath));
+            Capture.TakePending(box);
+            Raylib.EndDrawing();
+            if (quitting) break;
+        }
+        Lifecycle.NotifyQuit();
+        if (_options.MeasurePerformance) ReportPerformance();
+        return 0;
+    }
+
+    private void ClearFrame(Letterbox box)
+    {
+        Raylib.ClearBackground(ToColor(Bars));
+        var canvas = box.ToScreen(new Vector2(-Letterbox.DesignWidth / 2f, Letterbox.DesignHeight / 2f));
+        Raylib.DrawRectangle((int)canvas.X, (int)canvas.Y,
+            (int)MathF.Ceiling(Letterbox.DesignWidth * box.Scale), (int)MathF.Ceiling(Letterbox.DesignHeight * box.Scale), ToColor(Background));
+        // Hand the clear to the driver now, so waiting on it is not counted as our drawing.
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void ReportPerformance()
+    {
+        Console.WriteLine(
+            $"perf: frames={Timer.Count} median_ms={Timer.Median:F3} p95_ms={Timer.Percentile(0.95):F3} " +
+            $"update_median_ms={UpdateTimer.Median:F3} " +
+            $"quads={Renderer.QuadCount} allocated_bytes={Timer.AllocatedBytes}");
+    }
+
+    /// <summary>Minimised or unfocused is a pause; the pause is reported only after focus was once had.</summary>
+    private void ReportFocus()
+    {
+        var focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (focused) _wasFocused = true;
+        if (!_wasFocused) return;
+        if (!focused && !Lifecycle.IsPaused) Engine.Pointer.Release();
+        Lifecycle.NotifyPause(!focused);
+    }
+
+    private void FeedInput()
+    {
+        var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var pointer = box.ToDesign(Raylib.GetMousePosition());
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            Engine.Input.PointerDown(pointer);
+            _pointerDown = true;
+        }
+        else if (_pointerDown && pointer != _lastPointer)
+        {
+            Engine.Input.PointerMove(pointer);
+        }
+        if (_pointerDown && Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            Engine.Input.PointerUp(pointer);
+            _pointerDown = false;
+        }
+        _lastPointer = pointer;
+
+        foreach (var (raylibKey, key) in KeyMap)
+            if (Raylib.IsKeyPressed(raylibKey) || Raylib.IsKeyPressedRepeat(raylibKey))
+                Engine.Input.KeyDown(key);
+
+        Span<char> chars = stackalloc char[2];
+        for (var codepoint = Raylib.GetCharPressed(); codepoint > 0; codepoint = Raylib.GetCharPressed())
+        {
+            if (!Rune.IsValid(codepoint)) continue;
+            var rune = new Rune(codepoint);
+            var length = rune.EncodeToUtf16(chars);
+            Engine.Input.Text(chars[..length]);
+        }
+    }
+
+    private static Color ToColor(Colour c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Color(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        (Sound as IDisposable)?.Dispose();
+        Sprites.Dispose();
+        Shapes.Dispose();
+        Font?.Dispose();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,352 @@
+using System.Numerics;
+using Raylib_cs;
+using Tarvell.Engine.Core;
+using Tarvell.Engine.Core.Widgets;
+using Image = Tarvell.Engine.Core.Widgets.Image;
+
+namespace Tarvell.Engine.Rendering;
+
+/// <summary>
+/// Draws the node tree: pre-order, later siblings on top, group alpha carried down, each node's
+/// rectangle through its world matrix and the letterbox, scroll views scissored. Shapes and text
+/// are textured quads from cached textures; nothing is allocated per frame.
+/// </summary>
+public sealed class NodeRenderer
+{
+    private const float BoldOffsetEm = 0.025f;
+    private readonly ShapeTextures _shapes;
+    private readonly FontAtlas _font;
+    private readonly SpriteLibrary _sprites;
+    private readonly Stack<ClipRect> _clips = new();
+    private Matrix3x2 _designToScreen;
+
+    public NodeRenderer(ShapeTextures shapes, FontAtlas font, SpriteLibrary sprites)
+    {
+        _shapes = shapes;
+        _font = font;
+        _sprites = sprites;
+    }
+
+    /// <summary>Quads submitted in the last frame (for the performance read-out).</summary>
+    public int QuadCount { get; private set; }
+
+    private readonly record struct ClipRect(int X, int Y, int Width, int Height);
+
+    public void Draw(Node stage, Letterbox box)
+    {
+        QuadCount = 0;
+        _designToScreen = new Matrix3x2(
+            box.Scale, 0f,
+            0f, -box.Scale,
+            box.OffsetX + Letterbox.DesignWidth * 0.5f * box.Scale,
+            box.OffsetY + Letterbox.DesignHeight * 0.5f * box.Scale);
+        Rlgl.DisableBackfaceCulling(); // mirrored nodes (negative scale) wind the other way
+        _clips.Clear();
+        // Nothing parked off the canvas shows in the letterbox bars.
+        PushClip(new Rect(-Letterbox.DesignWidth / 2f, -Letterbox.DesignHeight / 2f, Letterbox.DesignWidth, Letterbox.DesignHeight), _designToScreen);
+        DrawTree(stage, 1f);
+        if (_clips.Count > 0) Raylib.EndScissorMode();
+        _clips.Clear();
+    }
+
+    private void DrawTree(Node node, float parentAlpha)
+    {
+        if (!node.Active) return;
+        var alpha = parentAlpha * node.Alpha;
+        if (alpha <= 0.001f) return;
+        var toScreen = node.WorldMatrix * _designToScreen;
+        switch (node)
+        {
+            case Image image: DrawImage(image, toScreen, alpha); break;
+            case Label label: DrawLabel(label, toScreen, alpha); break;
+            case ParticleBurst burst: DrawParticles(burst, toScreen, alpha); break;
+        }
+        var count = node.ChildCount;
+        if (count == 0) return;
+        var clipped = node.ClipsChildren && PushClip(node.LocalRect, toScreen);
+        for (var i = 0; i < count; i++) DrawTree(node.GetChild(i), alpha);
+        if (clipped) PopClip();
+    }
+
+    // ---- images ----
+
+    private void DrawImage(Image image, in Matrix3x2 m, float alpha)
+    {
+        if (!image.IsVisible) return;
+        var rect = image.LocalRect;
+        if (rect.Width == 0f || rect.Height == 0f) return;
+        var colour = image.DrawColour;
+        var near = ToColor(colour, alpha);
+        var far = image.Gradient == GradientDirection.None ? near : ToColor(image.SecondColour, alpha);
+
+        if (image.Sprite != null && _sprites.TryGet(image.Sprite, out var sprite))
+        {
+            if (image.PreserveAspect) rect = FitAspect(rect, sprite.Width, sprite.Height);
+            DrawFilled(image, sprite.Id, rect, m, near, far);
+            return;
+        }
+        if (image.Shape == ImageShape.RoundedRect && image.FillMethod != FillMethod.Radial)
+        {
+            DrawRounded(image, rect, m, near, far);
+            return;
+        }
+        var texture = _shapes.Shape(image.Shape, image.RingThickness);
+        DrawFilled(image, texture.Id, rect, m, near, far);
+    }
+
+    private static Rect FitAspect(Rect rect, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return rect;
+        var aspect = width / (float)height;
+        if (rect.Width / rect.Height > aspect)
+        {
+            var w = rect.Height * aspect;
+            return new Rect(rect.Center.X - w / 2f, rect.Y, w, rect.Height);
+        }
+        var h = rect.Width / aspect;
+        return new Rect(rect.X, rect.Center.Y - h / 2f, rect.Width, h);
+    }
+
+    /// <summary>A single-texture picture with its fill cut applied.</summary>
+    private void DrawFilled(Image image, uint texture, Rect rect, in Matrix3x2 m, Color near, Color far)
+    {
+        if (image.FillMethod == FillMethod.Radial && image.FillAmount < 1f)
+        {
+            DrawRadial(texture, rect, image.FillAmount, m, near);
+            return;
+        }
+        var clip = FillClip(image, rect);
+        Patch(texture, rect, clip, 0f, 0f, 1f, 1f, m, rect, image.Gradient, near, far);
+    }
+
+    /// <summary>The part of the rectangle a horizontal or vertical fill leaves visible.</summary>
+    private static Rect FillClip(Image image, Rect rect) => image.FillMethod switch
+    {
+        FillMethod.Horizontal => rect with { Width = rect.Width * image.FillAmount },
+        FillMethod.Vertical => rect with { Height = rect.Height * image.FillAmount },
+        _ => rect,
+    };
+
+    /// <summary>
+    /// Nine-slice drawing: the corner mask's four corners stay their size, its edges and middle
+    /// stretch, so one small texture serves every rounded rectangle with that radius.
+    /// </summary>
+    private void DrawRounded(Image image, Rect rect, in Matrix3x2 m, Color near, Color far)
+    {
+        var radius = MathF.Min(image.CornerRadius, MathF.Min(rect.Width, rect.Height) / 2f);
+        if (radius < 0.5f)
+        {
+            DrawFilled(image, _shapes.White.Id, rect, m, near, far);
+            return;
+        }
+        // The mask is made at the radius the window shows, so corners stay crisp at any size.
+        var screenScale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        var maskRadius = (int)MathF.Ceiling(Math.Clamp(radius * screenScale, 1f, ShapeTextures.MaxCornerRadius));
+        var texture = _shapes.RoundedCorners(maskRadius);
+        var size = (float)texture.Width;
+        Span<float> xs = stackalloc float[4];
+        Span<float> ys = stackalloc float[4];
+        Span<float> us = stackalloc float[4];
+        xs[0] = rect.Left; xs[1] = rect.Left + radius; xs[2] = rect.Right - radius; xs[3] = rect.Right;
+        ys[0] = rect.Top; ys[1] = rect.Top - radius; ys[2] = rect.Bottom + radius; ys[3] = rect.Bottom;
+        var edge = maskRadius / size;
+        us[0] = 0f; us[1] = edge; us[2] = 1f - edge; us[3] = 1f;
+        var clip = FillClip(image, rect);
+        for (var row = 0; row < 3; row++)
+        for (var column = 0; column < 3; column++)
+        {
+            var cell = new Rect(xs[column], ys[row + 1], xs[column + 1] - xs[column], ys[row] - ys[row + 1]);
+            if (cell.Width <= 0f || cell.Height <= 0f) continue;
+            Patch(texture.Id, cell, clip, us[column], us[row], us[column + 1], us[row + 1], m, rect, image.Gradient, near, far);
+        }
+    }
+
+    /// <summary>
+    /// One textured cell (u/v from its top-left), cut to <paramref name="clip"/>, with gradient
+    /// colours taken at its corners' places in the whole picture <paramref name="whole"/>.
+    /// </summary>
+    private void Patch(uint texture, Rect cell, Rect clip, float u0, float v0, float u1, float v1,
+        in Matrix3x2 m, Rect whole, GradientDirection gradient, Color near, Color far)
+    {
+        var left = MathF.Max(cell.Left, clip.Left);
+        var right = MathF.Min(cell.Right, clip.Right);
+        var bottom = MathF.Max(cell.Bottom, clip.Bottom);
+        var top = MathF.Min(cell.Top, clip.Top);
+        if (right <= left || top <= bottom) return;
+        // Shrink the texture window in step with the cut.
+        var cu0 = u0 + (u1 - u0) * (left - cell.Left) / cell.Width;
+        var cu1 = u0 + (u1 - u0) * (right - cell.Left) / cell.Width;
+        var cv0 = v0 + (v1 - v0) * (cell.Top - top) / cell.Height;
+        var cv1 = v0 + (v1 - v0) * (cell.Top - bottom) / cell.Height;
+
+        Color topLeft = near, bottomLeft = near, bottomRight = near, topRight = near;
+        if (gradient == GradientDirection.Vertical)
+        {
+            var tTop = (whole.Top - top) / whole.Height;
+            var tBottom = (whole.Top - bottom) / whole.Height;
+            topLeft = topRight = Mix(near, far, tTop);
+            bottomLeft = bottomRight = Mix(near, far, tBottom);
+        }
+        else if (gradient == GradientDirection.Horizontal)
+        {
+            var tLeft = (left - whole.Left) / whole.Width;
+            var tRight = (right - whole.Left) / whole.Width;
+            topLeft = bottomLeft = Mix(near, far, tLeft);
+            topRight = bottomRight = Mix(near, far, tRight);
+        }
+
+        QuadPainter.Quad(texture,
+            Vector2.Transform(new Vector2(left, top), m),
+            Vector2.Transform(new Vector2(left, bottom), m),
+            Vector2.Transform(new Vector2(right, bottom), m),
+            Vector2.Transform(new Vector2(right, top), m),
+            cu0, cv0, cu1, cv1, topLeft, bottomLeft, bottomRight, topRight);
+        QuadCount++;
+    }
+
+    /// <summary>Reveals clockwise from twelve o'clock, as a fan over the rectangle.</summary>
+    private void DrawRadial(uint texture, Rect rect, float amount, in Matrix3x2 m, Color colour)
+    {
+        if (amount <= 0f) return;
+        const int steps = 48;
+        Span<Vector2> rim = stackalloc Vector2[steps + 2];
+        Span<Vector2> uv = stackalloc Vector2[steps + 2];
+        var centre = rect.Center;
+        var count = 0;
+        var sweep = amount * MathF.PI * 2f;
+        for (var i = 0; i <= steps; i++)
+        {
+            var angle = MathF.Min(sweep, sweep * i / steps);
+            // Clockwise from the top, on the rectangle's edge (a square's corners lie on the
+            // sampled lines well enough at this step count to keep the picture whole).
+            var direction = new Vector2(MathF.Sin(angle), MathF.Cos(angle));
+            var reach = MathF.Min(
+                direction.X == 0f ? float.MaxValue : rect.Width / 2f / MathF.Abs(direction.X),
+                direction.Y == 0f ? float.MaxValue : rect.Height / 2f / MathF.Abs(direction.Y));
+            var local = centre + direction * reach;
+            rim[count] = Vector2.Transform(local, m);
+            uv[count] = new Vector2((local.X - rect.Left) / rect.Width, (rect.Top - local.Y) / rect.Height);
+            count++;
+        }
+        QuadPainter.Fan(texture, Vector2.Transform(centre, m), new Vector2(0.5f, 0.5f), rim[..count], uv[..count], colour);
+        QuadCount += count;
+    }
+
+    // ---- text ----
+
+    private void DrawLabel(Label label, in Matrix3x2 m, float alpha)
+    {
+        if (label.Colour.A * alpha <= 0.001f || label.Text.Length == 0) return;
+        var layout = label.Layout;
+        var baseColour = label.Colour;
+        foreach (ref readonly var glyph in layout.Glyphs)
+        {
+            if (!_font.TryGetGlyph(glyph.Codepoint, out var g)) continue;
+            var colour = glyph.HasOwnColour ? glyph.Colour with { A = glyph.Colour.A * baseColour.A } : baseColour;
+            var tint = ToColor(colour, alpha);
+            DrawGlyph(g, glyph.X, glyph.Baseline, glyph.Size, m, tint);
+            if (glyph.Bold) DrawGlyph(g, glyph.X + BoldOffsetEm * glyph.Size, glyph.Baseline, glyph.Size, m, tint);
+        }
+    }
+
+    private void DrawGlyph(in FontAtlas.GlyphRef g, float x, float baseline, float size, in Matrix3x2 m, Color tint)
+    {
+        var source = g.Source;
+        if (source.Width <= 0f || source.Height <= 0f) return;
+        var pad = g.Padding;
+        var em = g.Scale * size; // design units per atlas pixel
+        var left = x + g.OffsetX * size - pad * em;
+        var top = baseline + TextLayout.AscentEm * size - g.OffsetY * size + pad * em;
+        var right = left + (source.Width + pad * 2f) * em;
+        var bottom = top - (source.Height + pad * 2f) * em;
+        var u0 = (source.X - pad) / g.TextureWidth;
+        var v0 = (source.Y - pad) / g.TextureHeight;
+        var u1 = (source.X + source.Width + pad) / g.TextureWidth;
+        var v1 = (source.Y + source.Height + pad) / g.TextureHeight;
+        QuadPainter.Quad(g.Texture,
+            Vector2.Transform(new Vector2(left, top), m),
+            Vector2.Transform(new Vector2(left, bottom), m),
+            Vector2.Transform(new Vector2(right, bottom), m),
+            Vector2.Transform(new Vector2(right, top), m),
+            u0, v0, u1, v1, tint);
+        QuadCount++;
+    }
+
+    // ---- particles ----
+
+    private void DrawParticles(ParticleBurst burst, in Matrix3x2 m, float alpha)
+    {
+        if (burst.Count == 0) return;
+        var texture = _shapes.Shape(burst.Shape, 0.2f).Id;
+        foreach (ref readonly var p in burst.Particles)
+        {
+            var half = ParticleBurst.SizeOf(p) / 2f;
+            if (half <= 0f) continue;
+            var turn = Matrix3x2.CreateRotation(p.Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(p.Position) * m;
+            QuadPainter.Quad(texture,
+                Vector2.Transform(new Vector2(-half, half), turn),
+                Vector2.Transform(new Vector2(-half, -half), turn),
+                Vector2.Transform(new Vector2(half, -half), turn),
+                Vector2.Transform(new Vector2(half, half), turn),
+                0f, 0f, 1f, 1f, ToColor(burst.ColourOf(p), alpha));
+            QuadCount++;
+        }
+    }
+
+    // ---- clipping ----
+
+    private bool PushClip(Rect rect, in Matrix3x2 m)
+    {
+        var a = Vector2.Transform(new Vector2(rect.Left, rect.Top), m);
+        var b = Vector2.Transform(new Vector2(rect.Right, rect.Bottom), m);
+        var c = Vector2.Transform(new Vector2(rect.Left, rect.Bottom), m);
+        var d = Vector2.Transform(new Vector2(rect.Right, rect.Top), m);
+        var minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        var maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        var minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        var maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        var clip = new ClipRect((int)MathF.Floor(minX), (int)MathF.Floor(minY),
+            (int)MathF.Ceiling(maxX - MathF.Floor(minX)), (int)MathF.Ceiling(maxY - MathF.Floor(minY)));
+        if (_clips.Count > 0) clip = Intersect(clip, _clips.Peek());
+        _clips.Push(clip);
+        Raylib.BeginScissorMode(clip.X, clip.Y, Math.Max(0, clip.Width), Math.Max(0, clip.Height));
+        return true;
+    }
+
+    private void PopClip()
+    {
+        _clips.Pop();
+        if (_clips.Count == 0)
+        {
+            Raylib.EndScissorMode();
+            return;
+        }
+        var outer = _clips.Peek();
+        Raylib.BeginScissorMode(outer.X, outer.Y, Math.Max(0, outer.Width), Math.Max(0, outer.Height));
+    }
+
+    private static ClipRect Intersect(ClipRect a, ClipRect b)
+    {
+        var x = Math.Max(a.X, b.X);
+        var y = Math.Max(a.Y, b.Y);
+        var right = Math.Min(a.X + a.Width, b.X + b.Width);
+        var bottom = Math.Min(a.Y + a.Height, b.Y + b.Height);
+        return new ClipRect(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
+    }
+
+    // ---- colours ----
+
+    private static Color ToColor(Colour c, float alpha) => new(
+        (byte)Math.Clamp(c.R * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.G * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.B * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.A * alpha * 255f + 0.5f, 0f, 255f));
+
+    private static Color Mix(Color a, Color b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return new Color(
+            (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t),
+            (byte)(a.B + (b.B - a.B) * t), (byte)(a.A + (b.A - a.A) * t));
+    }
+}

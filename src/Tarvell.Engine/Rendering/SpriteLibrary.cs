@@ -1,0 +1,47 @@
+using Raylib_cs;
+
+namespace Tarvell.Engine.Rendering;
+
+/// <summary>Textures the game registers under a key (pictures from files or made in memory).</summary>
+public sealed class SpriteLibrary : IDisposable
+{
+    private readonly Dictionary<string, Texture2D> _sprites = new(StringComparer.Ordinal);
+
+    public bool TryGet(string key, out Texture2D texture) => _sprites.TryGetValue(key, out texture);
+
+    /// <summary>Loads a PNG or JPEG; returns false (and keeps any old sprite) when it cannot.</summary>
+    public bool RegisterFile(string key, string path)
+    {
+        if (!File.Exists(path)) return false;
+        var texture = Raylib.LoadTexture(path);
+        if (!Raylib.IsTextureValid(texture)) return false;
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Replace(key, texture);
+        return true;
+    }
+
+    /// <summary>Straight RGBA pixels, row by row from the top.</summary>
+    public void RegisterPixels(string key, byte[] rgba, int width, int height)
+    {
+        if (rgba.Length < width * height * 4) throw new ArgumentException("Too few pixels for the size.", nameof(rgba));
+        Replace(key, ShapeTextures.Upload(rgba, width, height, mipmaps: true));
+    }
+
+    public void Remove(string key)
+    {
+        if (_sprites.Remove(key, out var old)) Raylib.UnloadTexture(old);
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in _sprites.Values) Raylib.UnloadTexture(texture);
+        _sprites.Clear();
+    }
+
+    private void Replace(string key, Texture2D texture)
+    {
+        Remove(key);
+        _sprites[key] = texture;
+    }
+}
