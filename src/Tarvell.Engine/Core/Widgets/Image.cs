@@ -4,7 +4,7 @@ namespace Tarvell.Engine.Core.Widgets;
 /// A picture filling the node's rectangle: a solid colour, a procedural shape, a gradient or a
 /// sprite, optionally cut by a fill amount (progress bars and radial timers).
 /// </summary>
-public class Image : Node
+public class Image : Node, IColoured, IFillable
 {
     private float _fillAmount = 1f;
 

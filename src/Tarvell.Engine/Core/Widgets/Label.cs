@@ -4,7 +4,7 @@ namespace Tarvell.Engine.Core.Widgets;
 /// Text in the node's rectangle. Rich text is parsed only when <see cref="RichText"/> is on, so
 /// text that came from a player (names, messages) is shown exactly as typed.
 /// </summary>
-public class Label : Node
+public class Label : Node, IColoured
 {
     private readonly TextLayout _layout = new();
     private string _text = "";
