@@ -1,0 +1,65 @@
+namespace Tarvell.Data;
+
+public sealed partial class DatabaseManager
+{
+    public UserProfile? GetUserProfile() =>
+        dbConn.Query<UserProfile>("SELECT * FROM UserProfile LIMIT 1").FirstOrDefault();
+
+    /// <summary>
+    /// Stores the profile (the session's ad counters moved into it, missing ad-free and daily-reward
+    /// dates repaired) and makes a fresh read of the row the current profile.
+    /// </summary>
+    public void SaveUserProfile(UserProfile userProfile)
+    {
+        userProfile.bnr += Globals.bnr;
+        userProfile.ints += Globals.ints;
+        userProfile.rv += Globals.rv;
+        Globals.bnr = 0;
+        Globals.ints = 0;
+        Globals.rv = 0;
+
+        if (string.IsNullOrEmpty(userProfile.adFreeExpiryDt))
+        {
+            userProfile.adFreeSubType = 0;
+            userProfile.adFreeExpiryDt = DateText.DefaultDay;
+        }
+        if (string.IsNullOrEmpty(userProfile.lastDRAvailedDT))
+        {
+            userProfile.drCount = 0;
+            userProfile.lastDRAvailedID = 20010101;
+            userProfile.lastDRAvailedDT = DateText.DefaultDateTime;
+        }
+
+        // The access token has no column: the row never holds it.
+        dbConn.InsertOrReplace(userProfile);
+        Globals.userProfile = GetUserProfile();
+    }
+
+    /// <summary>Writes the stored row back and makes it current; the profile passed in is not stored.</summary>
+    public void UpdateUserProfile(UserProfile userProfile)
+    {
+        var stored = GetUserProfile();
+        if (stored is null)
+            return;
+        dbConn.InsertOrReplace(stored);
+        Globals.userProfile = stored;
+    }
+
+    /// <summary>The backend's profile replaces the local one, in one transaction.</summary>
+    public void SyncUserDetailAsPerCloudProfile(UserProfile userProfile)
+    {
+        try
+        {
+            dbConn.RunInTransaction(() =>
+            {
+                dbConn.DeleteAll<UserProfile>();
+                SaveUserProfile(userProfile);
+            });
+            GameLog.Log("Sync User details: tables deleted: Setting levels to default");
+        }
+        catch (Exception e)
+        {
+            GameLog.Log(e.Message + "\n" + e.StackTrace);
+        }
+    }
+}
