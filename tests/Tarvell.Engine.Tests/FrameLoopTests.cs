@@ -70,10 +70,41 @@ public class FrameLoopTests
         Assert.Throws<ArgumentException>(() => host.Engine.Scenes.Load("Nowhere"));
     }
 
-    private sealed class Counter(string name, List<string> log) : Node(name)
+    [Fact]
+    public void HooksOverriddenInABaseWidgetClassStillRunOnceStartedOnce()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        var n = host.Stage.Add(new DerivedWidget("w", log));
+        host.Step(3);
+        n.Active = false;
+        host.Step();
+        n.Active = true;
+        host.Step();
+        Assert.Equal(new[] { "start:w", "w", "w", "w", "w" }, log);
+    }
+
+    [Fact]
+    public void ANodeActivatedDuringAFrameIsUpdatedFromTheNext()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        var late = new Counter("late", log) { Active = false };
+        var first = host.Stage.Add(new Counter("first", log));
+        host.Stage.Add(late);
+        first.OnTick = () => late.Active = true;
+        host.Step();
+        Assert.DoesNotContain("late", log);
+        host.Step();
+        Assert.Contains("late", log);
+    }
+
+    private class Counter(string name, List<string> log) : Node(name)
     {
         public Action? OnTick;
         protected internal override void OnStart() => log.Add("start:" + Name);
         protected internal override void OnUpdate(float dt) { log.Add(Name); OnTick?.Invoke(); }
     }
+
+    private sealed class DerivedWidget(string name, List<string> log) : Counter(name, log);
 }

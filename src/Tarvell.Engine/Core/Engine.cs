@@ -79,26 +79,33 @@ public sealed class Engine
             MainThread.RunPending();
             float dt = Time.DeltaTime;
 
-            CollectActive(Stage, _frameNodes);
+            CollectActive(Stage, _frameNodes, NodeHooks.Frame);
+            int version = _treeVersion;
             for (int i = 0; i < _frameNodes.Count; i++)
             {
                 var n = _frameNodes[i];
-                if (!n.ActiveInHierarchy || n.Engine != this) continue;
+                if (_treeVersion != version && !IsLive(n)) continue;
                 if (!n.Started)
                 {
                     n.Started = true;
-                    n.OnStart();
-                    if (!n.ActiveInHierarchy || n.Engine != this) continue;
+                    if ((n.Hooks & NodeHooks.Start) != 0)
+                    {
+                        n.OnStart();
+                        if (_treeVersion != version && !IsLive(n)) continue;
+                    }
                 }
-                n.OnUpdate(dt);
+                if ((n.Hooks & NodeHooks.Update) != 0) n.OnUpdate(dt);
             }
 
             AdvanceAnimations(dt);
 
+            version = _treeVersion;
             for (int i = 0; i < _frameNodes.Count; i++)
             {
                 var n = _frameNodes[i];
-                if (n.Started && n.Engine == this && n.ActiveInHierarchy) n.OnLateUpdate(dt);
+                if ((n.Hooks & NodeHooks.LateUpdate) == 0 || !n.Started) continue;
+                if (_treeVersion != version && !IsLive(n)) continue;
+                n.OnLateUpdate(dt);
             }
             if (BackPressedThisFrame) DispatchBackKey();
         }
@@ -146,13 +153,13 @@ public sealed class Engine
 
     private void DispatchBackKey()
     {
-        CollectActive(Stage, _backOrder);
+        CollectActive(Stage, _backOrder, NodeHooks.BackKey);
         try
         {
             for (int i = _backOrder.Count - 1; i >= 0; i--)
             {
                 var n = _backOrder[i];
-                if (n.Engine == this && n.ActiveInHierarchy && n.OnBackKey()) return;
+                if (IsLive(n) && n.OnBackKey()) return;
             }
         }
         finally
@@ -178,11 +185,17 @@ public sealed class Engine
         return false;
     }
 
-    /// <summary>Pre-order (draw order) list of the active subtree.</summary>
-    private static void CollectActive(Node n, List<Node> into)
+    /// <summary>Pre-order (draw order) list of the active nodes that override one of <paramref name="hooks"/>.</summary>
+    private static void CollectActive(Node n, List<Node> into, NodeHooks hooks)
     {
         if (!n.Active || n.IsDestroyed) return;
-        into.Add(n);
-        for (int i = 0; i < n.ChildCount; i++) CollectActive(n.GetChild(i), into);
+        if ((n.Hooks & hooks) != 0) into.Add(n);
+        for (int i = 0; i < n.ChildCount; i++) CollectActive(n.GetChild(i), into, hooks);
     }
+
+    // Bumped whenever activity or membership changes, so the frame loop re-checks a node it
+    // collected earlier only when something may have changed since.
+    private int _treeVersion;
+
+    internal void TreeChanged() => _treeVersion++;
 }

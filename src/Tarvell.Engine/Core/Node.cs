@@ -27,7 +27,11 @@ public class Node
     public Node(string name = "")
     {
         Name = name;
+        Hooks = NodeHookCache.For(GetType());
     }
+
+    /// <summary>Which frame hooks this node's class overrides; the frame loop visits only those.</summary>
+    internal readonly NodeHooks Hooks;
 
     public string Name { get; set; }
 
@@ -63,7 +67,12 @@ public class Node
     public bool Active
     {
         get => _active;
-        set => _active = value;
+        set
+        {
+            if (_active == value) return;
+            _active = value;
+            _engine?.TreeChanged();
+        }
     }
 
     public bool ActiveInHierarchy
@@ -220,7 +229,9 @@ public class Node
             }
         }
         MarkDirty();
+        _engine?.TreeChanged();
         SetEngine(parent?._engine);
+        _engine?.TreeChanged();
     }
 
     public void SetSiblingIndex(int index)
@@ -229,6 +240,7 @@ public class Node
         var list = _parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        _engine?.TreeChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -284,6 +296,7 @@ public class Node
     {
         if (IsDestroyed) return;
         var engine = _engine;
+        engine?.TreeChanged();
         DestroyTree(engine);
         _parent?._children.Remove(this);
         _parent = null;
@@ -379,6 +392,42 @@ public class Node
     }
 
     public override string ToString() => $"{GetType().Name}('{Name}')";
+}
+
+[Flags]
+internal enum NodeHooks : byte
+{
+    None = 0,
+    Start = 1,
+    Update = 2,
+    LateUpdate = 4,
+    BackKey = 8,
+    Frame = Start | Update | LateUpdate,
+}
+
+internal static class NodeHookCache
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, NodeHooks> Cache = new();
+
+    public static NodeHooks For(Type type) => Cache.GetOrAdd(type, Find);
+
+    private static NodeHooks Find(Type type)
+    {
+        var hooks = NodeHooks.None;
+        if (Overrides(type, nameof(Node.OnStart))) hooks |= NodeHooks.Start;
+        if (Overrides(type, nameof(Node.OnUpdate))) hooks |= NodeHooks.Update;
+        if (Overrides(type, nameof(Node.OnLateUpdate))) hooks |= NodeHooks.LateUpdate;
+        if (Overrides(type, nameof(Node.OnBackKey))) hooks |= NodeHooks.BackKey;
+        return hooks;
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        const System.Reflection.BindingFlags flags =
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+        var m = type.GetMethod(method, flags);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Node) && m.DeclaringType != typeof(Node);
+    }
 }
 
 /// <summary>Allocation-free view of a node's children.</summary>
