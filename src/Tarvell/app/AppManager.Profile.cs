@@ -1,0 +1,61 @@
+using System.Reflection;
+using Tarvell.Data;
+
+namespace Tarvell.App;
+
+// The one live profile object of the run.
+public sealed partial class AppManager
+{
+    private static readonly PropertyInfo[] ProfileFields = typeof(UserProfile)
+        .GetProperties(BindingFlags.Public | BindingFlags.Instance)
+        .Where(p => p.CanRead && p.CanWrite && p.GetIndexParameters().Length == 0)
+        .ToArray();
+
+    /// <summary>Reads the stored profile, or makes and stores a new local player when there is none.</summary>
+    public void setupUserProfile()
+    {
+        var stored = _db.GetUserProfile();
+        if (stored is null)
+        {
+            var created = new UserProfile();
+            created.populateDefaultValues(_prefs, _clock);
+            SaveProfileKeepingItLive(created);
+            return;
+        }
+        Globals.userProfile = Refreshed(Globals.userProfile, stored);
+    }
+
+    /// <summary>
+    /// Saves through the database, which re-reads the row, and then copies the fresh values into the
+    /// profile object that was live before, so every screen that keeps a reference to it sees the
+    /// saved state instead of a stale copy.
+    /// </summary>
+    private void SaveProfileKeepingItLive(UserProfile userProfile)
+    {
+        var live = Globals.userProfile ?? userProfile;
+        _db.SaveUserProfile(userProfile);
+        var fresh = Globals.userProfile;
+        if (fresh is null || ReferenceEquals(fresh, live))
+        {
+            Globals.userProfile = live;
+            return;
+        }
+        Globals.userProfile = Refreshed(live, fresh);
+        if (!ReferenceEquals(userProfile, live))
+            CopyProfile(fresh, userProfile);
+    }
+
+    private static UserProfile Refreshed(UserProfile? live, UserProfile fresh)
+    {
+        if (live is null || ReferenceEquals(live, fresh))
+            return fresh;
+        CopyProfile(fresh, live);
+        return live;
+    }
+
+    private static void CopyProfile(UserProfile from, UserProfile to)
+    {
+        foreach (var field in ProfileFields)
+            field.SetValue(to, field.GetValue(from));
+    }
+}

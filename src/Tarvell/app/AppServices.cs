@@ -1,0 +1,26 @@
+using Tarvell.Data;
+using Tarvell.Engine.Core;
+using Tarvell.Services;
+
+namespace Tarvell.App;
+
+/// <summary>Everything <see cref="AppManager"/> reaches outside itself, handed in at start-up.</summary>
+public sealed class AppServices
+{
+    public required IClock Clock { get; init; }
+    public required IPreferences Prefs { get; init; }
+    public required IAppDatabase Database { get; init; }
+    public required IBackendCalls Backend { get; init; }
+    public required IAnalyticsService Analytics { get; init; }
+    public required IAttributionService Attribution { get; init; }
+    public required ICrashReporter Crash { get; init; }
+    public IAdsStatus Ads { get; init; } = new NoAds();
+    public ISocialSdk Social { get; init; } = new OfflineSocialSdk();
+    public Func<bool> IsOnline { get; init; } = Utillites.isInternetAvailable;
+
+    /// <summary>A block value as event names show it ("Block_Open_" + this).</summary>
+    public Func<double, string> AbbreviateForEvents { get; init; } =
+        value => value.ToString("F0", System.Globalization.CultureInfo.InvariantCulture);
+
+    public GameTime? GameTime { get; init; }
+}

@@ -1,0 +1,83 @@
+using Tarvell.App;
+using Tarvell.Data;
+using Tarvell.Engine.Core;
+using Tarvell.Tests.Fakes;
+
+namespace Tarvell.Tests.App;
+
+/// <summary>An application core on a fake clock with in-memory stores and recording services.</summary>
+public sealed class AppHarness
+{
+    public static readonly DateTime Start = new(2026, 3, 10, 9, 0, 0, DateTimeKind.Local);
+
+    public readonly ManualClock Clock = new(Start);
+    public readonly FakePrefs Prefs = new();
+    public readonly FakeAppDatabase Db = new();
+    public readonly RecordingBackendCalls Backend;
+    public readonly RecordingAnalytics Analytics = new();
+    public readonly RecordingAttribution Attribution = new();
+    public readonly RecordingCrashReporter Crash = new();
+    public readonly FakeAds Ads = new();
+    public readonly FakeSocial Social = new();
+    public readonly List<string> Log = new();
+    public bool Online = true;
+    public readonly AppManager App;
+
+    public AppHarness(bool withProfile = true)
+    {
+        Globals.ResetToDefaults(Clock);
+        UIGlobals.ResetToDefaults();
+        GameLog.Sink = line => { lock (Log) Log.Add(line); };
+        Backend = new RecordingBackendCalls(Clock);
+        App = new AppManager(new AppServices
+        {
+            Clock = Clock,
+            Prefs = Prefs,
+            Database = Db,
+            Backend = Backend,
+            Analytics = Analytics,
+            Attribution = Attribution,
+            Crash = Crash,
+            Ads = Ads,
+            Social = Social,
+            IsOnline = () => Online,
+        });
+        if (withProfile)
+        {
+            var profile = new UserProfile();
+            profile.populateDefaultValues(Prefs, Clock);
+            Db.SaveUserProfile(profile);
+        }
+    }
+
+    public UserProfile Profile => Globals.userProfile!;
+
+    public void Advance(double seconds) => Clock.Advance(TimeSpan.FromSeconds(seconds));
+
+    public sealed class FakeAds : IAdsStatus
+    {
+        public bool IsMediationInitialised { get; set; }
+        public int ConsentPasses { get; private set; }
+        public void updateApplovinConsent() => ConsentPasses++;
+    }
+
+    public sealed class FakeSocial : ISocialSdk
+    {
+        public bool IsInitialized { get; set; }
+        public bool IsLoggedIn { get; set; }
+        public string AccessToken { get; set; } = "";
+        public int Inits { get; private set; }
+        public int Activations { get; private set; }
+        public Action<bool>? HideUnity { get; private set; }
+
+        public void Init(Action onInit, Action<bool> onHideUnity)
+        {
+            Inits++;
+            HideUnity = onHideUnity;
+            IsInitialized = true;
+            onInit();
+        }
+
+        public void ActivateApp() => Activations++;
+    }
+}
