@@ -1,0 +1,120 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Tarvell.Board;
+
+/// <summary>The two switches that change how numbers are shortened (set from remote configuration and A/B tests).</summary>
+/// <param name="BlockNumberCorrection">Round the leading figure of a block value down to a power of two.</param>
+/// <param name="NewTexts">Use the newer suffix list (a, b, c ... instead of T, Q, Qi ...) and the narrower spacing.</param>
+public readonly record struct AbbreviationStyle(bool BlockNumberCorrection, bool NewTexts);
+
+/// <summary>Turns block values and scores into the short texts every screen shows.</summary>
+public static class AbbreviationUtility
+{
+    public const int ScoreTextLength = 128;
+    public const string NarrowSpacer = "<space=.07em>";
+    public const string WideSpacer = "<space=.15em>";
+    public const string InfinityText = "∞";
+
+    private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
+
+    /// <summary>Suffix of 1000^i, first texts.</summary>
+    public static readonly IReadOnlyList<string> abbreviations = BuildSuffixes(
+        ["", "K", "M", "B", "T", "Q", "Qi", "Sx", "Sp", "Oc", "N", "D"]);
+
+    /// <summary>Suffix of 1000^i, new texts.</summary>
+    public static readonly IReadOnlyList<string> abbreviations_B = BuildSuffixes(
+        ["", "K", "M", "B", "a", "b", "c", "d", "e", "f", "g", "h"]);
+
+    /// <summary>The switches in force; the application core sets them, every call reads them.</summary>
+    public static AbbreviationStyle Style { get; set; }
+
+    private static string[] BuildSuffixes(string[] head)
+    {
+        var list = new List<string>(108);
+        list.AddRange(head);
+        list.AddRange(["i", "j", "k", "L"]); // capital L: a lone "l" reads like a 1
+        for (var c = 'm'; c <= 'z'; c++)
+            list.Add(c.ToString());
+        foreach (var first in "abc")
+            for (var c = 'a'; c <= 'z'; c++)
+                list.Add(string.Concat(first, c));
+        return list.ToArray();
+    }
+
+    public static string ScoreBigIntToString(BigInteger score) =>
+        score.ToString(Invariant).PadLeft(ScoreTextLength, '0');
+
+    /// <summary>The text of a block of that exponent: the infinity sign at the cap, else its abbreviated value.</summary>
+    public static string BlockValueText(int exp) => BlockValueText(exp, Style);
+
+    public static string BlockValueText(int exp, AbbreviationStyle style) =>
+        exp >= BoardRules.InfinityExp ? InfinityText : AbbreviateNumber(Math.Pow(2, exp), style);
+
+    public static string AbbreviateNumber(double value) => AbbreviateNumber(value, Style);
+
+    public static string AbbreviateNumber(double value, AbbreviationStyle style) =>
+        Abbreviate(value, style, correct: true, NarrowSpacer);
+
+    public static string AbbreviateNumberForEvents(double value) => AbbreviateNumberForEvents(value, Style);
+
+    public static string AbbreviateNumberForEvents(double value, AbbreviationStyle style) =>
+        Abbreviate(value, style, correct: true, spacer: "");
+
+    public static string AbbreviateNumberInSideText(double value) => AbbreviateNumberInSideText(value, Style);
+
+    public static string AbbreviateNumberInSideText(double value, AbbreviationStyle style) =>
+        Abbreviate(value, style, correct: true, style.NewTexts ? "" : NarrowSpacer);
+
+    public static string AbbreviateNumberForShareText(double value) => AbbreviateNumberForShareText(value, Style);
+
+    public static string AbbreviateNumberForShareText(double value, AbbreviationStyle style) =>
+        Abbreviate(value, style, correct: false, spacer: "");
+
+    private static string Abbreviate(double value, AbbreviationStyle style, bool correct, string spacer)
+    {
+        if (value < 10000)
+            return value.ToString(Invariant);
+        var index = 0;
+        while (value >= 1000)
+        {
+            value /= 1000;
+            index++;
+        }
+        if (correct && style.BlockNumberCorrection)
+            value = CorrectBlockNum((int)Math.Floor(value));
+        var suffixes = style.NewTexts ? abbreviations_B : abbreviations;
+        return Math.Floor(value).ToString("F0", Invariant) + spacer + suffixes[index];
+    }
+
+    /// <summary>Rounds 2..1023 down to a power of two; every other number is returned as it is.</summary>
+    public static int CorrectBlockNum(int num)
+    {
+        if (num < 2 || num > 1023)
+            return num;
+        return 1 << BitOperations.Log2((uint)num);
+    }
+
+    /// <summary>Parses a stored score text; a text that is not a decimal integer throws.</summary>
+    public static string AbbreviateScore(string score, int noOfDigits) => AbbreviateScore(score, noOfDigits, Style);
+
+    public static string AbbreviateScore(string score, int noOfDigits, AbbreviationStyle style) =>
+        AbbreviateScore(BigInteger.Parse(score, NumberStyles.Integer, Invariant), noOfDigits, style);
+
+    public static string AbbreviateScore(BigInteger value, int noOfDigits) => AbbreviateScore(value, noOfDigits, Style);
+
+    public static string AbbreviateScore(BigInteger value, int noOfDigits, AbbreviationStyle style)
+    {
+        var limit = new BigInteger(Math.Pow(10, noOfDigits));
+        if (value < limit)
+            return value.ToString("n0", Invariant);
+        var index = 0;
+        while (value >= limit)
+        {
+            value /= 1000;
+            index++;
+        }
+        var (spacer, suffixes) = style.NewTexts ? (NarrowSpacer, abbreviations_B) : (WideSpacer, abbreviations);
+        return value.ToString("n0", Invariant) + spacer + suffixes[index];
+    }
+}

@@ -1,0 +1,104 @@
+using System.Globalization;
+
+namespace Tarvell.Board;
+
+/// <summary>
+/// The weighted choice of the next block inside the value window: low values are favoured and the
+/// value drawn last has its weight halved, so the same value rarely comes twice in a row.
+/// </summary>
+public sealed class NextBlockWeights
+{
+    public const int Size = BoardRules.WinSize;
+    /// <summary>Largest weight taken from remote configuration; keeps the sum far from overflow.</summary>
+    public const int MaxRemoteWeight = 1_000_000;
+
+    private static readonly int[] DefaultTable = [100, 96, 92, 88, 84, 80];
+    private static readonly int[][] LevelTables =
+    [
+        [100, 93, 86, 79, 72, 65],
+        [100, 96, 92, 88, 84, 80],
+        [100, 100, 100, 100, 100, 100],
+    ];
+
+    private readonly IRandomSource _random;
+    private readonly int[] _base = new int[Size];
+    private readonly int[] _dynamic = new int[Size];
+
+    public NextBlockWeights(BoardConfig config, IRandomSource random)
+    {
+        _random = random;
+        Setup(config.RemoteWeights, config.BlockProbLevel);
+    }
+
+    public int TotalWeight { get; private set; }
+    public ReadOnlySpan<int> BaseWeights => _base;
+    public ReadOnlySpan<int> DrawWeights => _dynamic;
+
+    /// <summary>Default table, then a sound remote table, then the A/B level table over both.</summary>
+    public void Setup(string? remoteWeights, int level)
+    {
+        Use(DefaultTable);
+        if (TryParseRemote(remoteWeights, out var remote))
+            Use(remote);
+        if (level is >= 1 and <= 3)
+            Use(LevelTables[level - 1]);
+        TotalWeight = Sum(_dynamic);
+    }
+
+    /// <summary>Draws an index 0 to 5 and halves its weight for the next draw.</summary>
+    public int DrawIndex()
+    {
+        var r = _random.Next(TotalWeight);
+        var index = 0;
+        var running = 0;
+        for (var i = 0; i < Size; i++)
+        {
+            running += _dynamic[i];
+            if (r < running)
+            {
+                index = i;
+                break;
+            }
+        }
+        _base.CopyTo(_dynamic, 0);
+        _dynamic[index] /= 2;
+        TotalWeight = Sum(_dynamic);
+        return index;
+    }
+
+    /// <summary>Six non-negative whole numbers with a positive sum; anything else is refused.</summary>
+    public static bool TryParseRemote(string? text, out int[] weights)
+    {
+        weights = [];
+        if (string.IsNullOrEmpty(text))
+            return false;
+        var pieces = text.Split(',');
+        if (pieces.Length != Size)
+            return false;
+        var parsed = new int[Size];
+        for (var i = 0; i < Size; i++)
+        {
+            if (!int.TryParse(pieces[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out parsed[i])
+                || parsed[i] < 0 || parsed[i] > MaxRemoteWeight)
+                return false;
+        }
+        if (Sum(parsed) <= 0)
+            return false;
+        weights = parsed;
+        return true;
+    }
+
+    private void Use(int[] table)
+    {
+        table.CopyTo(_base, 0);
+        table.CopyTo(_dynamic, 0);
+    }
+
+    private static int Sum(int[] weights)
+    {
+        var sum = 0;
+        foreach (var w in weights)
+            sum += w;
+        return sum;
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using CsCheck;
+using Tarvell.Board;
+
+namespace Tarvell.Tests.Board;
+
+public class RandomGamesPropertyTests
+{
+    private const int MaxShotsPerGame = 150;
+
+    [Fact]
+    public void EveryCompletedCycleLeavesASettledBoardThatSavesAndLoadsBack()
+    {
+        // Half the games merge whenever a lane's last block matches the current one, so they climb high
+        // enough to move the window and eliminate; the others shoot anywhere and fill up fast.
+        Gen.Select(Gen.Int, Gen.Bool, Gen.Int[0, 3], Gen.Bool, Gen.Bool)
+            .Sample((seed, scan, level, slot, greedy) => PlayAndCheck(seed, greedy, BoardConfig.Default with
+            {
+                WholeBoardScanAfterChain = scan,
+                BlockProbLevel = level,
+                NextBlockVisible = slot,
+            }), iter: 2000);
+    }
+
+    private static void PlayAndCheck(int seed, bool greedy, BoardConfig config)
+    {
+        var game = new BoardEngine(seed, config);
+        var copy = new BoardEngine(seed ^ 0x5bd1e995, config);
+        var lanes = new Random(seed);
+        var score = BigInteger.Zero;
+        var secondChanceTaken = false;
+        for (var shot = 0; shot < MaxShotsPerGame; shot++)
+        {
+            if (game.IsGameOver)
+            {
+                Assert.All(Enumerable.Range(0, 5), lane => Assert.False(game.Rules.IsPlacementPossible(lane)));
+                if (secondChanceTaken)
+                    return;
+                secondChanceTaken = true;
+                var before = BlockCount(game);
+                Assert.True(game.TakeSecondChance());
+                Assert.True(BlockCount(game) <= before - BoardRules.SecondChanceRemovals);
+                CheckSettled(game, copy, ref score);
+                continue;
+            }
+            var lane = greedy ? MatchingLane(game) : -1;
+            if (lane < 0)
+                lane = lanes.Next(5);
+            while (!game.Rules.IsPlacementPossible(lane))
+                lane = (lane + 1) % 5;
+            Assert.True(game.Shoot(lane));
+            CheckSettled(game, copy, ref score);
+        }
+    }
+
+    private static int BlockCount(BoardEngine game) =>
+        Enumerable.Range(0, BoardRules.CellCount).Count(i => game[i / BoardRules.Cols, i % BoardRules.Cols] != 0);
+
+    private static int MatchingLane(BoardEngine game)
+    {
+        for (var col = 0; col < BoardRules.Cols; col++)
+        {
+            var row = game.Rules.FirstFreeRow(col);
+            if (row > 0 && game[row - 1, col] == game.CurrentExp)
+                return col;
+        }
+        return -1;
+    }
+
+    private static void CheckSettled(BoardEngine game, BoardEngine copy, ref BigInteger score)
+    {
+        for (var col = 0; col < BoardRules.Cols; col++)
+        {
+            Assert.Equal(0, game[7, col]);
+            var seenGap = false;
+            for (var row = 0; row < BoardRules.Rows; row++)
+            {
+                var exp = game[row, col];
+                if (exp == 0)
+                {
+                    seenGap = true;
+                    continue;
+                }
+                Assert.False(seenGap, $"lane {col} has a gap above row {row}");
+                Assert.InRange(exp, game.WinMin, BoardRules.InfinityExp);
+                Assert.True(exp <= game.MaxExp);
+                if (row + 1 < BoardRules.Rows)
+                    Assert.NotEqual(exp, game[row + 1, col]);
+                if (col + 1 < BoardRules.Cols)
+                    Assert.NotEqual(exp, game[row, col + 1]);
+            }
+        }
+        Assert.InRange(game.CurrentExp, game.WinMin, game.MaxExp);
+        Assert.Equal(game.WinMin + 5, game.WinMax);
+        Assert.True(game.Score >= score, "the score fell");
+        score = game.Score;
+
+        var saved = game.SaveGame();
+        Assert.True(copy.LoadSavedGame(saved));
+        Assert.Equal(saved, copy.SaveGame());
+        Assert.Equal(game.IsGameOver, copy.IsGameOver);
+    }
+}
