@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 
 namespace Tarvell.Board;
 
@@ -63,107 +62,161 @@ public sealed class SavedGame
             error = "empty saved game";
             return false;
         }
-        JObject root;
+        Fields fields;
         try
         {
-            using var reader = new JsonTextReader(new StringReader(json))
-            {
-                DateParseHandling = DateParseHandling.None,
-                FloatParseHandling = FloatParseHandling.Double,
-            };
-            if (JToken.ReadFrom(reader) is not JObject obj)
-            {
-                error = "saved game is not a JSON object";
+            if (!TryRead(json, out fields, out error))
                 return false;
-            }
-            while (reader.Read())
-            {
-                if (reader.TokenType != JsonToken.Comment)
-                {
-                    error = "text after the saved game";
-                    return false;
-                }
-            }
-            root = obj;
         }
         catch (JsonException e)
         {
             error = e.Message;
             return false;
         }
+        return TryCheck(fields, out game, out error);
+    }
 
-        if (root["blocksList"] is not JArray list || list.Count != ListLength)
+    private struct Fields
+    {
+        public int[]? Blocks;
+        public int NewExp, SecondExp, WinMin, WinMax, MaxExp;
+        public double Time;
+    }
+
+    private static bool TryRead(string json, out Fields fields, out string error)
+    {
+        fields = default;
+        using var reader = new JsonTextReader(new StringReader(json))
         {
-            error = $"blocksList must hold {ListLength} exponents";
+            DateParseHandling = DateParseHandling.None,
+            FloatParseHandling = FloatParseHandling.Double,
+        };
+        if (!ReadToken(reader) || reader.TokenType != JsonToken.StartObject)
+        {
+            error = "saved game is not a JSON object";
             return false;
         }
-        var blocks = new int[ListLength];
-        for (var i = 0; i < ListLength; i++)
+        while (ReadToken(reader) && reader.TokenType == JsonToken.PropertyName)
         {
-            if (!TryInt(list[i], out blocks[i]) || blocks[i] < 0 || blocks[i] > BoardRules.InfinityExp)
+            var key = (string)reader.Value!;
+            if (!ReadToken(reader))
+                break;
+            var ok = key switch
             {
-                error = $"blocksList[{i}] is not an exponent 0 to {BoardRules.InfinityExp}";
+                "blocksList" => TryReadList(reader, out fields.Blocks),
+                "newBlockExp" => TryInt(reader, out fields.NewExp),
+                "secondBlockExp" => TryInt(reader, out fields.SecondExp),
+                "winMin" => TryInt(reader, out fields.WinMin),
+                "winMax" => TryInt(reader, out fields.WinMax),
+                "maxBlockExp" => TryInt(reader, out fields.MaxExp),
+                "time" => TryTime(reader, out fields.Time),
+                _ => Skip(reader),
+            };
+            if (!ok)
+            {
+                error = $"\"{key}\" does not hold a value of its kind";
                 return false;
             }
         }
-        if (!TryField(root, "newBlockExp", out var newExp) || !TryField(root, "secondBlockExp", out var secondExp)
-            || !TryField(root, "winMin", out var winMin) || !TryField(root, "winMax", out var winMax)
-            || !TryField(root, "maxBlockExp", out var maxExp) || !TryTime(root, out var time))
+        if (reader.TokenType != JsonToken.EndObject || ReadToken(reader))
         {
-            error = "a saved value is not a number of its kind";
+            error = "the saved game is cut short or followed by more text";
             return false;
         }
-        if (winMin < 1 || winMax != winMin + BoardRules.WinSize - 1 || winMax > BoardRules.InfinityExp)
-        {
-            error = $"window {winMin} to {winMax} is not six exponents from 1 up";
-            return false;
-        }
-        if (!IsExponent(newExp) || !IsExponent(secondExp) || !IsExponent(maxExp))
-        {
-            error = "current, next or highest block is not an exponent 1 to 608";
-            return false;
-        }
-        if (newExp > maxExp || blocks.Any(b => b > maxExp))
-        {
-            error = "a block is higher than the saved highest block";
-            return false;
-        }
-        game = new SavedGame(blocks, newExp, secondExp, winMin, winMax, maxExp, time);
         error = "";
         return true;
     }
 
-    private static bool IsExponent(int exp) => exp is >= 1 and <= BoardRules.InfinityExp;
-
-    private static bool TryField(JObject root, string key, out int value)
+    private static bool TryCheck(in Fields f, out SavedGame? game, out string error)
     {
-        var token = root[key];
-        if (token is null)
+        game = null;
+        if (f.Blocks is not { Length: ListLength } blocks)
         {
-            value = 0;
-            return true;
+            error = $"blocksList must hold {ListLength} exponents";
+            return false;
         }
-        return TryInt(token, out value);
+        var highestOnBoard = 0;
+        foreach (var b in blocks)
+        {
+            if (b < 0 || b > BoardRules.InfinityExp)
+            {
+                error = $"blocksList holds {b}, not an exponent 0 to {BoardRules.InfinityExp}";
+                return false;
+            }
+            highestOnBoard = Math.Max(highestOnBoard, b);
+        }
+        if (f.WinMin < 1 || f.WinMax != f.WinMin + BoardRules.WinSize - 1 || f.WinMax > BoardRules.InfinityExp)
+        {
+            error = $"window {f.WinMin} to {f.WinMax} is not six exponents from 1 up";
+            return false;
+        }
+        if (!IsExponent(f.NewExp) || !IsExponent(f.SecondExp) || !IsExponent(f.MaxExp))
+        {
+            error = "current, next or highest block is not an exponent 1 to 608";
+            return false;
+        }
+        if (f.NewExp > f.MaxExp || highestOnBoard > f.MaxExp)
+        {
+            error = "a block is higher than the saved highest block";
+            return false;
+        }
+        game = new SavedGame(blocks, f.NewExp, f.SecondExp, f.WinMin, f.WinMax, f.MaxExp, f.Time);
+        error = "";
+        return true;
     }
 
-    private static bool TryInt(JToken token, out int value)
+    /// <summary>Next token that is not a comment.</summary>
+    private static bool ReadToken(JsonTextReader reader)
+    {
+        while (reader.Read())
+            if (reader.TokenType != JsonToken.Comment)
+                return true;
+        return false;
+    }
+
+    private static bool TryReadList(JsonTextReader reader, out int[]? list)
+    {
+        list = null;
+        if (reader.TokenType != JsonToken.StartArray)
+            return false;
+        var values = new List<int>(ListLength);
+        while (ReadToken(reader) && reader.TokenType != JsonToken.EndArray)
+        {
+            if (!TryInt(reader, out var v))
+                return false;
+            values.Add(v);
+        }
+        if (reader.TokenType != JsonToken.EndArray)
+            return false;
+        list = values.ToArray();
+        return true;
+    }
+
+    private static bool TryInt(JsonTextReader reader, out int value)
     {
         value = 0;
-        if (token.Type != JTokenType.Integer || token is not JValue { Value: long l } || l < int.MinValue || l > int.MaxValue)
+        if (reader.TokenType != JsonToken.Integer || reader.Value is not long l || l < int.MinValue || l > int.MaxValue)
             return false;
         value = (int)l;
         return true;
     }
 
-    private static bool TryTime(JObject root, out double time)
+    private static bool TryTime(JsonTextReader reader, out double time)
     {
-        time = 0;
-        var token = root["time"];
-        if (token is null)
-            return true;
-        if (token.Type is not (JTokenType.Float or JTokenType.Integer))
-            return false;
-        time = token.Value<double>();
+        time = reader.TokenType switch
+        {
+            JsonToken.Float when reader.Value is double d => d,
+            JsonToken.Integer when reader.Value is long l => l,
+            _ => double.NaN,
+        };
         return double.IsFinite(time);
     }
+
+    private static bool Skip(JsonTextReader reader)
+    {
+        reader.Skip();
+        return true;
+    }
+
+    private static bool IsExponent(int exp) => exp is >= 1 and <= BoardRules.InfinityExp;
 }

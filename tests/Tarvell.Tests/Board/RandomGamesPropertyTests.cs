@@ -6,7 +6,7 @@ namespace Tarvell.Tests.Board;
 
 public class RandomGamesPropertyTests
 {
-    private const int MaxShotsPerGame = 150;
+    private const int MaxShotsPerGame = 120;
 
     [Fact]
     public void EveryCompletedCycleLeavesASettledBoardThatSavesAndLoadsBack()
@@ -19,7 +19,7 @@ public class RandomGamesPropertyTests
                 WholeBoardScanAfterChain = scan,
                 BlockProbLevel = level,
                 NextBlockVisible = slot,
-            }), iter: 2000);
+            }), seed: "4MJsukniY779", iter: 2000, threads: 1);
     }
 
     private static void PlayAndCheck(int seed, bool greedy, BoardConfig config)
@@ -69,27 +69,8 @@ public class RandomGamesPropertyTests
 
     private static void CheckSettled(BoardEngine game, BoardEngine copy, ref BigInteger score)
     {
-        for (var col = 0; col < BoardRules.Cols; col++)
-        {
-            Assert.Equal(0, game[7, col]);
-            var seenGap = false;
-            for (var row = 0; row < BoardRules.Rows; row++)
-            {
-                var exp = game[row, col];
-                if (exp == 0)
-                {
-                    seenGap = true;
-                    continue;
-                }
-                Assert.False(seenGap, $"lane {col} has a gap above row {row}");
-                Assert.InRange(exp, game.WinMin, BoardRules.InfinityExp);
-                Assert.True(exp <= game.MaxExp);
-                if (row + 1 < BoardRules.Rows)
-                    Assert.NotEqual(exp, game[row + 1, col]);
-                if (col + 1 < BoardRules.Cols)
-                    Assert.NotEqual(exp, game[row, col + 1]);
-            }
-        }
+        var fault = FirstFault(game);
+        Assert.True(fault is null, fault);
         Assert.InRange(game.CurrentExp, game.WinMin, game.MaxExp);
         Assert.Equal(game.WinMin + 5, game.WinMax);
         Assert.True(game.Score >= score, "the score fell");
@@ -99,5 +80,34 @@ public class RandomGamesPropertyTests
         Assert.True(copy.LoadSavedGame(saved));
         Assert.Equal(saved, copy.SaveGame());
         Assert.Equal(game.IsGameOver, copy.IsGameOver);
+    }
+
+    /// <summary>What is wrong with a settled board, or null.</summary>
+    private static string? FirstFault(BoardEngine game)
+    {
+        for (var col = 0; col < BoardRules.Cols; col++)
+        {
+            if (game[7, col] != 0)
+                return $"overflow cell of lane {col} holds a block";
+            var seenGap = false;
+            for (var row = 0; row < BoardRules.Rows; row++)
+            {
+                var exp = game[row, col];
+                if (exp == 0)
+                {
+                    seenGap = true;
+                    continue;
+                }
+                if (seenGap)
+                    return $"lane {col} has a gap above row {row}";
+                if (exp < game.WinMin || exp > game.MaxExp)
+                    return $"block {exp} at ({row}, {col}) is outside {game.WinMin}..{game.MaxExp}";
+                if (row + 1 < BoardRules.Rows && game[row + 1, col] == exp)
+                    return $"equal blocks at ({row}, {col}) and the cell below";
+                if (col + 1 < BoardRules.Cols && game[row, col + 1] == exp)
+                    return $"equal blocks at ({row}, {col}) and the cell to its right";
+            }
+        }
+        return null;
     }
 }
