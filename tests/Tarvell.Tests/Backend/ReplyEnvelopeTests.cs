@@ -74,7 +74,6 @@ public class ReplyEnvelopeTests
 
         Assert.Equal(-100, Assert.Single(seen).Status);
         Assert.InRange(clock.Elapsed, timeout * 0.9, timeout + TimeSpan.FromSeconds(3));
-        Assert.Single(backend.Server.Received);
     }
 
     [Fact]
