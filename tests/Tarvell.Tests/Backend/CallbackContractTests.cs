@@ -42,13 +42,15 @@ public class CallbackContractTests
     {
         await using var backend = BackendHarness.Start();
         var order = new List<int>();
-        backend.Server.Enqueue(FakeReply.Envelope(100, "1").After(TimeSpan.FromMilliseconds(400)));
+        var releaseFirst = new TaskCompletionSource();
+        backend.Server.Enqueue(FakeReply.Envelope(100, "1").When(releaseFirst.Task));
         backend.Server.Enqueue(FakeReply.Envelope(100, "2"));
 
         var slow = new KorvoHttpRequest(backend.Client, (_, r) => order.Add((int)r!), Constants.GetSysGift, "miscMgr", "GetSysGift", null);
         await backend.Server.WaitForRequestsAsync(1, TimeSpan.FromSeconds(5));
         var fast = new KorvoHttpRequest(backend.Client, (_, r) => order.Add((int)r!), Constants.GetSysGift, "miscMgr", "GetSysGift", null);
         await backend.FinishAsync(fast);
+        releaseFirst.SetResult();
         await backend.FinishAsync(slow);
 
         Assert.Equal([2, 1], order);

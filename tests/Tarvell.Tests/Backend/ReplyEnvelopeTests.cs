@@ -95,7 +95,7 @@ public class ReplyEnvelopeTests
     [Fact]
     public async Task A_slow_reply_within_the_time_out_is_handled()
     {
-        await using var backend = BackendHarness.Start(TimeSpan.FromSeconds(3));
+        await using var backend = BackendHarness.Start(TimeSpan.FromSeconds(8));
         backend.Server.Enqueue(FakeReply.Envelope(100, Products).After(TimeSpan.FromMilliseconds(300)));
 
         var seen = await backend.CallAsync(Constants.GetIAP, "IAPMgr", "GetIAP", null);

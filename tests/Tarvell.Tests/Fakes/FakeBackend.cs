@@ -140,7 +140,10 @@ public abstract class FakeReply
     public abstract Task WriteAsync(Stream stream, CancellationToken stop);
 
     /// <summary>The same answer, sent only after <paramref name="delay"/>.</summary>
-    public FakeReply After(TimeSpan delay) => new DelayedReply(this, delay);
+    public FakeReply After(TimeSpan delay) => new DelayedReply(this, _ => Task.Delay(delay, _));
+
+    /// <summary>The same answer, held back until <paramref name="release"/> completes.</summary>
+    public FakeReply When(Task release) => new DelayedReply(this, stop => release.WaitAsync(stop));
 
     /// <summary>An envelope with <paramref name="status"/> and <paramref name="dataJson"/> as its data (raw JSON).</summary>
     public static FakeReply Envelope(int status, string dataJson, int httpStatus = 200) =>
@@ -183,11 +186,11 @@ public abstract class FakeReply
         };
     }
 
-    private sealed class DelayedReply(FakeReply inner, TimeSpan delay) : FakeReply
+    private sealed class DelayedReply(FakeReply inner, Func<CancellationToken, Task> wait) : FakeReply
     {
         public override async Task WriteAsync(Stream stream, CancellationToken stop)
         {
-            await Task.Delay(delay, stop);
+            await wait(stop);
             await inner.WriteAsync(stream, stop);
         }
     }
