@@ -1,6 +1,8 @@
 using Tarvell.DevTools;
 using Tarvell.Engine.Core;
 using Tarvell.Engine.Rendering;
+using Tarvell.Screens;
+using Tarvell.Services;
 
 namespace Tarvell;
 
@@ -13,9 +15,12 @@ public static class Program
         var options = WindowOptions.Parse(args);
         var engine = new Tarvell.Engine.Core.Engine();
         WidgetGalleryScene.Register(engine);
+        var galleryPrefs = new MemoryPreferences();
+        DialogGalleryScene.Register(engine, galleryPrefs, WidgetGalleryScene.Name);
 
         using var window = GameWindow.Open(engine, options);
         if (window == null) return 1;
+        engine.AddPersistent(GameSoundSetup.Create(window.Sound, galleryPrefs, () => engine.Scenes.CurrentName, () => null, new HapticsDesktop()));
         engine.Scenes.Load(options.MeasurePerformance ? WidgetGalleryScene.StressName : WidgetGalleryScene.Name);
         return window.Run();
     }

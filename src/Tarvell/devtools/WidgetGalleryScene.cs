@@ -39,6 +39,7 @@ public static class WidgetGalleryScene
         AddShapes(root);
         AddTexts(root);
         AddScrollList(root);
+        DialogGalleryScene.AddEntryButton(root, engine);
         return root;
     }
 

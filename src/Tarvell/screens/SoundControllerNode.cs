@@ -40,3 +40,18 @@ public sealed class SoundControllerNode : Node
         base.OnDestroyed();
     }
 }
+
+public static class GameSoundSetup
+{
+    /// <summary>The run's sound object on the game's synthesised clips, reading the settings from <paramref name="prefs"/>.</summary>
+    public static SoundControllerNode Create(ISoundOutput output, IPreferences prefs, Func<string?> activeScene, Func<bool?> gameCompleted, Services.IHaptics haptics) =>
+        new(new SoundController(GameSounds.From(output), new SoundContext
+        {
+            settings = () => Data.Globals.gameSettings,
+            haptics = haptics,
+            activeScene = () => activeScene() ?? "",
+            gameCompleted = gameCompleted,
+            loadSettings = () => Data.Utillites.loadSettings(prefs),
+            schedule = (action, delay, repeat, key) => SchedulerManager.instance.addNewEvent(action, delay, repeat, key),
+        }));
+}
