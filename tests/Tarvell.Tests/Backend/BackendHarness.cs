@@ -9,10 +9,12 @@ public sealed class BackendHarness : IAsyncDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
-    private BackendHarness(FakeBackend server, BackendOptions options, bool reachable)
+    private BackendHarness(FakeBackend server, BackendOptions options, bool reachable,
+        IBackendStore? store, IBackendReplyHooks? hooks, MemoryPreferences? prefs)
     {
         Server = server;
-        Client = new KorvoClient(options, MainThread, Store, Prefs, Hooks,
+        Prefs = prefs ?? new MemoryPreferences();
+        Client = new KorvoClient(options, MainThread, store ?? Store, Prefs, hooks ?? Hooks,
             new FixedNetworkReachability(reachable), () => Identity);
     }
 
@@ -21,11 +23,12 @@ public sealed class BackendHarness : IAsyncDisposable
     public PumpedMainThread MainThread { get; } = new();
     public RecordingStore Store { get; } = new();
     public RecordingHooks Hooks { get; } = new();
-    public MemoryPreferences Prefs { get; } = new();
+    public MemoryPreferences Prefs { get; }
     public RequestIdentity Identity { get; set; } = new(null, 267, "android", SignedOutSocialSession.Instance);
 
     public static BackendHarness Start(TimeSpan? timeout = null, bool reachable = true,
-        Func<FakeBackend, BackendOptions>? options = null)
+        Func<FakeBackend, BackendOptions>? options = null, IBackendStore? store = null,
+        IBackendReplyHooks? hooks = null, MemoryPreferences? prefs = null)
     {
         var server = new FakeBackend();
         var chosen = options?.Invoke(server) ?? new BackendOptions
@@ -34,7 +37,7 @@ public sealed class BackendHarness : IAsyncDisposable
             ContentServerUrl = server.UploadUrl,
             Timeout = timeout ?? TimeSpan.FromSeconds(5),
         };
-        return new BackendHarness(server, chosen, reachable);
+        return new BackendHarness(server, chosen, reachable, store, hooks, prefs);
     }
 
     /// <summary>Sends one call and collects what its callback saw.</summary>

@@ -61,7 +61,7 @@ public sealed class RecordingStore : IBackendStore
 {
     public List<string> Calls { get; } = new();
     public List<FeaturesConfig> SavedRows { get; } = new();
-    public List<IReadOnlyList<IAPProductDef>> ProductReplacements { get; } = new();
+    public List<IEnumerable<IAPProductDef>> ProductReplacements { get; } = new();
     public List<UserProfile> UpdatedProfiles { get; } = new();
     public string? FailOn { get; set; }
 
@@ -77,7 +77,7 @@ public sealed class RecordingStore : IBackendStore
         SavedRows.Add(row);
     }
 
-    public void ReplaceIAPProducts(IReadOnlyList<IAPProductDef> products)
+    public void ReplaceIAPProducts(IEnumerable<IAPProductDef> products)
     {
         Record(nameof(ReplaceIAPProducts));
         ProductReplacements.Add(products);

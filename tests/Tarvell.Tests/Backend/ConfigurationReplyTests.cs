@@ -114,7 +114,7 @@ public class ConfigurationReplyTests
                 throw new InvalidOperationException("database is locked");
             inner.SaveFeaturesConfig(row);
         }
-        public void ReplaceIAPProducts(IReadOnlyList<IAPProductDef> products) => inner.ReplaceIAPProducts(products);
+        public void ReplaceIAPProducts(IEnumerable<IAPProductDef> products) => inner.ReplaceIAPProducts(products);
         public void cleanUpDB() => inner.cleanUpDB();
     }
 }

@@ -13,7 +13,7 @@ public interface IBackendStore
     void SaveFeaturesConfig(FeaturesConfig row);
 
     /// <summary>Deletes every product row and inserts <paramref name="products"/>, in one transaction.</summary>
-    void ReplaceIAPProducts(IReadOnlyList<IAPProductDef> products);
+    void ReplaceIAPProducts(IEnumerable<IAPProductDef> products);
 
     /// <summary>The clean-up after the backend confirmed it removed the player's data.</summary>
     void cleanUpDB();
