@@ -12,10 +12,10 @@ public sealed partial class DatabaseManager
     public void CopyContent(int ExistingDatabaseVersion = 0) => Guarded("Copy Content Issue: ", () =>
     {
         var shipped = ShippedRows().Query<MilestoneDef>("SELECT * FROM MilestoneDef order by blockExp");
+        var workingByExp = dbConn.Query<MilestoneDef>("SELECT * FROM MilestoneDef").ToDictionary(m => m.blockExp);
         foreach (var row in shipped)
         {
-            var working = dbConn.Find<MilestoneDef>(row.blockExp);
-            if (working is null)
+            if (!workingByExp.TryGetValue(row.blockExp, out var working))
             {
                 dbConn.Insert(row);
                 continue;
