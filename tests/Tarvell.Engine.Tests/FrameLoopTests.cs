@@ -35,6 +35,54 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void AFailingPostedItemDoesNotLoseTheItemsAfterIt()
+    {
+        var host = new HeadlessHost();
+        var ran = new List<int>();
+        host.Engine.MainThread.Post(() => throw new InvalidOperationException("bad reply"));
+        host.Engine.MainThread.Post(() => ran.Add(2));
+        Assert.Throws<InvalidOperationException>(() => host.Step());
+        Assert.Equal(new[] { 2 }, ran);
+
+        var failures = new List<Exception>();
+        host.Engine.MainThread.WorkFailed += failures.Add;
+        host.Engine.MainThread.Post(() => throw new InvalidOperationException("again"));
+        host.Engine.MainThread.Post(() => ran.Add(3));
+        host.Step();
+        Assert.Single(failures);
+        Assert.Equal(new[] { 2, 3 }, ran);
+    }
+
+    [Fact]
+    public void AWindowClampsALongFrameButTheHeadlessHostDoesNot()
+    {
+        var engine = new Tarvell.Engine.Core.Engine();
+        engine.RunFrame(5f);
+        Assert.Equal(engine.Time.MaxDelta, (float)engine.Time.Time, 4);
+        var host = new HeadlessHost();
+        host.Step(1, 5f);
+        Assert.Equal(5.0, host.Time.Time, 4);
+    }
+
+    [Fact]
+    public void PauseNoticesAreReportedOnceAndDropThePress()
+    {
+        var host = new HeadlessHost();
+        var seen = new List<bool>();
+        host.Engine.PauseChanged += seen.Add;
+        var button = host.Stage.Add(new Probe("b"));
+        host.PointerDown(0, 0);
+        host.Step();
+        host.Pause();
+        host.Pause();
+        host.Resume();
+        host.PointerUp(0, 0);
+        host.Step();
+        Assert.Equal(new[] { true, false }, seen);
+        Assert.Equal(new[] { "down" }, button.Log);
+    }
+
+    [Fact]
     public void UpdatesSkipInactiveNodesAndSurviveNodesDestroyedMidFrame()
     {
         var host = new HeadlessHost();

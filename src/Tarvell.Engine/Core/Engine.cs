@@ -48,6 +48,25 @@ public sealed class Engine
     /// <summary>Raised when the game should stop: the window closed or game code asked to quit.</summary>
     public event Action? QuitRequested;
 
+    /// <summary>The application went to the background (true) or came back (false): window minimised or focus changes.</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>The system is short of memory.</summary>
+    public event Action? LowMemory;
+
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Called by the window on the main thread; repeats of the same state are ignored.</summary>
+    public void NotifyPaused(bool paused)
+    {
+        if (paused == IsPaused) return;
+        IsPaused = paused;
+        if (paused) Pointer.Release();
+        PauseChanged?.Invoke(paused);
+    }
+
+    public void NotifyLowMemory() => LowMemory?.Invoke();
+
     /// <summary>The node that receives typed text and keys (an input field), or null.</summary>
     public Node? FocusedNode => _focused;
 

@@ -8,12 +8,14 @@ namespace Tarvell.Engine.Core;
 /// </summary>
 public sealed class HeadlessHost
 {
-    public HeadlessHost(IClock? clock = null)
-    {
-        Engine = new Engine(clock);
-    }
+    /// <summary>Unlike a window, the headless host never clamps a long frame: Step(1, 5f) moves 5 s.</summary>
+    public HeadlessHost(IClock? clock = null) : this(new Engine(clock)) { }
 
-    public HeadlessHost(Engine engine) => Engine = engine;
+    public HeadlessHost(Engine engine)
+    {
+        Engine = engine;
+        Engine.Time.MaxDelta = float.PositiveInfinity;
+    }
 
     public Engine Engine { get; }
     public Node Stage => Engine.Stage;
@@ -85,6 +87,9 @@ public sealed class HeadlessHost
         Engine.Input.Text(text);
         Step();
     }
+
+    public void Pause() => Engine.NotifyPaused(true);
+    public void Resume() => Engine.NotifyPaused(false);
 
     public Node? Find(string name) => Stage.Find(name);
     public T? Find<T>(string name) where T : Node => Stage.Find<T>(name);

@@ -24,7 +24,11 @@ public sealed class MainThreadQueue : IMainThread
         lock (_gate) _pending.Add(work);
     }
 
-    /// <summary>Runs what was posted before this call. A failing item is reported and the rest still run.</summary>
+    /// <summary>
+    /// Runs what was posted before this call. A failing item never loses the ones after it: they
+    /// still run, and the failure goes to <see cref="WorkFailed"/> or, with no listener, is rethrown
+    /// once all have run.
+    /// </summary>
     public void RunPending()
     {
         lock (_gate)
@@ -32,17 +36,23 @@ public sealed class MainThreadQueue : IMainThread
             if (_pending.Count == 0) return;
             (_pending, _running) = (_running, _pending);
         }
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure = null;
         try
         {
             for (int i = 0; i < _running.Count; i++)
             {
                 try { _running[i](); }
-                catch (Exception e) when (WorkFailed != null) { WorkFailed(e); }
+                catch (Exception e)
+                {
+                    if (WorkFailed != null) WorkFailed(e);
+                    else failure ??= System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+                }
             }
         }
         finally
         {
             _running.Clear();
         }
+        failure?.Throw();
     }
 }
