@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Tarvell.Data;
+using Tarvell.Data.Backend;
 using Tarvell.Tests.Fakes;
 
 namespace Tarvell.Tests.Backend;
@@ -102,5 +103,20 @@ public class ReplyEnvelopeTests
 
         Assert.Equal(100, Assert.Single(seen).Status);
         Assert.Single(backend.Store.ProductReplacements);
+    }
+
+    [Fact]
+    public async Task A_reply_larger_than_the_limit_counts_as_no_reply()
+    {
+        await using var backend = BackendHarness.Start(options: server => new BackendOptions
+        {
+            ApiBaseUrl = server.BaseUrl,
+            MaxReplyBytes = 1024,
+        });
+        backend.Server.Enqueue(FakeReply.Envelope(100, "\"" + new string('x', 4096) + "\""));
+
+        var seen = await backend.CallAsync(Constants.UploadImageToCloud, "miscMgr", "Sub", null);
+
+        Assert.Equal((-100, null), (Assert.Single(seen).Status, seen[0].Result));
     }
 }
