@@ -20,7 +20,7 @@ public static class Program
 
         using var window = GameWindow.Open(engine, options);
         if (window == null) return 1;
-        engine.AddPersistent(GameSoundSetup.Create(window.Sound, galleryPrefs, () => engine.Scenes.CurrentName, () => null, new HapticsDesktop()));
+        engine.AddPersistent(GameSoundSetup.Create(window.Sound, galleryPrefs, () => engine.Scenes.CurrentName, () => null, new HapticsDesktop(), window.Lifecycle));
         engine.Scenes.Load(options.MeasurePerformance ? WidgetGalleryScene.StressName : WidgetGalleryScene.Name);
         return window.Run();
     }

@@ -9,9 +9,15 @@ namespace Tarvell.Screens;
 /// </summary>
 public sealed class SoundControllerNode : Node
 {
+    private readonly AppLifecycle? _lifecycle;
     private bool _subscribed;
 
-    public SoundControllerNode(SoundController controller) : base("Sounds") => Controller = controller;
+    /// <param name="lifecycle">The app's pause and resume notices; a return from the background re-reads the settings.</param>
+    public SoundControllerNode(SoundController controller, AppLifecycle? lifecycle = null) : base("Sounds")
+    {
+        Controller = controller;
+        _lifecycle = lifecycle;
+    }
 
     public SoundController Controller { get; }
 
@@ -25,7 +31,13 @@ public sealed class SoundControllerNode : Node
         EventBusManager.subscribe(EvtType.MusicSettingChange, Controller.setupMusic);
         EventBusManager.subscribe(EvtType.OnInterstitialClosed, Controller.OnAdClosed);
         EventBusManager.subscribe(EvtType.OnRvClosed, Controller.OnAdClosed);
+        if (_lifecycle != null) _lifecycle.PauseChanged += OnPauseChanged;
         _subscribed = true;
+    }
+
+    private void OnPauseChanged(bool paused)
+    {
+        if (!paused) Controller.OnResume();
     }
 
     protected override void OnDestroyed()
@@ -35,6 +47,7 @@ public sealed class SoundControllerNode : Node
             EventBusManager.unSubscribe(EvtType.MusicSettingChange, Controller.setupMusic);
             EventBusManager.unSubscribe(EvtType.OnInterstitialClosed, Controller.OnAdClosed);
             EventBusManager.unSubscribe(EvtType.OnRvClosed, Controller.OnAdClosed);
+            if (_lifecycle != null) _lifecycle.PauseChanged -= OnPauseChanged;
             _subscribed = false;
         }
         base.OnDestroyed();
@@ -44,7 +57,8 @@ public sealed class SoundControllerNode : Node
 public static class GameSoundSetup
 {
     /// <summary>The run's sound object on the game's synthesised clips, reading the settings from <paramref name="prefs"/>.</summary>
-    public static SoundControllerNode Create(ISoundOutput output, IPreferences prefs, Func<string?> activeScene, Func<bool?> gameCompleted, Services.IHaptics haptics) =>
+    public static SoundControllerNode Create(ISoundOutput output, IPreferences prefs, Func<string?> activeScene, Func<bool?> gameCompleted,
+        Services.IHaptics haptics, AppLifecycle? lifecycle = null) =>
         new(new SoundController(GameSounds.From(output), new SoundContext
         {
             settings = () => Data.Globals.gameSettings,
@@ -53,5 +67,5 @@ public static class GameSoundSetup
             gameCompleted = gameCompleted,
             loadSettings = () => Data.Utillites.loadSettings(prefs),
             schedule = (action, delay, repeat, key) => SchedulerManager.instance.addNewEvent(action, delay, repeat, key),
-        }));
+        }), lifecycle);
 }

@@ -320,3 +320,24 @@ public sealed class DialogTests : IDisposable
         Assert.Equal(expected, panel.Scale.X, 3);
     }
 }
+
+public class ExButton2Tests
+{
+    [Theory]
+    [InlineData(false, 0.5f)]
+    [InlineData(true, 1f)]
+    public void A_button_that_cannot_be_used_dims_its_caption_and_icon_but_keeps_their_colours(bool interactable, float alpha)
+    {
+        var button = new ExButton2("Btn", "Go");
+        button.Text.Colour = new Colour(0.2f, 0.4f, 0.6f, 0.9f);
+        button.Icon.Colour = new Colour(0.9f, 0.1f, 0.3f, 0.7f);
+
+        button.interactable = interactable;
+
+        Assert.Equal(interactable, button.interactable);
+        Assert.Equal(new Colour(0.2f, 0.4f, 0.6f, alpha), button.Text.Colour);
+        Assert.Equal(new Colour(0.9f, 0.1f, 0.3f, alpha), button.Icon.Colour);
+        Assert.Equal(button.Text.Colour, button.txtColor);
+        Assert.Equal(button.Icon.Colour, button.iconColor);
+    }
+}
