@@ -71,7 +71,7 @@ public sealed class KorvoHttpRequest
         var form = RequestForm.Build(body, apiSubType, _client.Identity());
         var url = new Uri(baseUri.AbsoluteUri + apiName);
         if (_client.Options.DeveloperLogging)
-            GameLog.Log($"POST {url} {RequestForm.Describe(form, developerLogging: true)}");
+            GameLog.Log($"POST {url} {RequestForm.Describe(form)}");
         Sent = SendAsync(url, new FormUrlEncodedContent(form));
     }
 

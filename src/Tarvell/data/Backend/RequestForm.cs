@@ -57,9 +57,7 @@ public static class RequestForm
         return form;
     }
 
-    /// <summary>The form as the log may show it: tokens and the body replaced unless developer logging is on.</summary>
-    public static string Describe(IEnumerable<KeyValuePair<string, string>> form, bool developerLogging) =>
-        string.Join("&", form.Select(f => f.Key + "=" + (developerLogging || !IsSecret(f.Key) ? f.Value : "(hidden)")));
-
-    private static bool IsSecret(string key) => key is "data" or "fbAccessToken" or "pushDeviceToken";
+    /// <summary>The whole form as text, tokens included: for developer logging only.</summary>
+    public static string Describe(IEnumerable<KeyValuePair<string, string>> form) =>
+        string.Join("&", form.Select(f => f.Key + "=" + f.Value));
 }
