@@ -14,6 +14,7 @@ public sealed class AppHarness
     public readonly FakePrefs Prefs = new();
     public readonly FakeAppDatabase Db = new();
     public readonly RecordingBackendCalls Backend;
+    public readonly IBackendCalls SentThrough;
     public readonly RecordingAnalytics Analytics = new();
     public readonly RecordingAttribution Attribution = new();
     public readonly RecordingCrashReporter Crash = new();
@@ -23,18 +24,19 @@ public sealed class AppHarness
     public bool Online = true;
     public readonly AppManager App;
 
-    public AppHarness(bool withProfile = true)
+    public AppHarness(bool withProfile = true, Func<AppHarness, IBackendCalls>? backend = null)
     {
         Globals.ResetToDefaults(Clock);
         UIGlobals.ResetToDefaults();
         GameLog.Sink = line => { lock (Log) Log.Add(line); };
         Backend = new RecordingBackendCalls(Clock);
+        SentThrough = backend?.Invoke(this) ?? Backend;
         App = new AppManager(new AppServices
         {
             Clock = Clock,
             Prefs = Prefs,
             Database = Db,
-            Backend = Backend,
+            Backend = SentThrough,
             Analytics = Analytics,
             Attribution = Attribution,
             Crash = Crash,
