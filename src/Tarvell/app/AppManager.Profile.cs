@@ -45,6 +45,14 @@ public sealed partial class AppManager
             CopyProfile(fresh, userProfile);
     }
 
+    /// <summary>
+    /// After a store operation replaced the current profile by <paramref name="fresh"/>, the profile
+    /// to keep: <paramref name="live"/> with the fresh values copied in, or the fresh one when there
+    /// was none.
+    /// </summary>
+    public static UserProfile? KeepLive(UserProfile? live, UserProfile? fresh) =>
+        fresh is null ? live : Refreshed(live, fresh);
+
     private static UserProfile Refreshed(UserProfile? live, UserProfile fresh)
     {
         if (live is null || ReferenceEquals(live, fresh))

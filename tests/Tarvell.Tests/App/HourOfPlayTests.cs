@@ -5,57 +5,66 @@ using Tarvell.Data;
 using Tarvell.Data.Backend;
 using Tarvell.Tests.Backend;
 using Tarvell.Tests.Data;
+using Tarvell.Tests.Database;
 using Tarvell.Tests.Fakes;
 
 namespace Tarvell.Tests.App;
 
 /// <summary>
-/// An hour of play on a fake clock against the fake backend over real sockets: games with saves
-/// and new blocks, game ends, two trips to the background and a spell offline. The traffic the
-/// server recorded must keep every throttle.
+/// An hour of play on a fake clock, with the real database and the real client talking to the fake
+/// backend over sockets: games with saves and new blocks, game ends, two trips to the background
+/// and a spell offline. The traffic the server recorded must keep every throttle.
 /// </summary>
 [Collection(GlobalState.Name)]
 public sealed class HourOfPlayTests : IAsyncLifetime
 {
     private readonly FakeBackend _server = new();
     private readonly PumpedMainThread _mainThread = new();
+    private readonly DatabaseScratch _scratch = new();
     private readonly List<(string SubType, double At, string? Body, bool Online)> _attempts = new();
     private readonly ConcurrentBag<Task> _inFlight = new();
+    private readonly RecordingAttribution _attribution = new();
+    private DateTime _start;
+    private bool _online = true;
     private KorvoClient _client = null!;
-    private AppHarness _h = null!;
+    private AppManager _app = null!;
 
     private sealed class SwitchableReachability(Func<bool> online) : INetworkReachability
     {
         public bool IsReachable(Uri server) => online();
     }
 
-    /// <summary>Sends through the real client and keeps what left, stamped with the fake clock.</summary>
+    /// <summary>Sends through the real client and keeps every attempt, stamped with the fake clock.</summary>
     private sealed class Tap(HourOfPlayTests test, KorvoBackendCalls inner) : IBackendCalls
     {
         public void Send(CallBackDelegate? callback, int api, string managerPath, string subType, string? body)
         {
             inner.Send(callback, api, managerPath, subType, body);
-            test._attempts.Add((subType, (test._h.Clock.Now - AppHarness.Start).TotalSeconds, body, test._h.Online));
+            test._attempts.Add((subType, test.Elapsed, body, test._online));
             test._inFlight.Add(inner.LastRequest!.Sent);
         }
     }
 
-    private sealed class DatabaseAsBackendStore(FakeAppDatabase db) : IBackendStore
-    {
-        public void UpdateUserProfile(UserProfile userProfile) { }
-        public void SaveFeaturesConfig(FeaturesConfig row) => db.SaveFeaturesConfig(row);
-        public void ReplaceIAPProducts(IReadOnlyList<IAPProductDef> products) { }
-        public void cleanUpDB() { }
-    }
+    private double Elapsed => (_scratch.Clock.Now - _start).TotalSeconds;
 
     public Task InitializeAsync()
     {
-        _h = new AppHarness(withProfile: true, backend: h =>
+        _start = _scratch.Clock.Now;
+        var manager = _scratch.Start();
+        GameLog.Sink = _ => { };
+        var hooks = new GlobalsReplyHooks { RemoteConfigsStored = () => _app.setupRemoteConfigs() };
+        _client = new KorvoClient(new BackendOptions { ApiBaseUrl = _server.BaseUrl, Timeout = TimeSpan.FromSeconds(5) },
+            _mainThread, new LiveProfileBackendStore(manager), _scratch.Prefs, hooks, new SwitchableReachability(() => _online));
+        _app = new AppManager(new AppServices
         {
-            var hooks = new GlobalsReplyHooks { RemoteConfigsStored = () => _h.App.setupRemoteConfigs() };
-            _client = new KorvoClient(new BackendOptions { ApiBaseUrl = _server.BaseUrl, Timeout = TimeSpan.FromSeconds(5) },
-                _mainThread, new DatabaseAsBackendStore(h.Db), h.Prefs, hooks, new SwitchableReachability(() => h.Online));
-            return new Tap(this, new KorvoBackendCalls(() => _client));
+            Clock = _scratch.Clock,
+            Prefs = _scratch.Prefs,
+            Database = new GameDatabase(() => manager),
+            Backend = new Tap(this, new KorvoBackendCalls(() => _client)),
+            Analytics = new RecordingAnalytics(),
+            Attribution = _attribution,
+            Crash = new RecordingCrashReporter(),
+            IsOnline = () => _online,
         });
         return Task.CompletedTask;
     }
@@ -64,6 +73,7 @@ public sealed class HourOfPlayTests : IAsyncLifetime
     {
         _client.Dispose();
         await _server.DisposeAsync();
+        _scratch.Dispose();
     }
 
     private static string Row(int type, string tag1, string actDt = "2026-01-01 00:00:00") =>
@@ -80,32 +90,35 @@ public sealed class HourOfPlayTests : IAsyncLifetime
     [Fact]
     public async Task TheRecordedTrafficOfAnHourKeepsEveryThrottle()
     {
-        // The first fetch brings the throttle rows: configuration every 10 min, game-save uploads
-        // every 2 min, sessions on; and an interstitial interval to show the rows were applied.
-        _server.Enqueue(FakeReply.Envelope(100,
-            $"[{Row(FeaturesTypes.FeaturesConfig, "10")},{Row(FeaturesTypes.UpdateUserProfile, "2")}," +
-            $"{Row(FeaturesTypes.UserSession, "1")},{Row(FeaturesTypes.INTERSTITIAL_ADS_Def1, "90")}]"));
-        var app = _h.App;
+        var app = _app;
         var random = new Random(7);
         var offline = (From: 38 * 60.0, To: 50 * 60.0);
         var backgrounds = new[] { 25 * 60.0, 55 * 60.0 };
 
         app.setupUserProfile();
-        app.syncUserSession(false);
+        app.syncUserSession(false); // the blank session of the start, sent with length 0
+        await Settle();
+        // The next reply, to the first fetch, brings the throttle rows: configuration every 10 min,
+        // game-save uploads every 2 min, sessions on; and an interstitial interval to show that the
+        // rows were applied.
+        _server.Enqueue(FakeReply.Envelope(100,
+            $"[{Row(FeaturesTypes.FeaturesConfig, "10")},{Row(FeaturesTypes.UpdateUserProfile, "2")}," +
+            $"{Row(FeaturesTypes.UserSession, "1")},{Row(FeaturesTypes.INTERSTITIAL_ADS_Def1, "90")}]"));
         app.userSessionStarts();
         await Settle();
+        var player = Globals.userProfile;
 
         double gameStarted = 0, nextMove = 10, gameLength = random.Next(90, 300);
         for (int second = 1; second <= 3600; second++)
         {
-            _h.Advance(1);
+            _scratch.Clock.Advance(TimeSpan.FromSeconds(1));
             double now = second;
-            _h.Online = !(now >= offline.From && now < offline.To);
+            _online = !(now >= offline.From && now < offline.To);
 
             if (backgrounds.Contains(now))
             {
                 app.syncUserSession(true);
-                _h.Advance(90); // away; nothing runs
+                _scratch.Clock.Advance(TimeSpan.FromSeconds(90)); // away; nothing runs
                 second += 90;
                 app.userSessionStarts();
                 nextMove = second + 5;
@@ -122,8 +135,8 @@ public sealed class HourOfPlayTests : IAsyncLifetime
             else if (now >= nextMove)
             {
                 if (random.Next(6) == 0)
-                    app.NewBlockUnlocked(_h.Profile.exp + 1);
-                app.updateUserProfile(_h.Profile, false); // the game is saved after the move
+                    app.NewBlockUnlocked(Globals.userProfile!.exp + 1);
+                app.updateUserProfile(Globals.userProfile!, false); // the game is saved after the move
                 nextMove = now + random.Next(4, 15);
             }
             await Settle();
@@ -157,8 +170,9 @@ public sealed class HourOfPlayTests : IAsyncLifetime
         Assert.DoesNotContain(whileOffline, a => a.SubType == "GetConfigs"); // the throttle waits for the network
         var firstBack = fetches.First(t => t >= offline.To);
         Assert.True(firstBack - offline.To <= 310, $"the overdue fetch came {firstBack - offline.To} s after reconnecting");
-        Console.WriteLine($"fetches {fetches.Count}, uploads {uploads.Count}, sessions {sessions.Count}, offline attempts {whileOffline.Count}, total {received.Count}");
         Assert.Equal(90, Globals.adIntvlPlayTime);
+        Assert.Same(player, Globals.userProfile); // one live profile for the whole hour, echoes included
+        Assert.Contains("Block_Open", _attribution.Names);
     }
 
     private List<double> Times(string subType) => _attempts.Where(s => s.Online && s.SubType == subType).Select(s => s.At).ToList();
