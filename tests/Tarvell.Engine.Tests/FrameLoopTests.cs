@@ -69,7 +69,7 @@ public class FrameLoopTests
     {
         var host = new HeadlessHost();
         var seen = new List<bool>();
-        host.Engine.PauseChanged += seen.Add;
+        host.Engine.Lifecycle.PauseChanged += seen.Add;
         var button = host.Stage.Add(new Probe("b"));
         host.PointerDown(0, 0);
         host.Step();

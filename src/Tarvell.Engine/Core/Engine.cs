@@ -24,6 +24,10 @@ public sealed class Engine
         Stage.MarkAsStage(this);
         Pointer = new PointerRouter(Stage);
         Scenes = new SceneDirector(this);
+        Lifecycle.PauseChanged += paused =>
+        {
+            if (paused) Pointer.Release();
+        };
     }
 
     /// <summary>The root of everything drawn: the current scene's root, then persistent nodes above it.</summary>
@@ -48,22 +52,11 @@ public sealed class Engine
     /// <summary>Raised when the game should stop: the window closed or game code asked to quit.</summary>
     public event Action? QuitRequested;
 
-    /// <summary>The application went to the background (true) or came back (false): window minimised or focus changes.</summary>
-    public event Action<bool>? PauseChanged;
+    /// <summary>Pause, resume and quit notices. The window raises them; a pause also drops any press.</summary>
+    public AppLifecycle Lifecycle { get; } = new();
 
     /// <summary>The system is short of memory.</summary>
     public event Action? LowMemory;
-
-    public bool IsPaused { get; private set; }
-
-    /// <summary>Called by the window on the main thread; repeats of the same state are ignored.</summary>
-    public void NotifyPaused(bool paused)
-    {
-        if (paused == IsPaused) return;
-        IsPaused = paused;
-        if (paused) Pointer.Release();
-        PauseChanged?.Invoke(paused);
-    }
 
     public void NotifyLowMemory() => LowMemory?.Invoke();
 

@@ -88,8 +88,9 @@ public sealed class HeadlessHost
         Step();
     }
 
-    public void Pause() => Engine.NotifyPaused(true);
-    public void Resume() => Engine.NotifyPaused(false);
+    public void Pause() => Engine.Lifecycle.NotifyPause(true);
+    public void Resume() => Engine.Lifecycle.NotifyPause(false);
+    public void Quit() => Engine.Lifecycle.NotifyQuit();
 
     public Node? Find(string name) => Stage.Find(name);
     public T? Find<T>(string name) where T : Node => Stage.Find<T>(name);
