@@ -1,5 +1,6 @@
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Tarvell.Board;
 using Tarvell.Data;
 
 namespace Tarvell.App;
@@ -75,15 +76,15 @@ public sealed partial class AppManager
         try
         {
             ApplyRemoteConfigs();
+            if (Globals.userProfile is { installVersion: > 204 })
+                Globals.isNewBlockTextAbbreviation = true;
         }
         catch (Exception e)
         {
             // The settings already copied keep their new values; the rest (and the version rule) wait for the next fetch.
             GameLog.LogException(e);
-            return;
         }
-        if (Globals.userProfile is { installVersion: > 204 })
-            Globals.isNewBlockTextAbbreviation = true;
+        AbbreviationUtility.Style = new AbbreviationStyle(Globals.blockNumberCorrection, Globals.isNewBlockTextAbbreviation);
     }
 
     private void ApplyRemoteConfigs()

@@ -1,3 +1,4 @@
+using Tarvell.Board;
 using Tarvell.Data;
 using Tarvell.Engine.Core;
 using Tarvell.Services;
@@ -19,8 +20,7 @@ public sealed class AppServices
     public Func<bool> IsOnline { get; init; } = Utillites.isInternetAvailable;
 
     /// <summary>A block value as event names show it ("Block_Open_" + this).</summary>
-    public Func<double, string> AbbreviateForEvents { get; init; } =
-        value => value.ToString("F0", System.Globalization.CultureInfo.InvariantCulture);
+    public Func<double, string> AbbreviateForEvents { get; init; } = AbbreviationUtility.AbbreviateNumberForEvents;
 
     public GameTime? GameTime { get; init; }
 }

@@ -173,6 +173,16 @@ public class AnalyticsEventsTests
     }
 
     [Fact]
+    public void LargeBlockValuesAreAbbreviatedInEventNames()
+    {
+        (_h.Profile.exp, _h.Profile.maxExp) = (13, 13);
+
+        _h.App.NewBlockUnlocked(14);
+
+        Assert.Equal(["Block_Open_16K"], Globals.firebasePendingEvtList!);
+    }
+
+    [Fact]
     public void ANewHighestWithoutItsOwnEventStillReportsTheLevel()
     {
         (_h.Profile.exp, _h.Profile.maxExp) = (7, 7);

@@ -28,6 +28,7 @@ public sealed class AppHarness
     {
         Globals.ResetToDefaults(Clock);
         UIGlobals.ResetToDefaults();
+        Tarvell.Board.AbbreviationUtility.Style = default;
         GameLog.Sink = line => { lock (Log) Log.Add(line); };
         Backend = new RecordingBackendCalls(Clock);
         SentThrough = backend?.Invoke(this) ?? Backend;

@@ -91,6 +91,7 @@ public class RemoteConfigTests
         _h.App.setupRemoteConfigs();
         Assert.True(Globals.blockNumberCorrection);
         Assert.True(Globals.isNewBlockTextAbbreviation);
+        Assert.Equal(new Tarvell.Board.AbbreviationStyle(true, true), Tarvell.Board.AbbreviationUtility.Style);
     }
 
     [Fact]
