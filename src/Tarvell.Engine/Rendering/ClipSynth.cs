@@ -134,6 +134,11 @@ public static class ClipSynth
         var samples = new float[(int)(seconds * SampleRate)];
         for (var i = 0; i < samples.Length; i++)
             samples[i] = voice(i / (float)SampleRate, seconds);
+        // Layered voices can add up past full scale; scale them down rather than clip (a harsh buzz).
+        var peak = 0f;
+        foreach (var sample in samples) peak = MathF.Max(peak, MathF.Abs(sample));
+        if (peak > 0.95f)
+            for (var i = 0; i < samples.Length; i++) samples[i] *= 0.95f / peak;
         // A short fade at the end so no clip ends on a click.
         var fade = Math.Min(samples.Length, SampleRate / 200);
         for (var i = 0; i < fade; i++) samples[samples.Length - 1 - i] *= i / (float)fade;

@@ -174,7 +174,9 @@ public sealed class TextLayout
         name = value = "";
         end = text.IndexOf('>', start + 1);
         if (end < 0 || end - start > 40) return false;
-        var body = text.AsSpan(start + 1, end - start - 1).Trim();
+        var body = text.AsSpan(start + 1, end - start - 1);
+        // "a < b > c" is text, not a tag: a tag starts right after '<'.
+        if (body.Length == 0 || char.IsWhiteSpace(body[0]) || char.IsWhiteSpace(body[^1])) return false;
         var equals = body.IndexOf('=');
         name = (equals < 0 ? body : body[..equals]).Trim().ToString().ToLowerInvariant();
         value = equals < 0 ? "" : body[(equals + 1)..].Trim().Trim('"').ToString();
