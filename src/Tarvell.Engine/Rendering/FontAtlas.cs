@@ -1,84 +1,79 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Tarvell.Engine.Rendering;
 
 /// <summary>
-/// The game's glyphs: a bold face for everything it has, a CJK face for what it lacks, raylib's
-/// built-in font when no file was found. A character met for the first time is added at the next
-/// <see cref="RefreshIfNeeded"/> (a frame boundary), so player names in any script still draw.
+/// The game's glyphs, rasterised into the interface atlas: a bold face for everything it has, a
+/// CJK face for what it lacks, raylib's built-in font when no file was found. A character met for
+/// the first time is added at the next <see cref="RefreshIfNeeded"/> (a frame boundary), so player
+/// names in any script still draw; until then it shows as '?'.
 /// </summary>
-public sealed class FontAtlas : IDisposable
+public sealed class FontAtlas
 {
     /// <summary>Pixel size the glyphs are rasterised at; drawing scales them to any font size.</summary>
-    public const int BaseSize = 80;
+    public const int BaseSize = 64;
     private const float LineSpacing = 1.2f;
 
-    private readonly string? _boldPath;
-    private readonly string? _cjkPath;
-    private readonly HashSet<int> _wanted = new(StartSet());
-    private readonly HashSet<int> _given = new(); // asked for once; not asked again even if no face has it
+    private readonly UiAtlas _atlas;
+    private readonly byte[]? _bold;
+    private readonly byte[]? _cjk;
     private readonly Dictionary<int, GlyphRef> _glyphs = new();
-    private Font _bold;
-    private Font _cjk;
-    private bool _ownsBold;
-    private bool _hasCjk;
-    private bool _pending;
+    // Most text is Latin: those glyphs are found by index, without hashing.
+    private const int FastCount = 0x2700;
+    private readonly GlyphRef[] _fast = new GlyphRef[FastCount];
+    private readonly bool[] _hasFast = new bool[FastCount];
+    private readonly HashSet<int> _absent = new();
+    private readonly HashSet<int> _pending = new();
+    private readonly Action<string>? _log;
 
-    public FontAtlas(string? boldPath, string? cjkPath, Action<string>? log = null)
+    public FontAtlas(string? boldPath, string? cjkPath, UiAtlas atlas, Action<string>? log = null)
     {
-        _boldPath = boldPath;
-        _cjkPath = cjkPath;
-        Log = log;
-        Load();
+        _atlas = atlas;
+        _log = log;
+        _bold = ReadFace(boldPath);
+        _cjk = _bold == null ? null : ReadFace(cjkPath);
+        if (_bold == null) LoadBuiltIn();
+        else Rasterise(StartSet().ToArray());
+        HasCjk = _cjk != null;
     }
 
-    private Action<string>? Log { get; }
+    /// <summary>Grows whenever glyphs are added, so laid-out text knows to measure again.</summary>
+    public int Version { get; private set; } = 1;
 
-    /// <summary>Grows whenever the glyph set changes, so laid-out text knows to measure again.</summary>
-    public int Version { get; private set; }
-
-    public bool UsesBuiltInFont => !_ownsBold;
-    public bool HasCjk => _hasCjk;
+    public bool UsesBuiltInFont => _bold == null;
+    public bool HasCjk { get; }
 
     public readonly struct GlyphRef
     {
-        public GlyphRef(Texture2D texture, int padding, Rectangle source, float offsetX, float offsetY, float advance, float scale)
+        public GlyphRef(UiAtlas.Region region, float offsetX, float offsetY, float advance, float width, float height)
         {
-            Texture = texture.Id;
-            TextureWidth = texture.Width;
-            TextureHeight = texture.Height;
-            Padding = padding;
-            Source = source;
+            Region = region;
             OffsetX = offsetX;
             OffsetY = offsetY;
             Advance = advance;
-            Scale = scale;
+            Width = width;
+            Height = height;
         }
 
-        public uint Texture { get; }
-        public float TextureWidth { get; }
-        public float TextureHeight { get; }
-        /// <summary>Atlas pixels of empty border around each glyph (kept for smooth edges).</summary>
-        public float Padding { get; }
-        /// <summary>Pixels of the glyph in its atlas texture.</summary>
-        public Rectangle Source { get; }
-        /// <summary>Offsets and advance in em (multiply by the font size).</summary>
+        public UiAtlas.Region Region { get; }
+        /// <summary>From the pen position to the picture's left edge, in em.</summary>
         public float OffsetX { get; }
+        /// <summary>From the top of the line to the picture's top edge, in em (downwards).</summary>
         public float OffsetY { get; }
         public float Advance { get; }
-        /// <summary>Em per atlas pixel.</summary>
-        public float Scale { get; }
+        public float Width { get; }
+        public float Height { get; }
     }
 
     public bool TryGetGlyph(int codepoint, out GlyphRef glyph)
     {
-        if (_glyphs.TryGetValue(codepoint, out glyph)) return true;
-        if (_given.Add(codepoint))
+        if ((uint)codepoint < FastCount && _hasFast[codepoint])
         {
-            _wanted.Add(codepoint);
-            _pending = true;
+            glyph = _fast[codepoint];
+            return true;
         }
+        if (_glyphs.TryGetValue(codepoint, out glyph)) return true;
+        if (!_absent.Contains(codepoint)) _pending.Add(codepoint);
         return _glyphs.TryGetValue('?', out glyph);
     }
 
@@ -87,79 +82,126 @@ public sealed class FontAtlas : IDisposable
 
     public float LineHeightEm => LineSpacing;
 
-    /// <summary>Rebuilds the atlases when new characters were met; returns whether it did.</summary>
+    /// <summary>Adds the characters met since the last call; returns whether any were added.</summary>
     public bool RefreshIfNeeded()
     {
-        if (!_pending) return false;
-        _pending = false;
-        Unload();
-        Load();
-        return true;
+        if (_pending.Count == 0) return false;
+        var asked = _pending.ToArray();
+        _pending.Clear();
+        if (_bold == null)
+        {
+            foreach (var codepoint in asked) _absent.Add(codepoint);
+            return false;
+        }
+        var before = _glyphs.Count;
+        Rasterise(asked);
+        return _glyphs.Count != before;
     }
 
-    public void Dispose() => Unload();
-
-    private void Load()
+    private byte[]? ReadFace(string? path)
     {
-        var codepoints = _wanted.OrderBy(c => c).ToArray();
-        _ownsBold = false;
-        if (_boldPath != null)
+        if (path == null) return null;
+        try
         {
-            _bold = Raylib.LoadFontEx(_boldPath, BaseSize, codepoints, codepoints.Length);
-            _ownsBold = Raylib.IsFontValid(_bold) && _bold.Texture.Id != Raylib.GetFontDefault().Texture.Id;
-            if (!_ownsBold) Log?.Invoke("font: could not load " + _boldPath + "; using the built-in font");
+            var face = FontCollection.FirstFace(File.ReadAllBytes(path));
+            if (face == null) _log?.Invoke("font: cannot read a face from " + path);
+            return face;
         }
-        if (!_ownsBold) _bold = Raylib.GetFontDefault();
-        else Raylib.SetTextureFilter(_bold.Texture, TextureFilter.Bilinear);
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            _log?.Invoke("font: cannot read " + path + ": " + error.Message);
+            return null;
+        }
+    }
 
-        _glyphs.Clear();
-        var missing = Collect(_bold, codepoints, onlyReal: _ownsBold);
-        LoadCjk(missing);
+    private void Rasterise(int[] codepoints)
+    {
+        var missing = AddFrom(_bold!, codepoints);
+        if (missing.Count > 0 && _cjk != null) missing = AddFrom(_cjk, missing.ToArray());
+        foreach (var codepoint in missing) _absent.Add(codepoint);
         Version++;
     }
 
-    private void LoadCjk(List<int> missing)
-    {
-        _hasCjk = false;
-        if (_cjkPath == null || missing.Count == 0) return;
-        var set = missing.ToArray();
-        _cjk = Raylib.LoadFontEx(_cjkPath, BaseSize, set, set.Length);
-        _hasCjk = Raylib.IsFontValid(_cjk) && _cjk.Texture.Id != Raylib.GetFontDefault().Texture.Id;
-        if (!_hasCjk) return;
-        Raylib.SetTextureFilter(_cjk.Texture, TextureFilter.Bilinear);
-        Collect(_cjk, set, onlyReal: true);
-    }
-
-    /// <summary>Indexes the glyphs a font really has; returns the codepoints it lacks.</summary>
-    private unsafe List<int> Collect(Font font, int[] codepoints, bool onlyReal)
+    /// <summary>Rasterises the characters a face has into the atlas; returns those it lacks.</summary>
+    private unsafe List<int> AddFrom(byte[] face, int[] codepoints)
     {
         var missing = new List<int>();
-        var scale = 1f / (onlyReal ? BaseSize : font.BaseSize);
-        var wanted = new HashSet<int>(codepoints);
+        GlyphInfo* glyphs;
+        fixed (byte* data = face)
+        fixed (int* wanted = codepoints)
+            glyphs = Raylib.LoadFontData(data, face.Length, BaseSize, wanted, codepoints.Length, FontType.Default);
+        if (glyphs == null)
+        {
+            missing.AddRange(codepoints);
+            return missing;
+        }
+        const float em = 1f / BaseSize;
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            var info = glyphs[i];
+            var image = info.Image;
+            var hasPicture = image.Data != null && image.Width > 0 && image.Height > 0;
+            // A face without the character gives no picture and no advance.
+            if (info.AdvanceX <= 0 && !hasPicture)
+            {
+                missing.Add(codepoints[i]);
+                continue;
+            }
+            var region = _atlas.White;
+            if (hasPicture && codepoints[i] != ' ')
+            {
+                var bytes = image.Width * image.Height;
+                region = image.Format == PixelFormat.UncompressedGrayscale
+                    ? _atlas.AddAlpha(new ReadOnlySpan<byte>(image.Data, bytes), image.Width, image.Height)
+                    : image.Format == PixelFormat.UncompressedR8G8B8A8
+                        ? _atlas.Add(new ReadOnlySpan<byte>(image.Data, bytes * 4), image.Width, image.Height)
+                        : _atlas.White;
+            }
+            var width = region.Equals(_atlas.White) ? 0f : image.Width * em;
+            var height = region.Equals(_atlas.White) ? 0f : image.Height * em;
+            var advance = info.AdvanceX > 0 ? info.AdvanceX : image.Width;
+            Store(codepoints[i], new GlyphRef(region, info.OffsetX * em, info.OffsetY * em, advance * em, width, height));
+        }
+        Raylib.UnloadFontData(glyphs, codepoints.Length);
+        return missing;
+    }
+
+    private void Store(int codepoint, GlyphRef glyph)
+    {
+        _glyphs[codepoint] = glyph;
+        if ((uint)codepoint < FastCount)
+        {
+            _fast[codepoint] = glyph;
+            _hasFast[codepoint] = true;
+        }
+    }
+
+    /// <summary>Copies raylib's own small font into the atlas (no TrueType file was found).</summary>
+    private unsafe void LoadBuiltIn()
+    {
+        var font = Raylib.GetFontDefault();
+        var picture = Raylib.LoadImageFromTexture(font.Texture);
+        Raylib.ImageFormat(ref picture, PixelFormat.UncompressedR8G8B8A8);
+        var whole = _atlas.Add(new ReadOnlySpan<byte>(picture.Data, picture.Width * picture.Height * 4), picture.Width, picture.Height);
+        var em = 1f / font.BaseSize;
         for (var i = 0; i < font.GlyphCount; i++)
         {
             var info = font.Glyphs[i];
             var rect = font.Recs[i];
-            if (!wanted.Contains(info.Value)) continue;
-            var isBlank = rect.Width <= 0 || rect.Height <= 0;
-            // A face without the character gives an empty glyph with no advance.
-            if (onlyReal && isBlank && info.AdvanceX == 0) continue;
-            var advance = info.AdvanceX > 0 ? info.AdvanceX : rect.Width;
-            _glyphs[info.Value] = new GlyphRef(font.Texture, font.GlyphPadding, rect, info.OffsetX * scale, info.OffsetY * scale, advance * scale, scale);
+            var du = whole.U1 - whole.U0;
+            var dv = whole.V1 - whole.V0;
+            var region = whole with
+            {
+                U0 = whole.U0 + du * rect.X / picture.Width,
+                V0 = whole.V0 + dv * rect.Y / picture.Height,
+                U1 = whole.U0 + du * (rect.X + rect.Width) / picture.Width,
+                V1 = whole.V0 + dv * (rect.Y + rect.Height) / picture.Height,
+            };
+            var advance = info.AdvanceX > 0 ? info.AdvanceX : rect.Width + font.GlyphPadding;
+            // The built-in font's letters sit on a line of its 10-pixel cell; spacing of one pixel.
+            Store(info.Value, new GlyphRef(region, info.OffsetX * em, info.OffsetY * em, (advance + 1) * em, rect.Width * em, rect.Height * em));
         }
-        foreach (var codepoint in codepoints)
-            if (!_glyphs.ContainsKey(codepoint)) missing.Add(codepoint);
-        return missing;
-    }
-
-    private void Unload()
-    {
-        if (_ownsBold) Raylib.UnloadFont(_bold);
-        if (_hasCjk) Raylib.UnloadFont(_cjk);
-        _ownsBold = false;
-        _hasCjk = false;
-        _bold = default;
-        _cjk = default;
+        Raylib.UnloadImage(picture);
     }
 
     /// <summary>Latin with accents, the punctuation, arrows and signs the game's texts use.</summary>
@@ -167,10 +209,8 @@ public sealed class FontAtlas : IDisposable
     {
         for (var c = 32; c < 127; c++) yield return c;
         for (var c = 160; c < 384; c++) yield return c;      // Latin-1 and Latin Extended-A
-        for (var c = 0x370; c < 0x400; c++) yield return c;  // Greek
-        for (var c = 0x400; c < 0x460; c++) yield return c;  // Cyrillic
         for (var c = 0x2010; c < 0x2040; c++) yield return c; // dashes, quotes, bullets, ellipsis
-        foreach (var c in new[] { 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x221E, 0x2260, 0x2264, 0x2265,
+        foreach (var c in new[] { 0x3C0, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x221E, 0x2260, 0x2264, 0x2265,
                      0x2605, 0x2606, 0x2665, 0x2713, 0x2714, 0x2716 })
             yield return c;
     }

@@ -19,6 +19,9 @@ public sealed class FrameTimer
 
     public int Count => _count;
 
+    /// <summary>The most recent time measured with Begin/End.</summary>
+    public double Last { get; private set; }
+
     public void Begin()
     {
         _pausedMs = 0;
@@ -39,9 +42,19 @@ public sealed class FrameTimer
         var elapsed = Stopwatch.GetElapsedTime(_start).TotalMilliseconds - _pausedMs;
         _pausedMs = 0;
         var allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
+        Last = elapsed;
         if (_count == _samples.Length) return;
         _samples[_count] = elapsed;
         _allocations[_count] = allocated;
+        _count++;
+    }
+
+    /// <summary>Adds a time measured elsewhere.</summary>
+    public void Record(double milliseconds)
+    {
+        if (_count == _samples.Length) return;
+        _samples[_count] = milliseconds;
+        _allocations[_count] = 0;
         _count++;
     }
 

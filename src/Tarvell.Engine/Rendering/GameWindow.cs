@@ -43,11 +43,16 @@ public sealed class GameWindow : IDisposable
     public ScreenCapture Capture { get; } = new();
     public SpriteLibrary Sprites { get; } = new();
     public FontAtlas Font { get; private set; } = null!;
-    public ShapeTextures Shapes { get; } = new();
+    public UiAtlas Atlas { get; private set; } = null!;
+    public ShapeTextures Shapes { get; private set; } = null!;
     public NodeRenderer Renderer { get; private set; } = null!;
     public FrameTimer Timer { get; } = new();
     /// <summary>The update part of <see cref="Timer"/>'s time alone.</summary>
     public FrameTimer UpdateTimer { get; } = new();
+    private readonly FrameTimer _walk = new();
+    private readonly FrameTimer _gameWork = new();
+    private readonly FrameTimer _upload = new();
+    private readonly FrameTimer _driver = new();
     public Colour Background { get; set; } = new(0.11f, 0.12f, 0.18f);
     public Colour Bars { get; set; } = Colour.Black;
 
@@ -81,9 +86,11 @@ public sealed class GameWindow : IDisposable
         var bold = locator.FindBold();
         var cjk = bold == null ? null : locator.FindCjk();
         _log(bold == null ? "font: none found, using the built-in font" : "font: " + bold + (cjk != null ? " (CJK: " + cjk + ")" : ""));
-        Font = new FontAtlas(bold, cjk, _log);
+        Atlas = new UiAtlas();
+        Shapes = new ShapeTextures(Atlas);
+        Font = new FontAtlas(bold, cjk, Atlas, _log);
         Engine.TextMeasurer = new RaylibTextMeasurer(Font);
-        Renderer = new NodeRenderer(Shapes, Font, Sprites);
+        Renderer = new NodeRenderer(Atlas, Shapes, Font, Sprites);
         Sound = RaylibSoundOutput.Open(_log);
         Engine.QuitRequested += () => _quitAsked = true;
         _wasFocused = Raylib.IsWindowFocused();
@@ -116,7 +123,11 @@ public sealed class GameWindow : IDisposable
             if (_options.MeasurePerformance)
             {
                 Timer.End();
-                if (warmUpFrames > 0 && --warmUpFrames == 0) { Timer.Reset(); UpdateTimer.Reset(); }
+                _gameWork.Record(Timer.Last - Renderer.DriverMilliseconds);
+                _walk.Record(Renderer.WalkMilliseconds);
+                _upload.Record(Renderer.UploadMilliseconds);
+                _driver.Record(Renderer.DriverMilliseconds);
+                if (warmUpFrames > 0 && --warmUpFrames == 0) { Timer.Reset(); UpdateTimer.Reset(); _walk.Reset(); _gameWork.Reset(); _upload.Reset(); _driver.Reset(); }
             }
             if (quitting && _options.ScreenshotPath != null)
                 Capture.Capture(_options.ScreenshotPath, null, ok => _log(ok ? "screenshot: " + _options.ScreenshotPath : "screenshot: could not write " + _options.ScreenshotPath));
@@ -139,12 +150,18 @@ public sealed class GameWindow : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
+    /// <summary>
+    /// The game's own work is the engine frame, building the quads and copying them to the driver;
+    /// the driver's handling of the draw call (software rasterising set-up under Mesa) and the
+    /// present are counted apart.
+    /// </summary>
     private void ReportPerformance()
     {
         Console.WriteLine(
-            $"perf: frames={Timer.Count} median_ms={Timer.Median:F3} p95_ms={Timer.Percentile(0.95):F3} " +
-            $"update_median_ms={UpdateTimer.Median:F3} " +
-            $"quads={Renderer.QuadCount} allocated_bytes={Timer.AllocatedBytes}");
+            $"perf: frames={_gameWork.Count} game_work_median_ms={_gameWork.Median:F3} game_work_p95_ms={_gameWork.Percentile(0.95):F3} " +
+            $"update_median_ms={UpdateTimer.Median:F3} build_median_ms={_walk.Median:F3} upload_median_ms={_upload.Median:F3} " +
+            $"driver_draw_median_ms={_driver.Median:F3} frame_work_median_ms={Timer.Median:F3} " +
+            $"quads={Renderer.QuadCount} draw_calls={Renderer.DrawCalls} allocated_bytes={Timer.AllocatedBytes}");
     }
 
     /// <summary>Minimised or unfocused is a pause; the pause is reported only after focus was once had.</summary>
@@ -201,8 +218,8 @@ public sealed class GameWindow : IDisposable
     {
         (Sound as IDisposable)?.Dispose();
         Sprites.Dispose();
-        Shapes.Dispose();
-        Font?.Dispose();
+        Renderer?.Dispose();
+        Atlas?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

@@ -11,30 +11,41 @@ namespace Tarvell.Engine.Rendering;
 /// rectangle through its world matrix and the letterbox, scroll views scissored. Shapes and text
 /// are textured quads from cached textures; nothing is allocated per frame.
 /// </summary>
-public sealed class NodeRenderer
+public sealed class NodeRenderer : IDisposable
 {
     private const float BoldOffsetEm = 0.025f;
     private readonly ShapeTextures _shapes;
     private readonly FontAtlas _font;
     private readonly SpriteLibrary _sprites;
+    private readonly UiAtlas _atlas;
+    private readonly QuadBatch _batch = new();
     private readonly Stack<ClipRect> _clips = new();
     private Matrix3x2 _designToScreen;
 
-    public NodeRenderer(ShapeTextures shapes, FontAtlas font, SpriteLibrary sprites)
+    public NodeRenderer(UiAtlas atlas, ShapeTextures shapes, FontAtlas font, SpriteLibrary sprites)
     {
+        _atlas = atlas;
         _shapes = shapes;
         _font = font;
         _sprites = sprites;
     }
 
-    /// <summary>Quads submitted in the last frame (for the performance read-out).</summary>
-    public int QuadCount { get; private set; }
+    /// <summary>Quads and draw calls of the last frame (for the performance read-out).</summary>
+    public int QuadCount => _batch.QuadsThisFrame;
+    public int DrawCalls => _batch.DrawCallsThisFrame;
+
+    /// <summary>Of the last frame: building the quads, and handing them to the driver.</summary>
+    public double WalkMilliseconds { get; private set; }
+    public double FlushMilliseconds { get; private set; }
+    public double UploadMilliseconds => _batch.UploadMilliseconds;
+    public double DriverMilliseconds => _batch.DriverMilliseconds;
 
     private readonly record struct ClipRect(int X, int Y, int Width, int Height);
 
     public void Draw(Node stage, Letterbox box)
     {
-        QuadCount = 0;
+        _batch.BeginFrame();
+        _atlas.Upload();
         _designToScreen = new Matrix3x2(
             box.Scale, 0f,
             0f, -box.Scale,
@@ -44,10 +55,17 @@ public sealed class NodeRenderer
         _clips.Clear();
         // Nothing parked off the canvas shows in the letterbox bars.
         PushClip(new Rect(-Letterbox.DesignWidth / 2f, -Letterbox.DesignHeight / 2f, Letterbox.DesignWidth, Letterbox.DesignHeight), _designToScreen);
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawTree(stage, 1f);
-        if (_clips.Count > 0) Raylib.EndScissorMode();
+        var walked = System.Diagnostics.Stopwatch.GetTimestamp();
         _clips.Clear();
+        _batch.SetClip(false);
+        _batch.Flush();
+        WalkMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start, walked).TotalMilliseconds;
+        FlushMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(walked).TotalMilliseconds;
     }
+
+    public void Dispose() => _batch.Dispose();
 
     private void DrawTree(Node node, float parentAlpha)
     {
@@ -82,7 +100,7 @@ public sealed class NodeRenderer
         if (image.Sprite != null && _sprites.TryGet(image.Sprite, out var sprite))
         {
             if (image.PreserveAspect) rect = FitAspect(rect, sprite.Width, sprite.Height);
-            DrawFilled(image, sprite.Id, rect, m, near, far);
+            DrawFilled(image, new UiAtlas.Region(sprite.Id, 0f, 0f, 1f, 1f, sprite.Width, sprite.Height), rect, m, near, far);
             return;
         }
         if (image.Shape == ImageShape.RoundedRect && image.FillMethod != FillMethod.Radial)
@@ -90,8 +108,8 @@ public sealed class NodeRenderer
             DrawRounded(image, rect, m, near, far);
             return;
         }
-        var texture = _shapes.Shape(image.Shape, image.RingThickness);
-        DrawFilled(image, texture.Id, rect, m, near, far);
+        var pixels = MathF.Max(MathF.Abs(rect.Width), MathF.Abs(rect.Height)) * ScreenScale(m);
+        DrawFilled(image, _shapes.Shape(image.Shape, image.RingThickness, pixels), rect, m, near, far);
     }
 
     private static Rect FitAspect(Rect rect, int width, int height)
@@ -108,7 +126,9 @@ public sealed class NodeRenderer
     }
 
     /// <summary>A single-texture picture with its fill cut applied.</summary>
-    private void DrawFilled(Image image, uint texture, Rect rect, in Matrix3x2 m, Color near, Color far)
+    private static float ScreenScale(in Matrix3x2 m) => MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+
+    private void DrawFilled(Image image, UiAtlas.Region texture, Rect rect, in Matrix3x2 m, Color near, Color far)
     {
         if (image.FillMethod == FillMethod.Radial && image.FillAmount < 1f)
         {
@@ -136,14 +156,15 @@ public sealed class NodeRenderer
         var radius = MathF.Min(image.CornerRadius, MathF.Min(rect.Width, rect.Height) / 2f);
         if (radius < 0.5f)
         {
-            DrawFilled(image, _shapes.White.Id, rect, m, near, far);
+            DrawFilled(image, _shapes.White, rect, m, near, far);
             return;
         }
         // The mask is made at the radius the window shows, so corners stay crisp at any size.
-        var screenScale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        var screenScale = ScreenScale(m);
         var maskRadius = (int)MathF.Ceiling(Math.Clamp(radius * screenScale, 1f, ShapeTextures.MaxCornerRadius));
         var texture = _shapes.RoundedCorners(maskRadius);
         var size = (float)texture.Width;
+
         Span<float> xs = stackalloc float[4];
         Span<float> ys = stackalloc float[4];
         Span<float> us = stackalloc float[4];
@@ -151,13 +172,46 @@ public sealed class NodeRenderer
         ys[0] = rect.Top; ys[1] = rect.Top - radius; ys[2] = rect.Bottom + radius; ys[3] = rect.Bottom;
         var edge = maskRadius / size;
         us[0] = 0f; us[1] = edge; us[2] = 1f - edge; us[3] = 1f;
+        if (image.FillMethod == FillMethod.None && image.Gradient == GradientDirection.None)
+        {
+            NineSlice(texture, xs, ys, us, m, near);
+            return;
+        }
         var clip = FillClip(image, rect);
         for (var row = 0; row < 3; row++)
         for (var column = 0; column < 3; column++)
         {
             var cell = new Rect(xs[column], ys[row + 1], xs[column + 1] - xs[column], ys[row] - ys[row + 1]);
             if (cell.Width <= 0f || cell.Height <= 0f) continue;
-            Patch(texture.Id, cell, clip, us[column], us[row], us[column + 1], us[row + 1], m, rect, image.Gradient, near, far);
+            Patch(texture, cell, clip, us[column], us[row], us[column + 1], us[row + 1], m, rect, image.Gradient, near, far);
+        }
+    }
+
+    /// <summary>The common case, uncut and one colour: the 16 grid points are transformed once.</summary>
+    private void NineSlice(in UiAtlas.Region texture, ReadOnlySpan<float> xs, ReadOnlySpan<float> ys, ReadOnlySpan<float> us, in Matrix3x2 m, Color colour)
+    {
+        Span<Vector2> points = stackalloc Vector2[16];
+        Span<float> u = stackalloc float[4];
+        Span<float> v = stackalloc float[4];
+        var du = texture.U1 - texture.U0;
+        var dv = texture.V1 - texture.V0;
+        for (var i = 0; i < 4; i++)
+        {
+            u[i] = texture.U0 + du * us[i];
+            v[i] = texture.V0 + dv * us[i];
+            for (var j = 0; j < 4; j++) points[i * 4 + j] = Vector2.Transform(new Vector2(xs[j], ys[i]), m);
+        }
+        for (var row = 0; row < 3; row++)
+        {
+            if (ys[row] <= ys[row + 1]) continue;
+            for (var column = 0; column < 3; column++)
+            {
+                if (xs[column + 1] <= xs[column]) continue;
+                var top = row * 4 + column;
+                var bottom = top + 4;
+                _batch.Quad(texture.Texture, points[top], points[bottom], points[bottom + 1], points[top + 1],
+                    u[column], v[row], u[column + 1], v[row + 1], colour, colour, colour, colour);
+            }
         }
     }
 
@@ -165,7 +219,7 @@ public sealed class NodeRenderer
     /// One textured cell (u/v from its top-left), cut to <paramref name="clip"/>, with gradient
     /// colours taken at its corners' places in the whole picture <paramref name="whole"/>.
     /// </summary>
-    private void Patch(uint texture, Rect cell, Rect clip, float u0, float v0, float u1, float v1,
+    private void Patch(in UiAtlas.Region texture, Rect cell, Rect clip, float u0, float v0, float u1, float v1,
         in Matrix3x2 m, Rect whole, GradientDirection gradient, Color near, Color far)
     {
         var left = MathF.Max(cell.Left, clip.Left);
@@ -195,17 +249,19 @@ public sealed class NodeRenderer
             topRight = bottomRight = Mix(near, far, tRight);
         }
 
-        QuadPainter.Quad(texture,
+        var du = texture.U1 - texture.U0;
+        var dv = texture.V1 - texture.V0;
+        _batch.Quad(texture.Texture,
             Vector2.Transform(new Vector2(left, top), m),
             Vector2.Transform(new Vector2(left, bottom), m),
             Vector2.Transform(new Vector2(right, bottom), m),
             Vector2.Transform(new Vector2(right, top), m),
-            cu0, cv0, cu1, cv1, topLeft, bottomLeft, bottomRight, topRight);
-        QuadCount++;
+            texture.U0 + du * cu0, texture.V0 + dv * cv0, texture.U0 + du * cu1, texture.V0 + dv * cv1,
+            topLeft, bottomLeft, bottomRight, topRight);
     }
 
     /// <summary>Reveals clockwise from twelve o'clock, as a fan over the rectangle.</summary>
-    private void DrawRadial(uint texture, Rect rect, float amount, in Matrix3x2 m, Color colour)
+    private void DrawRadial(in UiAtlas.Region texture, Rect rect, float amount, in Matrix3x2 m, Color colour)
     {
         if (amount <= 0f) return;
         const int steps = 48;
@@ -225,11 +281,15 @@ public sealed class NodeRenderer
                 direction.Y == 0f ? float.MaxValue : rect.Height / 2f / MathF.Abs(direction.Y));
             var local = centre + direction * reach;
             rim[count] = Vector2.Transform(local, m);
-            uv[count] = new Vector2((local.X - rect.Left) / rect.Width, (rect.Top - local.Y) / rect.Height);
+            uv[count] = new Vector2(
+                texture.U0 + (texture.U1 - texture.U0) * (local.X - rect.Left) / rect.Width,
+                texture.V0 + (texture.V1 - texture.V0) * (rect.Top - local.Y) / rect.Height);
             count++;
         }
-        QuadPainter.Fan(texture, Vector2.Transform(centre, m), new Vector2(0.5f, 0.5f), rim[..count], uv[..count], colour);
-        QuadCount += count;
+        var hub = Vector2.Transform(centre, m);
+        var hubUv = new Vector2((texture.U0 + texture.U1) / 2f, (texture.V0 + texture.V1) / 2f);
+        for (var i = 0; i + 1 < count; i++)
+            _batch.Triangle(texture.Texture, hub, rim[i + 1], rim[i], hubUv, uv[i + 1], uv[i], colour);
     }
 
     // ---- text ----
@@ -239,11 +299,11 @@ public sealed class NodeRenderer
         if (label.Colour.A * alpha <= 0.001f || label.Text.Length == 0) return;
         var layout = label.Layout;
         var baseColour = label.Colour;
+        var baseTint = ToColor(baseColour, alpha);
         foreach (ref readonly var glyph in layout.Glyphs)
         {
             if (!_font.TryGetGlyph(glyph.Codepoint, out var g)) continue;
-            var colour = glyph.HasOwnColour ? glyph.Colour with { A = glyph.Colour.A * baseColour.A } : baseColour;
-            var tint = ToColor(colour, alpha);
+            var tint = glyph.HasOwnColour ? ToColor(glyph.Colour with { A = glyph.Colour.A * baseColour.A }, alpha) : baseTint;
             DrawGlyph(g, glyph.X, glyph.Baseline, glyph.Size, m, tint);
             if (glyph.Bold) DrawGlyph(g, glyph.X + BoldOffsetEm * glyph.Size, glyph.Baseline, glyph.Size, m, tint);
         }
@@ -251,25 +311,18 @@ public sealed class NodeRenderer
 
     private void DrawGlyph(in FontAtlas.GlyphRef g, float x, float baseline, float size, in Matrix3x2 m, Color tint)
     {
-        var source = g.Source;
-        if (source.Width <= 0f || source.Height <= 0f) return;
-        var pad = g.Padding;
-        var em = g.Scale * size; // design units per atlas pixel
-        var left = x + g.OffsetX * size - pad * em;
-        var top = baseline + TextLayout.AscentEm * size - g.OffsetY * size + pad * em;
-        var right = left + (source.Width + pad * 2f) * em;
-        var bottom = top - (source.Height + pad * 2f) * em;
-        var u0 = (source.X - pad) / g.TextureWidth;
-        var v0 = (source.Y - pad) / g.TextureHeight;
-        var u1 = (source.X + source.Width + pad) / g.TextureWidth;
-        var v1 = (source.Y + source.Height + pad) / g.TextureHeight;
-        QuadPainter.Quad(g.Texture,
+        if (g.Width <= 0f || g.Height <= 0f) return;
+        var left = x + g.OffsetX * size;
+        var top = baseline + TextLayout.AscentEm * size - g.OffsetY * size;
+        var right = left + g.Width * size;
+        var bottom = top - g.Height * size;
+        var region = g.Region;
+        _batch.Quad(region.Texture,
             Vector2.Transform(new Vector2(left, top), m),
             Vector2.Transform(new Vector2(left, bottom), m),
             Vector2.Transform(new Vector2(right, bottom), m),
             Vector2.Transform(new Vector2(right, top), m),
-            u0, v0, u1, v1, tint);
-        QuadCount++;
+            region.U0, region.V0, region.U1, region.V1, tint, tint, tint, tint);
     }
 
     // ---- particles ----
@@ -277,19 +330,19 @@ public sealed class NodeRenderer
     private void DrawParticles(ParticleBurst burst, in Matrix3x2 m, float alpha)
     {
         if (burst.Count == 0) return;
-        var texture = _shapes.Shape(burst.Shape, 0.2f).Id;
+        var texture = _shapes.Shape(burst.Shape, 0.2f, burst.MaxSize * ScreenScale(m));
         foreach (ref readonly var p in burst.Particles)
         {
             var half = ParticleBurst.SizeOf(p) / 2f;
             if (half <= 0f) continue;
             var turn = Matrix3x2.CreateRotation(p.Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(p.Position) * m;
-            QuadPainter.Quad(texture,
+            var colour = ToColor(burst.ColourOf(p), alpha);
+            _batch.Quad(texture.Texture,
                 Vector2.Transform(new Vector2(-half, half), turn),
                 Vector2.Transform(new Vector2(-half, -half), turn),
                 Vector2.Transform(new Vector2(half, -half), turn),
                 Vector2.Transform(new Vector2(half, half), turn),
-                0f, 0f, 1f, 1f, ToColor(burst.ColourOf(p), alpha));
-            QuadCount++;
+                texture.U0, texture.V0, texture.U1, texture.V1, colour, colour, colour, colour);
         }
     }
 
@@ -309,7 +362,7 @@ public sealed class NodeRenderer
             (int)MathF.Ceiling(maxX - MathF.Floor(minX)), (int)MathF.Ceiling(maxY - MathF.Floor(minY)));
         if (_clips.Count > 0) clip = Intersect(clip, _clips.Peek());
         _clips.Push(clip);
-        Raylib.BeginScissorMode(clip.X, clip.Y, Math.Max(0, clip.Width), Math.Max(0, clip.Height));
+        _batch.SetClip(true, clip.X, clip.Y, Math.Max(0, clip.Width), Math.Max(0, clip.Height));
         return true;
     }
 
@@ -318,11 +371,11 @@ public sealed class NodeRenderer
         _clips.Pop();
         if (_clips.Count == 0)
         {
-            Raylib.EndScissorMode();
+            _batch.SetClip(false);
             return;
         }
         var outer = _clips.Peek();
-        Raylib.BeginScissorMode(outer.X, outer.Y, Math.Max(0, outer.Width), Math.Max(0, outer.Height));
+        _batch.SetClip(true, outer.X, outer.Y, Math.Max(0, outer.Width), Math.Max(0, outer.Height));
     }
 
     private static ClipRect Intersect(ClipRect a, ClipRect b)

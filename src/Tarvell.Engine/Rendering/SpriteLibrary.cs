@@ -25,7 +25,7 @@ public sealed class SpriteLibrary : IDisposable
     public void RegisterPixels(string key, byte[] rgba, int width, int height)
     {
         if (rgba.Length < width * height * 4) throw new ArgumentException("Too few pixels for the size.", nameof(rgba));
-        Replace(key, ShapeTextures.Upload(rgba, width, height, mipmaps: true));
+        Replace(key, Upload(rgba, width, height));
     }
 
     public void Remove(string key)
@@ -37,6 +37,18 @@ public sealed class SpriteLibrary : IDisposable
     {
         foreach (var texture in _sprites.Values) Raylib.UnloadTexture(texture);
         _sprites.Clear();
+    }
+
+    private static unsafe Texture2D Upload(byte[] rgba, int width, int height)
+    {
+        fixed (byte* data = rgba)
+        {
+            var image = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            return texture;
+        }
     }
 
     private void Replace(string key, Texture2D texture)

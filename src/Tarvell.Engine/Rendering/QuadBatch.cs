@@ -1,0 +1,202 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Tarvell.Engine.Rendering;
+
+/// <summary>
+/// Collects a frame's quads in managed memory and hands them to the GPU in one buffer upload and
+/// one draw call per run of quads that share a texture and clip. raylib's immediate mode costs a
+/// dozen native calls per quad; this costs a few per frame.
+/// </summary>
+internal sealed unsafe class QuadBatch : IDisposable
+{
+    public const int MaxQuads = 16383; // indices are 16-bit
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Vertex
+    {
+        public float X, Y, U, V;
+        public uint Colour; // r, g, b, a bytes in memory order
+    }
+
+    private readonly record struct Command(uint Texture, int FirstQuad, int QuadCount, bool Clipped, int ClipX, int ClipY, int ClipWidth, int ClipHeight);
+
+    private readonly Vertex[] _vertices = new Vertex[MaxQuads * 4];
+    private readonly Command[] _commands = new Command[4096];
+    private int _commandCount;
+    private int _quadCount;
+    // Several buffers in turn, so filling this frame's never waits for the driver to finish
+    // reading the one it drew last frame.
+    private const int BufferCount = 3;
+    private readonly uint[] _vaos = new uint[BufferCount];
+    private readonly uint[] _vbos = new uint[BufferCount];
+    private readonly uint[] _ebos = new uint[BufferCount];
+    private int _current;
+    private bool _clipped;
+    private int _clipX, _clipY, _clipWidth, _clipHeight;
+
+    public QuadBatch()
+    {
+        var indices = new ushort[MaxQuads * 6];
+        for (var q = 0; q < MaxQuads; q++)
+        {
+            var v = (ushort)(q * 4);
+            indices[q * 6] = v;
+            indices[q * 6 + 1] = (ushort)(v + 1);
+            indices[q * 6 + 2] = (ushort)(v + 2);
+            indices[q * 6 + 3] = v;
+            indices[q * 6 + 4] = (ushort)(v + 2);
+            indices[q * 6 + 5] = (ushort)(v + 3);
+        }
+        for (var b = 0; b < BufferCount; b++) CreateBuffer(b, indices);
+    }
+
+    private void CreateBuffer(int b, ushort[] indices)
+    {
+        _vaos[b] = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_vaos[b]);
+        fixed (Vertex* data = _vertices)
+            _vbos[b] = Rlgl.LoadVertexBuffer(data, _vertices.Length * sizeof(Vertex), true);
+        var stride = sizeof(Vertex);
+        Rlgl.SetVertexAttribute(0, 2, 0x1406 /* GL_FLOAT */, false, stride, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(1, 2, 0x1406, false, stride, 8);
+        Rlgl.EnableVertexAttribute(1);
+        Rlgl.SetVertexAttribute(3, 4, 0x1401 /* GL_UNSIGNED_BYTE */, true, stride, 16);
+        Rlgl.EnableVertexAttribute(3);
+        fixed (ushort* data = indices)
+            _ebos[b] = Rlgl.LoadVertexBufferElement(data, indices.Length * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+    }
+
+    public int QuadsThisFrame { get; private set; }
+    public int DrawCallsThisFrame { get; private set; }
+
+    /// <summary>Of the last flush: copying the vertices to the driver, and the driver's draw calls.</summary>
+    public double UploadMilliseconds { get; private set; }
+    public double DriverMilliseconds { get; private set; }
+
+    public void BeginFrame()
+    {
+        QuadsThisFrame = 0;
+        DrawCallsThisFrame = 0;
+        _clipped = false;
+    }
+
+    /// <summary>Clips later quads to a window rectangle (top-left origin), or stops clipping.</summary>
+    public void SetClip(bool clipped, int x = 0, int y = 0, int width = 0, int height = 0)
+    {
+        _clipped = clipped;
+        _clipX = x; _clipY = y; _clipWidth = width; _clipHeight = height;
+    }
+
+    public void Quad(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d,
+        float u0, float v0, float u1, float v1, Color ca, Color cb, Color cc, Color cd)
+    {
+        if (_quadCount == MaxQuads || _commandCount == _commands.Length) Flush();
+        if (_commandCount == 0 || !Continues(_commands[_commandCount - 1], texture))
+            _commands[_commandCount++] = new Command(texture, _quadCount, 0, _clipped, _clipX, _clipY, _clipWidth, _clipHeight);
+        ref var command = ref _commands[_commandCount - 1];
+        command = command with { QuadCount = command.QuadCount + 1 };
+        var i = _quadCount * 4;
+        _vertices[i] = new Vertex { X = a.X, Y = a.Y, U = u0, V = v0, Colour = Pack(ca) };
+        _vertices[i + 1] = new Vertex { X = b.X, Y = b.Y, U = u0, V = v1, Colour = Pack(cb) };
+        _vertices[i + 2] = new Vertex { X = c.X, Y = c.Y, U = u1, V = v1, Colour = Pack(cc) };
+        _vertices[i + 3] = new Vertex { X = d.X, Y = d.Y, U = u1, V = v0, Colour = Pack(cd) };
+        _quadCount++;
+        QuadsThisFrame++;
+    }
+
+    /// <summary>A triangle, as a quad whose last two corners meet.</summary>
+    public void Triangle(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color colour)
+    {
+        if (_quadCount == MaxQuads || _commandCount == _commands.Length) Flush();
+        if (_commandCount == 0 || !Continues(_commands[_commandCount - 1], texture))
+            _commands[_commandCount++] = new Command(texture, _quadCount, 0, _clipped, _clipX, _clipY, _clipWidth, _clipHeight);
+        ref var command = ref _commands[_commandCount - 1];
+        command = command with { QuadCount = command.QuadCount + 1 };
+        var packed = Pack(colour);
+        var i = _quadCount * 4;
+        _vertices[i] = new Vertex { X = a.X, Y = a.Y, U = uvA.X, V = uvA.Y, Colour = packed };
+        _vertices[i + 1] = new Vertex { X = b.X, Y = b.Y, U = uvB.X, V = uvB.Y, Colour = packed };
+        _vertices[i + 2] = new Vertex { X = c.X, Y = c.Y, U = uvC.X, V = uvC.Y, Colour = packed };
+        _vertices[i + 3] = _vertices[i + 2];
+        _quadCount++;
+        QuadsThisFrame++;
+    }
+
+    private bool Continues(in Command command, uint texture) =>
+        command.Texture == texture && command.Clipped == _clipped &&
+        (!_clipped || (command.ClipX == _clipX && command.ClipY == _clipY && command.ClipWidth == _clipWidth && command.ClipHeight == _clipHeight));
+
+    /// <summary>Uploads the collected quads and draws them in order.</summary>
+    public void Flush()
+    {
+        if (_quadCount == 0) { _commandCount = 0; return; }
+        Rlgl.DrawRenderBatchActive(); // raylib's own pending shapes go first
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        _current = (_current + 1) % BufferCount;
+        fixed (Vertex* data = _vertices)
+            Rlgl.UpdateVertexBuffer(_vbos[_current], data, _quadCount * 4 * sizeof(Vertex), 0);
+        var uploaded = System.Diagnostics.Stopwatch.GetTimestamp();
+        UploadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started, uploaded).TotalMilliseconds;
+
+        var shader = Rlgl.GetShaderIdDefault();
+        var locations = Rlgl.GetShaderLocsDefault();
+        Rlgl.EnableShader(shader);
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(locations[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        var white = new Vector4(1f, 1f, 1f, 1f);
+        Rlgl.SetUniform(locations[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        var slot = 0;
+        Rlgl.SetUniform(locations[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.EnableVertexArray(_vaos[_current]);
+        Rlgl.ActiveTextureSlot(0);
+
+        var renderHeight = Raylib.GetRenderHeight();
+        var dpi = Raylib.GetScreenWidth() > 0 ? Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth() : 1f;
+        var scissorOn = false;
+        for (var i = 0; i < _commandCount; i++)
+        {
+            var command = _commands[i];
+            if (command.Clipped)
+            {
+                if (!scissorOn) { Rlgl.EnableScissorTest(); scissorOn = true; }
+                var x = (int)(command.ClipX * dpi);
+                var width = (int)(command.ClipWidth * dpi);
+                var height = (int)(command.ClipHeight * dpi);
+                var y = renderHeight - (int)(command.ClipY * dpi) - height;
+                Rlgl.Scissor(x, y, width, height);
+            }
+            else if (scissorOn)
+            {
+                Rlgl.DisableScissorTest();
+                scissorOn = false;
+            }
+            Rlgl.EnableTexture(command.Texture);
+            Rlgl.DrawVertexArrayElements(command.FirstQuad * 6, command.QuadCount * 6, null);
+            DrawCallsThisFrame++;
+        }
+        if (scissorOn) Rlgl.DisableScissorTest();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        DriverMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(uploaded).TotalMilliseconds;
+        _quadCount = 0;
+        _commandCount = 0;
+    }
+
+    private static uint Pack(Color c) => (uint)(c.R | (c.G << 8) | (c.B << 16) | (c.A << 24));
+
+    public void Dispose()
+    {
+        for (var b = 0; b < BufferCount; b++)
+        {
+            if (_vaos[b] != 0) Rlgl.UnloadVertexArray(_vaos[b]);
+            if (_vbos[b] != 0) Rlgl.UnloadVertexBuffer(_vbos[b]);
+            if (_ebos[b] != 0) Rlgl.UnloadVertexBuffer(_ebos[b]);
+            _vaos[b] = _vbos[b] = _ebos[b] = 0;
+        }
+    }
+}

@@ -1,0 +1,137 @@
+using Raylib_cs;
+
+namespace Tarvell.Engine.Rendering;
+
+/// <summary>
+/// One big texture page (more if it fills) holding every shape mask and glyph, so a frame of the
+/// interface is a handful of draw calls instead of one per texture switch. Pictures are packed on
+/// shelves with a clear border; the GPU copy is refreshed only where something was added.
+/// </summary>
+public sealed class UiAtlas : IDisposable
+{
+    public const int PageSize = 2048;
+    private const int Border = 2;
+
+    private readonly List<Page> _pages = new();
+
+    public readonly record struct Region(uint Texture, float U0, float V0, float U1, float V1, int Width, int Height);
+
+    private sealed class Page
+    {
+        public readonly byte[] Pixels = new byte[PageSize * PageSize * 4];
+        public Texture2D Texture;
+        public int ShelfX, ShelfY, ShelfHeight;
+        public int DirtyTop = int.MaxValue, DirtyBottom = -1;
+    }
+
+    /// <summary>Texture of a solid white spot, for plain rectangles and gradients.</summary>
+    public Region White { get; private set; }
+
+    public UiAtlas()
+    {
+        var white = new byte[8 * 8 * 4];
+        Array.Fill(white, (byte)255);
+        var region = Add(white, 8, 8);
+        // Sample the middle only, so filtering never reaches the clear border.
+        var du = (region.U1 - region.U0) / 2f;
+        var dv = (region.V1 - region.V0) / 2f;
+        White = region with { U0 = region.U0 + du, U1 = region.U0 + du, V0 = region.V0 + dv, V1 = region.V0 + dv };
+    }
+
+    public int PageCount => _pages.Count;
+
+    /// <summary>Copies straight RGBA pixels in; returns where they landed.</summary>
+    public Region Add(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return White;
+        if (width + Border * 2 > PageSize || height + Border * 2 > PageSize)
+            throw new ArgumentException($"A {width}x{height} picture does not fit an atlas page.");
+        var (page, x, y) = Reserve(width + Border * 2, height + Border * 2);
+        x += Border;
+        y += Border;
+        for (var row = 0; row < height; row++)
+            rgba.Slice(row * width * 4, width * 4).CopyTo(page.Pixels.AsSpan(((y + row) * PageSize + x) * 4));
+        page.DirtyTop = Math.Min(page.DirtyTop, y - Border);
+        page.DirtyBottom = Math.Max(page.DirtyBottom, y + height + Border);
+        const float size = PageSize;
+        return new Region(page.Texture.Id, x / size, y / size, (x + width) / size, (y + height) / size, width, height);
+    }
+
+    /// <summary>A grey-scale coverage picture (glyphs) as white with that alpha.</summary>
+    public Region AddAlpha(ReadOnlySpan<byte> alpha, int width, int height)
+    {
+        var rgba = new byte[width * height * 4];
+        for (var i = 0; i < width * height; i++)
+        {
+            rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = 255;
+            rgba[i * 4 + 3] = alpha[i];
+        }
+        return Add(rgba, width, height);
+    }
+
+    /// <summary>Sends the rows that changed to the GPU; call before drawing.</summary>
+    public unsafe void Upload()
+    {
+        foreach (var page in _pages)
+        {
+            if (page.DirtyBottom < 0) continue;
+            var top = Math.Max(0, page.DirtyTop);
+            var bottom = Math.Min(PageSize, page.DirtyBottom);
+            fixed (byte* pixels = &page.Pixels[top * PageSize * 4])
+                Raylib.UpdateTextureRec(page.Texture, new Rectangle(0, top, PageSize, bottom - top), pixels);
+            page.DirtyTop = int.MaxValue;
+            page.DirtyBottom = -1;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var page in _pages) Raylib.UnloadTexture(page.Texture);
+        _pages.Clear();
+    }
+
+    private (Page Page, int X, int Y) Reserve(int width, int height)
+    {
+        foreach (var page in _pages)
+            if (TryReserve(page, width, height, out var x, out var y)) return (page, x, y);
+        var fresh = NewPage();
+        if (!TryReserve(fresh, width, height, out var fx, out var fy)) throw new InvalidOperationException("Empty atlas page refused a picture.");
+        return (fresh, fx, fy);
+    }
+
+    private static bool TryReserve(Page page, int width, int height, out int x, out int y)
+    {
+        if (page.ShelfX + width > PageSize)
+        {
+            page.ShelfY += page.ShelfHeight;
+            page.ShelfX = 0;
+            page.ShelfHeight = 0;
+        }
+        if (page.ShelfY + height > PageSize)
+        {
+            x = y = 0;
+            return false;
+        }
+        x = page.ShelfX;
+        y = page.ShelfY;
+        page.ShelfX += width;
+        page.ShelfHeight = Math.Max(page.ShelfHeight, height);
+        return true;
+    }
+
+    private unsafe Page NewPage()
+    {
+        var page = new Page();
+        fixed (byte* data = page.Pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = data, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            page.Texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(page.Texture, TextureFilter.Bilinear);
+        _pages.Add(page);
+        return page;
+    }
+}
