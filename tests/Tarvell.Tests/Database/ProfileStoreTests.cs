@@ -57,6 +57,30 @@ public class ProfileStoreTests : IDisposable
         Assert.Equal(1, _db.dbConn.Table<UserProfile>().Count());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheProfileReadsBackExactlyAsTheMapperStoredIt(bool everyFieldSet)
+    {
+        var p = new UserProfile { userId = "every-field" };
+        var n = 0;
+        foreach (var prop in typeof(UserProfile).GetProperties().Where(x => x.CanWrite && x.Name is not "userId" and not "fbAccessToken"))
+        {
+            n++;
+            if (prop.PropertyType == typeof(int))
+                prop.SetValue(p, everyFieldSet ? -1000 * n : 0);
+            else if (prop.PropertyType == typeof(string))
+                prop.SetValue(p, everyFieldSet ? $"text {n} ü ∞ '\"" : null);
+        }
+
+        _db.SaveUserProfile(p);
+
+        var mapped = _db.dbConn.Query<UserProfile>("SELECT * FROM UserProfile").Single();
+        Assert.Equal(Json.Serialize(mapped), Json.Serialize(_db.GetUserProfile()));
+        Assert.Equal(Json.Serialize(mapped), Json.Serialize(Globals.userProfile));
+        Assert.Equal(everyFieldSet, mapped.stars != 0);
+    }
+
     [Fact]
     public void UpdatingWithTheBackendsEchoKeepsTheStoredBalance()
     {

@@ -2,8 +2,10 @@ namespace Tarvell.Data;
 
 public sealed partial class DatabaseManager
 {
+    private ProfileRowReader? _profileReader;
+
     public UserProfile? GetUserProfile() =>
-        dbConn.Query<UserProfile>("SELECT * FROM UserProfile LIMIT 1").FirstOrDefault();
+        (_profileReader ??= new ProfileRowReader(dbConn)).First("SELECT * FROM UserProfile LIMIT 1");
 
     /// <summary>
     /// Stores the profile (the session's ad counters moved into it, missing ad-free and daily-reward

@@ -105,6 +105,8 @@ public sealed partial class DatabaseManager : IDisposable
 
     public void Dispose()
     {
+        _profileReader?.Dispose();
+        _profileReader = null;
         newDBConn?.Close();
         newDBConn = null;
         dbConn.Close();
