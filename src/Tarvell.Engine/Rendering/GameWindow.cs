@@ -1,7 +1,9 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 using Tarvell.Engine.Core;
+using Tarvell.Engine.Core.Widgets;
 
 namespace Tarvell.Engine.Rendering;
 
@@ -25,7 +27,8 @@ public sealed class GameWindow : IDisposable
 
     private readonly WindowOptions _options;
     private readonly Action<string> _log;
-    private bool _quitAsked;
+    private volatile bool _quitAsked;
+    private readonly List<PosixSignalRegistration> _signals = new();
     private bool _wasFocused;
     private bool _pointerDown;
     private Vector2 _lastPointer;
@@ -93,7 +96,17 @@ public sealed class GameWindow : IDisposable
         Renderer = new NodeRenderer(Atlas, Shapes, Font, Sprites);
         Sound = RaylibSoundOutput.Open(_log);
         Engine.QuitRequested += () => _quitAsked = true;
+        // Ctrl+C in a terminal or a polite kill closes the game as the window's close box does,
+        // so the quit notice still runs and the game can save.
+        _signals.Add(PosixSignalRegistration.Create(PosixSignal.SIGINT, AskToQuit));
+        _signals.Add(PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskToQuit));
         _wasFocused = Raylib.IsWindowFocused();
+    }
+
+    private void AskToQuit(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _quitAsked = true;
     }
 
     /// <summary>Runs frames until the window is closed or the game quits; returns the exit code.</summary>
@@ -194,6 +207,9 @@ public sealed class GameWindow : IDisposable
         }
         _lastPointer = pointer;
 
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) ScrollUnder(pointer, wheel);
+
         foreach (var (raylibKey, key) in KeyMap)
             if (Raylib.IsKeyPressed(raylibKey) || Raylib.IsKeyPressedRepeat(raylibKey))
                 Engine.Input.KeyDown(key);
@@ -208,6 +224,19 @@ public sealed class GameWindow : IDisposable
         }
     }
 
+    /// <summary>The mouse wheel scrolls the innermost scroll view under the pointer.</summary>
+    private void ScrollUnder(Vector2 pointer, float wheel)
+    {
+        for (var node = Engine.Pointer.Raycast(pointer); node != null; node = node.Parent)
+        {
+            if (node is not ScrollView view) continue;
+            view.ScrollBy(new Vector2(0f, -wheel * WheelStep));
+            return;
+        }
+    }
+
+    private const float WheelStep = 120f;
+
     private static Color ToColor(Colour c)
     {
         var (r, g, b, a) = c.ToBytes();
@@ -216,6 +245,8 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        foreach (var signal in _signals) signal.Dispose();
+        _signals.Clear();
         (Sound as IDisposable)?.Dispose();
         Sprites.Dispose();
         Renderer?.Dispose();

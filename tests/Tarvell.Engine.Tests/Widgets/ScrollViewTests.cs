@@ -112,6 +112,17 @@ public class ScrollViewTests
         Assert.Equal(1500f, _view.ScrollPosition.Y);
     }
 
+    [Fact]
+    public void TheWheelScrollsWithinTheEndsAndReportsTheChange()
+    {
+        var heard = new List<Vector2>();
+        _view.ValueChanged += heard.Add;
+        _view.ScrollBy(new Vector2(0, 400));
+        _view.ScrollBy(new Vector2(0, -1000));
+        _view.ScrollBy(new Vector2(0, -10)); // already at the top: no change, no report
+        Assert.Equal([new Vector2(0, 400), Vector2.Zero], heard);
+    }
+
     /// <summary>Moves in small steps with many frames between, so no speed builds up.</summary>
     private void SlowDrag(Vector2 from, Vector2 to, bool release = true)
     {

@@ -87,6 +87,13 @@ public class ScrollView : Node
 
     public void StopMovement() => _velocity = Vector2.Zero;
 
+    /// <summary>Moves the content by an offset (the mouse wheel), kept within its ends.</summary>
+    public void ScrollBy(Vector2 offset)
+    {
+        _velocity = Vector2.Zero;
+        SetOffset(Vector2.Clamp(_offset + offset, Vector2.Zero, MaxOffset));
+    }
+
     protected internal override void OnPointerDown(in PointerEvent e)
     {
         _dragging = true;
