@@ -26,7 +26,10 @@ public sealed partial class AppManager
     }
 
     /// <summary>Uploads the stored profile, at most once every 30 s unless forced.</summary>
-    public void updateUserProfileToCloud(bool forceUpdate)
+    public void updateUserProfileToCloud(bool forceUpdate) => updateUserProfileToCloud(forceUpdate, null);
+
+    /// <summary>As above; <paramref name="callback"/> hears the server's answer when an upload is sent.</summary>
+    public void updateUserProfileToCloud(bool forceUpdate, CallBackDelegate? callback)
     {
         var lastSync = _prefs.GetDate(PrefsKeys.LastProfileSyncDt, Now.AddMinutes(-5));
         if (!forceUpdate && Now <= lastSync.AddSeconds(ProfileUploadGapSec))
@@ -39,7 +42,7 @@ public sealed partial class AppManager
         body["appVersion"] = Globals.AppVersionNumeric;
         if (_social.IsLoggedIn)
             body["fbAccessToken"] = _social.AccessToken;
-        _backend.Send(EmptyMethod, Constants.SaveUserProfile, "userProfileMgr",
+        _backend.Send(callback ?? EmptyMethod, Constants.SaveUserProfile, "userProfileMgr",
             GetName(new { Constants.SaveUserProfile }), body.ToString(Formatting.Indented));
         _prefs.SetDate(PrefsKeys.LastProfileSyncDt, Now);
     }

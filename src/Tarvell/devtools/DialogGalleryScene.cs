@@ -76,9 +76,19 @@ public static class DialogGalleryScene
                 ScreenTemplates.Of(ScreenType.InputDialogSmall, () => new InputDialogSmall(), isSmallScreen: true),
                 ScreenTemplates.Of(ScreenType.HelpScreen, () => new HelpScreen(), isSmallScreen: true),
                 ScreenTemplates.Of(ScreenType.Loader, () => new Loader(), animationOff: true),
-                ScreenTemplates.Of(ScreenType.Settings, () => new GallerySampleScreen(ScreenType.Settings, Colour.FromBytes(52, 84, 140))),
+                ScreenTemplates.Of(ScreenType.LeaderBoard, () => new GallerySampleScreen(ScreenType.LeaderBoard, Colour.FromBytes(52, 84, 140))),
                 ScreenTemplates.Of(ScreenType.Profile, () => new GallerySampleScreen(ScreenType.Profile, Colour.FromBytes(120, 60, 110))),
+                ScreenTemplates.Of(ScreenType.Settings, () => new Settings(new SettingsServices
+                {
+                    prefs = prefs, urls = new XdgUrlOpener(), privacy = new OfflinePrivacy(), isPrivacyApplied = () => true,
+                    setAdsMuted = _ => { }, deleteSavedGame = () => Say("settings: saved game deleted"),
+                    gameOver = (_, _) => { }, reloadScene = () => engine.Scenes.Load(Name),
+                })),
+                ScreenTemplates.Of(ScreenType.PlayHelpScreen, () => new PlayHelpScreen(), isSmallScreen: true),
+                ScreenTemplates.Of(ScreenType.PowerupsHelpScreen, () => new PowerupsHelpScreen(), isSmallScreen: true),
+                ScreenTemplates.Of(ScreenType.ScoringHelpScreen, () => new ScoringHelpScreen(), isSmallScreen: true),
             },
+            blockingScreenTemplate = () => new BlockingScreen(),
         }));
 
         static void Push(ScreenType type, object data) => ScreensManager.instance?.pushScreen(type, data);
@@ -108,17 +118,18 @@ public static class DialogGalleryScene
             })),
             ("Help", () => Push(ScreenType.HelpScreen, new HelpScreenData { title = "HOW TO PLAY", infoText = "Drag a block into a lane. Equal neighbours merge.", onPop = () => Say("help: onPop") })),
             ("Loader (back ends it)", () => Push(ScreenType.Loader, new LoaderData { onPop = () => Say("loader: cancelled") })),
-            ("Full screen A", () => Push(ScreenType.Settings, new GallerySampleData("Screen A", () => Say("A: onPop")))),
+            ("Full screen A", () => Push(ScreenType.LeaderBoard, new GallerySampleData("Screen A", () => Say("A: onPop")))),
             ("Full screen B", () => Push(ScreenType.Profile, new GallerySampleData("Screen B", () => Say("B: onPop")))),
+            ("Settings", () => Push(ScreenType.Settings, new SettingsData { onPop = () => Say("settings: onPop") })),
         };
 
-        float y = 560f;
+        float y = 600f;
         foreach (var (caption, open) in entries)
         {
             var button = canvas.Add(new ExButton("Open " + caption, caption, 640f, 120f) { Position = new Vector2(0f, y), Colour = Colour.FromBytes(86, 104, 160) });
             button.Text.FontSize = 44f;
             button.Clicked += open;
-            y -= 150f;
+            y -= 140f;
         }
         if (backScene != null)
         {
@@ -127,4 +138,12 @@ public static class DialogGalleryScene
         }
         return root;
     }
+}
+
+/// <summary>The gallery has no server: every privacy request goes unanswered.</summary>
+internal sealed class OfflinePrivacy : IPrivacyRequests
+{
+    public void removeMyData(Tarvell.Data.CallBackDelegate callback) => callback(Tarvell.Data.Constants.Failure, null);
+    public void updateHideMeStatus(int status, Action<bool> serverReported) => serverReported(false);
+    public void updateConsentStatus(int status, Action<bool> serverReported) => serverReported(false);
 }

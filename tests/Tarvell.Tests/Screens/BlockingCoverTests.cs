@@ -1,9 +1,11 @@
 using Tarvell.Engine.Core;
 using Tarvell.Screens;
 
+using Tarvell.Tests.Data;
+
 namespace Tarvell.Tests.Screens;
 
-[Collection("screen stack")]
+[Collection(GlobalState.Name)]
 public sealed class BlockingCoverTests : IDisposable
 {
     private readonly StackScene _scene = new(log => new[]

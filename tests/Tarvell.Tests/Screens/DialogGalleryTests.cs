@@ -3,9 +3,11 @@ using Tarvell.Engine.Core;
 using Tarvell.Engine.Core.Widgets;
 using Tarvell.Screens;
 
+using Tarvell.Tests.Data;
+
 namespace Tarvell.Tests.Screens;
 
-[Collection("screen stack")]
+[Collection(GlobalState.Name)]
 public sealed class DialogGalleryTests
 {
     [Fact]
@@ -23,7 +25,7 @@ public sealed class DialogGalleryTests
         var buttons = new List<Button>();
         foreach (var child in host.Engine.Scenes.CurrentRoot!.Find("Canvas")!.Children)
             if (child is Button button && button.Name.StartsWith("Open ")) buttons.Add(button);
-        Assert.Equal(9, buttons.Count);
+        Assert.Equal(10, buttons.Count);
 
         foreach (var button in buttons)
         {

@@ -5,6 +5,8 @@ using Tarvell.Engine.Core.Widgets;
 using Tarvell.Screens;
 using Tarvell.Services;
 
+using Tarvell.Tests.Data;
+
 namespace Tarvell.Tests.Screens;
 
 /// <summary>A sound object whose click writes "click" into the scene's log.</summary>
@@ -33,7 +35,7 @@ internal sealed class ClickRecorder : ISoundSource
     }
 }
 
-[Collection("screen stack")]
+[Collection(GlobalState.Name)]
 public sealed class DialogTests : IDisposable
 {
     private readonly StackScene _scene = new(_ => new[]

@@ -4,9 +4,11 @@ using Tarvell.Engine.Core;
 using Tarvell.Engine.Core.Widgets;
 using Tarvell.Screens;
 
+using Tarvell.Tests.Data;
+
 namespace Tarvell.Tests.Screens;
 
-[Collection("screen stack")]
+[Collection(GlobalState.Name)]
 public sealed class LoaderTests : IDisposable
 {
     private readonly StackScene _scene = new(log => new[]

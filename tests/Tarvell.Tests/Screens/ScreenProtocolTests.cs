@@ -2,6 +2,8 @@ using Tarvell.Engine.Core;
 using Tarvell.Screens;
 using Tarvell.Services;
 
+using Tarvell.Tests.Data;
+
 namespace Tarvell.Tests.Screens;
 
 internal sealed record ProbeData(string text, Action? onPop);
@@ -57,7 +59,7 @@ internal sealed class StackScene
     public T Screen<T>(ScreenType type) where T : Node => (T)Stack.NodeOf(type)!;
 }
 
-[Collection("screen stack")]
+[Collection(GlobalState.Name)]
 public sealed class ScreenProtocolTests : IDisposable
 {
     private readonly StackScene _scene = new(log => new[]

@@ -1,9 +1,11 @@
 using Tarvell.Screens;
 using Tarvell.Services;
 
+using Tarvell.Tests.Data;
+
 namespace Tarvell.Tests.Screens;
 
-[Collection("screen stack")] // the stack of the running scene is a static
+[Collection(GlobalState.Name)] // the stack of the running scene is a static
 public sealed class ScreensManagerTests : IDisposable
 {
     private readonly List<string> _log = new();

@@ -2,9 +2,11 @@ using Tarvell.Data;
 using Tarvell.Screens;
 using Tarvell.Services;
 
+using Tarvell.Tests.Data;
+
 namespace Tarvell.Tests.Screens;
 
-[Collection("screen stack")] // the sound object of the run is a static
+[Collection(GlobalState.Name)] // the sound object of the run is a static
 public class SoundControllerTests
 {
     private sealed class Source : ISoundSource

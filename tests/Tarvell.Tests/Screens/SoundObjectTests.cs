@@ -4,9 +4,11 @@ using Tarvell.Engine.Core;
 using Tarvell.Screens;
 using Tarvell.Services;
 
+using Tarvell.Tests.Data;
+
 namespace Tarvell.Tests.Screens;
 
-[Collection("screen stack")]
+[Collection(GlobalState.Name)]
 public sealed class SoundObjectTests : IDisposable
 {
     private readonly List<string> _scheduled = new();

@@ -2,9 +2,11 @@ using System.Numerics;
 using Tarvell.Engine.Core;
 using Tarvell.Screens;
 
+using Tarvell.Tests.Data;
+
 namespace Tarvell.Tests.Screens;
 
-[Collection("screen stack")]
+[Collection(GlobalState.Name)]
 public sealed class TransitionTests : IDisposable
 {
     private readonly StackScene _scene = new(log => new[]
