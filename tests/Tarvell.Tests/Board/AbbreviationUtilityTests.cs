@@ -1,0 +1,133 @@
+using System.Globalization;
+using System.Numerics;
+using Tarvell.Board;
+
+namespace Tarvell.Tests.Board;
+
+public class AbbreviationUtilityTests
+{
+    private const string S = AbbreviationUtility.NarrowSpacer;
+    private static readonly AbbreviationStyle First = new(BlockNumberCorrection: false, NewTexts: false);
+    private static readonly AbbreviationStyle Corrected = new(BlockNumberCorrection: true, NewTexts: false);
+    private static readonly AbbreviationStyle NewTexts = new(BlockNumberCorrection: false, NewTexts: true);
+
+    public static TheoryData<string, int, bool, bool, string> BlockValues => new()
+    {
+        // culture, exponent, correction, new texts, expected block text
+        { "en-US", 13, false, false, "8192" },
+        { "de-DE", 13, false, false, "8192" },
+        { "de-DE", 14, false, false, "16" + S + "K" },
+        { "de-DE", 16, false, false, "65" + S + "K" },
+        { "de-DE", 16, true, false, "64" + S + "K" },
+        { "en-US", 17, false, false, "131" + S + "K" },
+        { "en-US", 17, true, false, "128" + S + "K" },
+        { "en-US", 20, false, false, "1" + S + "M" },
+        { "en-US", 30, false, false, "1" + S + "B" },
+        { "en-US", 40, false, false, "1" + S + "T" },
+        { "en-US", 40, false, true, "1" + S + "a" },
+        { "en-US", 500, false, false, "3" + S + "au" },
+        { "en-US", 500, true, false, "2" + S + "au" },
+        { "de-DE", 607, false, false, "531" + S + "be" },
+        { "de-DE", 607, true, true, "512" + S + "be" },
+        { "de-DE", 608, true, true, "∞" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BlockValues))]
+    public void BlockTextsDoNotDependOnTheCurrentCulture(string culture, int exp, bool correction, bool newTexts, string expected)
+    {
+        WithCulture(culture, () =>
+            Assert.Equal(expected, AbbreviationUtility.BlockValueText(exp, new AbbreviationStyle(correction, newTexts))));
+    }
+
+    [Fact]
+    public void TenThousandIsTheFirstValueAbbreviated()
+    {
+        Assert.Equal("9999", AbbreviationUtility.AbbreviateNumber(9999, First));
+        Assert.Equal("10" + S + "K", AbbreviationUtility.AbbreviateNumber(10000, First));
+    }
+
+    [Fact]
+    public void EachFormKeepsItsOwnCorrectionAndSpacer()
+    {
+        var v = Math.Pow(2, 16);
+        Assert.Equal("65K", AbbreviationUtility.AbbreviateNumberForShareText(v, Corrected));
+        Assert.Equal("64K", AbbreviationUtility.AbbreviateNumberForEvents(v, Corrected));
+        Assert.Equal("65" + S + "K", AbbreviationUtility.AbbreviateNumberInSideText(v, First));
+        Assert.Equal("65K", AbbreviationUtility.AbbreviateNumberInSideText(v, NewTexts));
+        Assert.Equal("65" + S + "K", AbbreviationUtility.AbbreviateNumber(v, NewTexts));
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(3, 2)]
+    [InlineData(7, 4)]
+    [InlineData(131, 128)]
+    [InlineData(1023, 512)]
+    [InlineData(1024, 1024)]
+    [InlineData(-5, -5)]
+    public void CorrectionRoundsDownToAPowerOfTwoBelow1024(int num, int expected) =>
+        Assert.Equal(expected, AbbreviationUtility.CorrectBlockNum(num));
+
+    [Theory]
+    [InlineData("en-US", "999999", false, "999,999")]
+    [InlineData("de-DE", "999999", false, "999,999")]
+    [InlineData("de-DE", "1000000", false, "1,000" + AbbreviationUtility.WideSpacer + "K")]
+    [InlineData("de-DE", "1234567", false, "1,234" + AbbreviationUtility.WideSpacer + "K")]
+    [InlineData("en-US", "999999999", false, "999,999" + AbbreviationUtility.WideSpacer + "K")]
+    [InlineData("de-DE", "1234567", true, "1,234" + S + "K")]
+    [InlineData("de-DE", "1000000000000000", true, "1,000" + S + "a")]
+    [InlineData("en-US", "1000000000000000", false, "1,000" + AbbreviationUtility.WideSpacer + "T")]
+    public void ScoresGroupInThreesWithCommasInAnyCulture(string culture, string score, bool newTexts, string expected)
+    {
+        WithCulture(culture, () =>
+            Assert.Equal(expected, AbbreviationUtility.AbbreviateScore(BigInteger.Parse(score), 6, new AbbreviationStyle(true, newTexts))));
+    }
+
+    [Fact]
+    public void StoredScoreTextIsPaddedTo128DigitsAndReadsBack()
+    {
+        var text = AbbreviationUtility.ScoreBigIntToString(2);
+        Assert.Equal(new string('0', 127) + "2", text);
+        Assert.Equal("2", AbbreviationUtility.AbbreviateScore(text, 6, First));
+
+        var huge = BigInteger.Pow(10, 130);
+        Assert.Equal(huge.ToString(), AbbreviationUtility.ScoreBigIntToString(huge));
+        // the largest stored score still finds a suffix
+        Assert.EndsWith(AbbreviationUtility.abbreviations[41], AbbreviationUtility.AbbreviateScore(BigInteger.Pow(10, 128) - 1, 6, First));
+    }
+
+    [Fact]
+    public void UnreadableScoreTextIsTheCallersFault() =>
+        Assert.Throws<FormatException>(() => AbbreviationUtility.AbbreviateScore("12a", 6, First));
+
+    [Fact]
+    public void SuffixListsDifferOnlyFromFourToEleven()
+    {
+        var a = AbbreviationUtility.abbreviations;
+        var b = AbbreviationUtility.abbreviations_B;
+        Assert.Equal(108, a.Count);
+        Assert.Equal(108, b.Count);
+        Assert.Equal(["T", "Q", "Qi", "Sx", "Sp", "Oc", "N", "D"], a.Skip(4).Take(8));
+        Assert.Equal(["a", "b", "c", "d", "e", "f", "g", "h"], b.Skip(4).Take(8));
+        Assert.Equal(a.Take(4).Concat(a.Skip(12)), b.Take(4).Concat(b.Skip(12)));
+        Assert.Equal(("L", "m", "z", "aa", "be", "cz"), (a[15], a[16], a[29], a[30], a[60], a[107]));
+        Assert.DoesNotContain("l", a);
+    }
+
+    private static void WithCulture(string name, Action check)
+    {
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(name);
+            check();
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+}
