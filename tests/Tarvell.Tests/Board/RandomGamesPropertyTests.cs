@@ -111,3 +111,33 @@ public class RandomGamesPropertyTests
         return null;
     }
 }
+
+public class ShotAllocationTests
+{
+    [Fact]
+    public void ShotsDoNotAllocateWhileTheScoreFitsIn64Bits()
+    {
+        var game = new BoardEngine(77);
+        var lanes = new Random(77);
+        void Play(int shots)
+        {
+            for (var i = 0; i < shots; i++)
+            {
+                if (game.IsGameOver)
+                    game.NewGame();
+                var lane = lanes.Next(5);
+                while (!game.Rules.IsPlacementPossible(lane))
+                    lane = (lane + 1) % 5;
+                game.Shoot(lane);
+            }
+        }
+        Play(2_000); // warm up: the event buffer reaches its size
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Play(5_000);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(game.Rules.ScoreFitsIn64Bits);
+        Assert.Equal(0, allocated);
+    }
+}
