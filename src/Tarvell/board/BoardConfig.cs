@@ -1,3 +1,5 @@
+using Tarvell.Data;
+
 namespace Tarvell.Board;
 
 /// <summary>
@@ -22,6 +24,18 @@ public sealed record BoardConfig
 
     /// <summary>The fast merge animation (0.35 s a wave) instead of the sprite one (0.40 s).</summary>
     public bool FastMergeAnimation { get; init; } = true;
+
+    /// <summary>
+    /// The config in force now: row 610 as the application core reports it live, row 810's weight
+    /// text whatever its status, and the A/B switches already applied to the globals.
+    /// </summary>
+    public static BoardConfig FromGlobals(Func<int, bool> isFeatureAvailable, Func<int, FeaturesConfig?> getFeaturesConfig) =>
+        FromRemote(
+            isFeatureAvailable(FeaturesTypes.UploadConnMatrix),
+            getFeaturesConfig(FeaturesTypes.PiecesProbabs)?.tag2,
+            Globals.newBlockProbLevel,
+            Globals.abTestNextBlockVisible,
+            UIGlobals.isFastMergeAnim);
 
     public static BoardConfig FromRemote(bool wholeBoardScanAvailable, string? piecesProbabsTag2, int blockProbLevel,
         bool nextBlockVisible = true, bool fastMergeAnimation = true) => new()

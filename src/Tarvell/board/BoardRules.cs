@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarvell.Data;
 using Tarvell.Engine.Core;
 
 namespace Tarvell.Board;
@@ -25,8 +26,8 @@ public sealed partial class BoardRules
     public const int PlayRows = 7;
     public const int CellCount = Rows * Cols;
     public const int WinSize = 6;
-    /// <summary>The infinity block, cap of every merge and double-up (the shared constant is infinityExp, 608).</summary>
-    public const int InfinityExp = 608;
+    /// <summary>The infinity block, cap of every merge and double-up.</summary>
+    public const int InfinityExp = Constants.infinityExp;
     public const int SecondChanceRemovals = 15;
     /// <summary>More occupied play cells than this call for the power-up demo.</summary>
     public const int PowerUpDemoThreshold = 26;
