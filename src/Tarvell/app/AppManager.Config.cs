@@ -84,8 +84,11 @@ public sealed partial class AppManager
             // The settings already copied keep their new values; the rest (and the version rule) wait for the next fetch.
             GameLog.LogException(e);
         }
-        AbbreviationUtility.Style = new AbbreviationStyle(Globals.blockNumberCorrection, Globals.isNewBlockTextAbbreviation);
+        AbbreviationUtilityStyleFromGlobals();
     }
+
+    private static void AbbreviationUtilityStyleFromGlobals() =>
+        AbbreviationUtility.Style = new AbbreviationStyle(Globals.blockNumberCorrection, Globals.isNewBlockTextAbbreviation);
 
     private void ApplyRemoteConfigs()
     {

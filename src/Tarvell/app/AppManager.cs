@@ -26,6 +26,9 @@ public sealed partial class AppManager
     private readonly ISocialSdk _social;
     private readonly Func<bool> _isOnline;
     private readonly Func<double, string> _abbreviateForEvents;
+    private readonly Random _random;
+    private readonly SchedulerManager? _scheduler;
+    private readonly Func<string, string?> _localizedPrice;
 
     public AppManager(AppServices services)
     {
@@ -40,6 +43,9 @@ public sealed partial class AppManager
         _social = services.Social;
         _isOnline = services.IsOnline;
         _abbreviateForEvents = services.AbbreviateForEvents;
+        _random = services.Random;
+        _scheduler = services.Scheduler;
+        _localizedPrice = services.LocalizedPrice;
         GameTime = services.GameTime;
     }
 
@@ -65,4 +71,6 @@ public sealed partial class AppManager
         typeof(T).GetProperties()[0].Name;
 
     private DateTime Now => _clock.Now;
+
+    private SchedulerManager Scheduler => _scheduler ?? SchedulerManager.instance;
 }

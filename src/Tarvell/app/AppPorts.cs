@@ -26,6 +26,31 @@ public interface IAppDatabase
 
     /// <summary>Runs one statement; a failure is logged, not thrown.</summary>
     void ExecuteSql(string sql);
+
+    /// <summary>True when a server-sent condition returns a row; it may only read, anything else is false.</summary>
+    bool RunBoolSql(string sql);
+
+    MilestoneDef? GetMileStoneDefById(int exp);
+
+    /// <summary>The active milestone with the smallest block exponent above <paramref name="exp"/>.</summary>
+    MilestoneDef? GetNextMileStoneDef(int exp);
+
+    void SaveMileStone(MilestoneDef obj);
+
+    /// <summary>The milestone of the next exponent counts as offered and taken.</summary>
+    void UnlockNextMileStone(int exp);
+
+    List<IAPProductDef> GetIAPProductList();
+
+    List<IAPProductDef> GetIAPSubscriptionProductList();
+
+    IAPProductDef? GetIAPProductById(string productId);
+
+    List<DailyRewardDef> GetDailyRewardForMonth(int year, int monthNo);
+
+    void SaveDailyRewardDef(List<DailyRewardDef> objList);
+
+    DailyRewardDef? GetAvailedDailyRewardToday();
 }
 
 /// <summary>Sends one backend call: API number, manager path, sub-type name and JSON body.</summary>
@@ -42,6 +67,9 @@ public interface IAdsStatus
 
     /// <summary>Hands the profile's ad consent to the ad mediation service.</summary>
     void updateApplovinConsent();
+
+    /// <summary>A rewarded video may be offered now.</summary>
+    bool isRewardedVideoAvailable();
 }
 
 /// <summary>The social network's SDK as far as the application core starts it and reads its sign-in.</summary>
@@ -67,6 +95,7 @@ public sealed class NoAds : IAdsStatus
 {
     public bool IsMediationInitialised => false;
     public void updateApplovinConsent() { }
+    public bool isRewardedVideoAvailable() => false;
 }
 
 /// <summary>No social network on this desktop build: it starts, and nobody is ever signed in.</summary>

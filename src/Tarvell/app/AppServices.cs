@@ -23,4 +23,13 @@ public sealed class AppServices
     public Func<double, string> AbbreviateForEvents { get; init; } = AbbreviationUtility.AbbreviateNumberForEvents;
 
     public GameTime? GameTime { get; init; }
+
+    /// <summary>Chance in the game's rules outside the board (A/B groups, gift amounts).</summary>
+    public Random Random { get; init; } = Random.Shared;
+
+    /// <summary>The scheduler of keyed delayed actions; the one of the run unless a test brings its own.</summary>
+    public SchedulerManager? Scheduler { get; init; }
+
+    /// <summary>The store's price text for a product id, or null when the store has not told one.</summary>
+    public Func<string, string?> LocalizedPrice { get; init; } = _ => null;
 }

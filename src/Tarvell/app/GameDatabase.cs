@@ -17,4 +17,15 @@ public sealed class GameDatabase(Func<DatabaseManager> manager) : IAppDatabase
     public void ResetMilestones() => manager().ResetMilestones();
     public List<SqlsDef> GetSqlsDef() => manager().GetSqlsDef();
     public void ExecuteSql(string sql) => manager().ExecuteSql(sql);
+    public bool RunBoolSql(string sql) => manager().RunBoolSql(sql);
+    public MilestoneDef? GetMileStoneDefById(int exp) => manager().GetMileStoneDefById(exp);
+    public MilestoneDef? GetNextMileStoneDef(int exp) => manager().GetNextMileStoneDef(exp);
+    public void SaveMileStone(MilestoneDef obj) => manager().SaveMileStone(obj);
+    public void UnlockNextMileStone(int exp) => manager().UnlockNextMileStone(exp);
+    public List<IAPProductDef> GetIAPProductList() => manager().GetIAPProductList();
+    public List<IAPProductDef> GetIAPSubscriptionProductList() => manager().GetIAPSubscriptionProductList();
+    public IAPProductDef? GetIAPProductById(string productId) => manager().GetIAPProductById(productId);
+    public List<DailyRewardDef> GetDailyRewardForMonth(int year, int monthNo) => manager().GetDailyRewardForMonth(year, monthNo);
+    public void SaveDailyRewardDef(List<DailyRewardDef> objList) => manager().SaveDailyRewardDef(objList);
+    public DailyRewardDef? GetAvailedDailyRewardToday() => manager().GetAvailedDailyRewardToday();
 }

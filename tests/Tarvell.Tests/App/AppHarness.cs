@@ -24,7 +24,9 @@ public sealed class AppHarness
     public bool Online = true;
     public readonly AppManager App;
 
-    public AppHarness(bool withProfile = true, Func<AppHarness, IBackendCalls>? backend = null)
+    public readonly SchedulerManager Scheduler;
+
+    public AppHarness(bool withProfile = true, Func<AppHarness, IBackendCalls>? backend = null, int seed = 1)
     {
         Globals.ResetToDefaults(Clock);
         UIGlobals.ResetToDefaults();
@@ -32,6 +34,7 @@ public sealed class AppHarness
         GameLog.Sink = line => { lock (Log) Log.Add(line); };
         Backend = new RecordingBackendCalls(Clock);
         SentThrough = backend?.Invoke(this) ?? Backend;
+        Scheduler = new SchedulerManager(Clock, line => { lock (Log) Log.Add(line); });
         App = new AppManager(new AppServices
         {
             Clock = Clock,
@@ -44,6 +47,9 @@ public sealed class AppHarness
             Ads = Ads,
             Social = Social,
             IsOnline = () => Online,
+            Random = new Random(seed),
+            Scheduler = Scheduler,
+            LocalizedPrice = id => StorePrices.TryGetValue(id, out var p) ? p : null,
         });
         if (withProfile)
         {
@@ -55,13 +61,17 @@ public sealed class AppHarness
 
     public UserProfile Profile => Globals.userProfile!;
 
+    public readonly Dictionary<string, string> StorePrices = new();
+
     public void Advance(double seconds) => Clock.Advance(TimeSpan.FromSeconds(seconds));
 
     public sealed class FakeAds : IAdsStatus
     {
         public bool IsMediationInitialised { get; set; }
+        public bool VideoReady { get; set; }
         public int ConsentPasses { get; private set; }
         public void updateApplovinConsent() => ConsentPasses++;
+        public bool isRewardedVideoAvailable() => VideoReady;
     }
 
     public sealed class FakeSocial : ISocialSdk

@@ -91,6 +91,73 @@ public sealed class FakeAppDatabase : IAppDatabase
 
     public void ExecuteSql(string sql) => Executed.Add(sql);
 
+    /// <summary>Conditions the fake answers: the text maps to whether it returns a row (unknown texts: false).</summary>
+    public readonly Dictionary<string, bool> Conditions = new();
+    public readonly List<string> ConditionsRun = new();
+
+    public bool RunBoolSql(string sql)
+    {
+        ConditionsRun.Add(sql);
+        return Conditions.TryGetValue(sql, out var answer) && answer;
+    }
+
+    public readonly Dictionary<int, MilestoneDef> Milestones = new();
+
+    public MilestoneDef? GetMileStoneDefById(int exp) =>
+        Milestones.TryGetValue(exp, out var m) && m.status > 0 ? Copy(m) : null;
+
+    public MilestoneDef? GetNextMileStoneDef(int exp) =>
+        Milestones.Values.Where(m => m.status > 0 && m.blockExp > exp).OrderBy(m => m.blockExp).Select(Copy).FirstOrDefault();
+
+    public void SaveMileStone(MilestoneDef obj) => Milestones[obj.blockExp] = Copy(obj);
+
+    public void UnlockNextMileStone(int exp)
+    {
+        if (Milestones.TryGetValue(exp + 1, out var next))
+            (next.offers, next.availed) = (1, 1);
+    }
+
+    private static MilestoneDef Copy(MilestoneDef m) => new()
+    {
+        blockExp = m.blockExp, offers = m.offers, availed = m.availed, reward = m.reward, duCost = m.duCost,
+        offerMsg = m.offerMsg, status = m.status,
+    };
+
+    public readonly List<IAPProductDef> Products = new();
+
+    public List<IAPProductDef> GetIAPProductList() => Products.OrderBy(p => p.iapOrder).Select(CopyProduct).ToList();
+
+    public List<IAPProductDef> GetIAPSubscriptionProductList() =>
+        Products.Where(p => p.type is 30 or 31).OrderByDescending(p => p.type).Select(CopyProduct).ToList();
+
+    public IAPProductDef? GetIAPProductById(string productId) =>
+        Products.Where(p => p.productId == productId).Select(CopyProduct).FirstOrDefault();
+
+    /// <summary>A copy as the product queries return it: <c>localPrice</c> is the stored price.</summary>
+    private static IAPProductDef CopyProduct(IAPProductDef p)
+    {
+        var copy = Json.DeserializeOrNull<IAPProductDef>(Json.Serialize(p))!;
+        copy.localPrice = copy.price;
+        return copy;
+    }
+
+    public readonly Dictionary<int, DailyRewardDef> DailyRewards = new();
+
+    public List<DailyRewardDef> GetDailyRewardForMonth(int year, int monthNo) =>
+        DailyRewards.Values.Where(d => d.year == year && d.monthNo == monthNo).OrderBy(d => d.itemOrder)
+            .Select(d => Json.DeserializeOrNull<DailyRewardDef>(Json.Serialize(d))!).ToList();
+
+    public void SaveDailyRewardDef(List<DailyRewardDef> objList)
+    {
+        foreach (var row in objList)
+            DailyRewards[row.id] = Json.DeserializeOrNull<DailyRewardDef>(Json.Serialize(row))!;
+    }
+
+    /// <summary>The test decides what "availed today" finds.</summary>
+    public DailyRewardDef? AvailedToday { get; set; }
+
+    public DailyRewardDef? GetAvailedDailyRewardToday() => AvailedToday;
+
     private static FeaturesConfig Stored(FeaturesConfig row) => new()
     {
         type = row.type, title = row.title, status = row.status,
