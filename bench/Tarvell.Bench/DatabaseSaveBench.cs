@@ -9,7 +9,7 @@ namespace Tarvell.Bench;
 /// row of a player with a full saved board, on a real file in the write-ahead-log mode the game uses.
 /// Reported per save.
 /// </summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn, MaxColumn]
 public class DatabaseSaveBench
 {
     private const int Saves = 1000;

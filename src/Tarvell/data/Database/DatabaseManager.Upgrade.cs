@@ -35,7 +35,7 @@ public sealed partial class DatabaseManager
             }
             catch
             {
-                dbConn.Rollback();
+                RollBackQuietly();
                 throw;
             }
             // The shipped rows replaced whatever the cache was built from.
@@ -45,6 +45,19 @@ public sealed partial class DatabaseManager
         {
             newDBConn?.Close();
             newDBConn = null;
+        }
+    }
+
+    /// <summary>SQLite may have ended the transaction itself (a full disk): the original failure is what counts.</summary>
+    private void RollBackQuietly()
+    {
+        try
+        {
+            dbConn.Rollback();
+        }
+        catch (SQLite.SQLiteException e)
+        {
+            GameLog.Log("Rollback: " + e.Message);
         }
     }
 
