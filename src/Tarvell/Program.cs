@@ -1,3 +1,6 @@
+using System.Globalization;
+using Tarvell.App;
+using Tarvell.Data;
 using Tarvell.DevTools;
 using Tarvell.Engine.Core;
 using Tarvell.Engine.Rendering;
@@ -6,14 +9,18 @@ using Tarvell.Services;
 
 namespace Tarvell;
 
-
-
 public static class Program
 {
     public static int Main(string[] args)
     {
         var options = WindowOptions.Parse(args);
         var engine = new Tarvell.Engine.Core.Engine();
+        return args.Contains("--gallery") ? RunGallery(engine, options) : RunGame(engine, options, args);
+    }
+
+    /// <summary>The widget and dialog galleries, for looking at the window's drawing on its own.</summary>
+    private static int RunGallery(Tarvell.Engine.Core.Engine engine, WindowOptions options)
+    {
         WidgetGalleryScene.Register(engine);
         var galleryPrefs = new MemoryPreferences();
         DialogGalleryScene.Register(engine, galleryPrefs, WidgetGalleryScene.Name);
@@ -22,6 +29,25 @@ public static class Program
         if (window == null) return 1;
         engine.AddPersistent(GameSoundSetup.Create(window.Sound, galleryPrefs, () => engine.Scenes.CurrentName, () => null, new HapticsDesktop(), window.Lifecycle));
         engine.Scenes.Load(options.MeasurePerformance ? WidgetGalleryScene.StressName : WidgetGalleryScene.Name);
+        return window.Run();
+    }
+
+    private static int RunGame(Tarvell.Engine.Core.Engine engine, WindowOptions options, string[] args)
+    {
+        var game = GameStartUp.Wire(engine, new GameStartUpOptions
+        {
+            DataFolder = DataFolder.Path,
+            DeveloperMode = args.Contains("--developer"),
+        });
+        if (args.Contains("--report-startup"))
+            game.FirstHome.Reached += elapsed => Console.WriteLine(
+                "startup: first Home frame " + elapsed.TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture) + " ms after process start");
+
+        using var window = GameWindow.Open(engine, options);
+        if (window == null) return 1;
+        engine.AddPersistent(GameSoundSetup.Create(window.Sound, game.Prefs, () => engine.Scenes.CurrentName, () => null, new HapticsDesktop(), window.Lifecycle));
+        game.Attach(window.Lifecycle);
+        engine.Scenes.Load(SplashScene.Name);
         return window.Run();
     }
 }

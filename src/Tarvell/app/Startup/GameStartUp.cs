@@ -1,0 +1,183 @@
+using Tarvell.Data;
+using Tarvell.Data.Backend;
+using Tarvell.Engine.Core;
+using Tarvell.Screens;
+using Tarvell.Services;
+
+namespace Tarvell.App;
+
+using Engine = Tarvell.Engine.Core.Engine;
+
+/// <summary>How the game is put together for one run.</summary>
+public sealed class GameStartUpOptions
+{
+    public required string DataFolder { get; init; }
+    public string ExecutableFolder { get; init; } = AppContext.BaseDirectory;
+    public IClock Clock { get; init; } = SystemClock.Instance;
+
+    /// <summary>Launched with <c>--developer</c>: developer ids may switch developer tools on.</summary>
+    public bool DeveloperMode { get; init; }
+
+    /// <summary>The IP-country service; by default the real one over HTTPS.</summary>
+    public ICountryLookup? CountryLookup { get; init; }
+
+    public Func<bool> IsOnline { get; init; } = Utillites.isInternetAvailable;
+
+    /// <summary>Keep the diagnostic log on past start-up (tests read it); players run without it.</summary>
+    public bool KeepLogOn { get; init; }
+
+    public IAdsBanner? Banner { get; init; }
+    public Action<string> OpenUrl { get; init; } = _ => { };
+}
+
+/// <summary>
+/// The wiring of one run: settings, the data folder, the preferences store, the database set-up,
+/// the services, the application core (made on first use by the splash), the persistent scheduler,
+/// the scenes and the window's life-cycle notices.
+/// </summary>
+public sealed class GameStartUp
+{
+    public const string PreferencesFileName = "prefs.json";
+
+    private GameStartUp(Engine engine, GameStartUpOptions options, PreferencesStore prefs)
+    {
+        Engine = engine;
+        Options = options;
+        Prefs = prefs;
+    }
+
+    public Engine Engine { get; }
+    public GameStartUpOptions Options { get; }
+    public PreferencesStore Prefs { get; }
+    public SchedulerManager Scheduler { get; private set; } = null!;
+    public AdsDesktop Ads { get; private set; } = null!;
+    public NativeEventManager Lifecycle { get; private set; } = null!;
+    public FirstHomeFrame FirstHome { get; private set; } = null!;
+
+    /// <summary>Problems met while reading the settings files.</summary>
+    public List<string> SettingsProblems { get; } = new();
+
+    public static GameStartUp Wire(Engine engine, GameStartUpOptions options)
+    {
+        DataFolder.Path = options.DataFolder;
+        Directory.CreateDirectory(DataFolder.Path);
+        var prefs = new PreferencesStore(Path.Combine(DataFolder.Path, PreferencesFileName));
+        var run = new GameStartUp(engine, options, prefs);
+        run.WireAll();
+        return run;
+    }
+
+    private void WireAll()
+    {
+        var clock = Options.Clock;
+        AppSettings.Current = AppSettings.Load(Options.ExecutableFolder, DataFolder.Path, SettingsProblems);
+        foreach (var problem in SettingsProblems)
+            GameLog.Log(problem);
+        Prefs.SaveFailed += e => GameLog.Log("Preferences not saved: " + e.Message);
+
+        DatabaseManager.UseInstance(null);
+        DatabaseManager.Setup = new DatabaseSetup
+        {
+            DataFolder = DataFolder.Path,
+            ShippedFile = Path.Combine(Options.ExecutableFolder, Constants.DatabaseName),
+            Preferences = Prefs,
+            Clock = clock,
+        };
+        var database = new StartUpDatabase();
+        ImageCacheManager.instance = new ImageCacheManager(Prefs, clock, DataFolder.ImagesFolder(DataFolder.Path), GameLog.Log);
+        KorvoClient.Current = BackendClient(database);
+
+        Scheduler = new SchedulerManager(clock, GameLog.Log);
+        SchedulerManager.instance = Scheduler;
+        Engine.AddPersistent(new SchedulerNode(Scheduler));
+
+        Ads = new AdsDesktop(Prefs, clock, Options.Banner);
+        InstallAppManager(new GameDatabase());
+
+        Lifecycle = new NativeEventManager(() => Engine.Scenes.CurrentName, () => AppManager.instance);
+        NativeEventManager.instance = Lifecycle;
+        FirstHome = Engine.AddPersistent(new FirstHomeFrame(SplashScript.HomeScene));
+
+        SplashScene.Register(Engine, () => new SplashSetup
+        {
+            Prefs = Prefs,
+            Versions = database,
+            Scheduler = Scheduler,
+            Clock = clock,
+            OpenUrl = Options.OpenUrl,
+            Banner = Ads,
+        });
+        if (!Engine.Scenes.IsRegistered(SplashScript.HomeScene))
+            HomeStandIn.Register(Engine);
+    }
+
+    private KorvoClient? BackendClient(StartUpDatabase database)
+    {
+        var settings = AppSettings.Current;
+        if (settings.KorvoAPIServerURL.Length == 0)
+            return null; // no backend: every call ends offline at once
+        return new KorvoClient(
+            new BackendOptions { ApiBaseUrl = settings.KorvoAPIServerURL, ContentServerUrl = settings.KorvoContentServer },
+            Engine.MainThread, new LiveProfileBackendStore(database), Prefs,
+            new GlobalsReplyHooks { RemoteConfigsStored = () => AppManager.instance.setupRemoteConfigs() });
+    }
+
+    private void InstallAppManager(GameDatabase database)
+    {
+        var clock = Options.Clock;
+        var folder = DataFolder.Path;
+        var services = new AppServices
+        {
+            Clock = clock,
+            Prefs = Prefs,
+            Database = database,
+            Backend = new KorvoBackendCalls(),
+            Analytics = new DesktopAnalytics(folder, clock, Engine.MainThread),
+            Attribution = new DesktopAttribution(folder, Prefs, clock),
+            Crash = new DesktopCrashReporter(folder, clock),
+            Ads = new AdsStatus(Ads),
+            IsOnline = Options.IsOnline,
+            GameTime = Engine.Time,
+        };
+        var startUp = new StartUpServices
+        {
+            Ads = Ads,
+            Push = new PushNotificationsManager(new DesktopPushMessaging(), Prefs, () => AppManager.instance),
+            CountryLookup = Options.CountryLookup ?? new HttpCountryLookup(Engine.MainThread),
+            ImageCache = ImageCacheManager.instance,
+            DeveloperMode = Options.DeveloperMode,
+        };
+        bool keepLog = Options.KeepLogOn;
+        AppManager.Install(() =>
+        {
+            var app = new AppManager(services) { StartUp = startUp };
+            if (!keepLog)
+                GameLog.Enabled = false;
+            try
+            {
+                DatabaseManager.instance.UpgradeDB();
+            }
+            catch (Exception e)
+            {
+                // Start-up goes on; each step that needs the database fails on its own and is handled there.
+                services.Crash.RecordException(e);
+                GameLog.Log("Database could not be opened or upgraded: " + e.Message);
+            }
+            return app;
+        });
+    }
+
+    /// <summary>The window's pause, resume and close notices.</summary>
+    public void Attach(AppLifecycle lifecycle)
+    {
+        lifecycle.PauseChanged += Lifecycle.OnApplicationPause;
+        lifecycle.Quitting += Lifecycle.OnApplicationQuit;
+    }
+
+    /// <summary>The ad state as the application core reads it.</summary>
+    private sealed class AdsStatus(IAdService ads) : IAdsStatus
+    {
+        public bool IsMediationInitialised => false;
+        public void updateApplovinConsent() => ads.updateApplovinConsent();
+    }
+}

@@ -1,0 +1,32 @@
+using Tarvell.Engine.Core;
+using Tarvell.Monetization;
+using Tarvell.Screens;
+using Tarvell.Services;
+
+namespace Tarvell.App;
+
+/// <summary>What the splash scene needs from the host.</summary>
+public sealed class SplashSetup
+{
+    public required IPreferences Prefs { get; init; }
+    public required IVersionRows Versions { get; init; }
+    public required SchedulerManager Scheduler { get; init; }
+    public IClock Clock { get; init; } = SystemClock.Instance;
+
+    /// <summary>Applies the theme once the settings are read; none until themes exist.</summary>
+    public Action? LoadTheme { get; init; }
+
+    /// <summary>Opens a store or web page with the system.</summary>
+    public Action<string> OpenUrl { get; init; } = _ => { };
+
+    public IAdsBanner Banner { get; init; } = new NoBanner();
+
+    /// <summary>Builds the privacy screen the splash may push.</summary>
+    public Func<Node?> PrivacyScreen { get; init; } = () => new PrivacyStandInScreen();
+
+    private sealed class NoBanner : IAdsBanner
+    {
+        public void showBanner() { }
+        public void hideBanner() { }
+    }
+}

@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using SQLite;
+using Tarvell.App;
+using Tarvell.Data;
+using Tarvell.Data.Backend;
+using Tarvell.Engine.Core;
+using Tarvell.Screens;
+using Tarvell.Tests.Data;
+using Xunit.Abstractions;
+
+namespace Tarvell.Tests.Startup;
+
+/// <summary>The whole start-up as the game wires it, on real files in a fresh data folder.</summary>
+[Collection(GlobalState.Name)]
+public sealed class GameStartUpTests : IDisposable
+{
+    private readonly ITestOutputHelper _output;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tarvell-start-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> _log = new();
+
+    public GameStartUpTests(ITestOutputHelper output) => _output = output;
+
+    public void Dispose()
+    {
+        DatabaseManager.UseInstance(null);
+        KorvoClient.Current = null;
+        GameLog.Enabled = true;
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>One run of the game: a fresh process's globals, the wiring, the splash until Home.</summary>
+    private (HeadlessHost Host, GameStartUp Game, TimeSpan ToHome) Launch()
+    {
+        DatabaseManager.UseInstance(null);
+        Globals.ResetToDefaults(SystemClock.Instance);
+        UIGlobals.ResetToDefaults();
+        GameLog.Enabled = true;
+        GameLog.Sink = line => { lock (_log) _log.Add(line); };
+
+        var watch = Stopwatch.StartNew();
+        var host = new HeadlessHost();
+        var game = GameStartUp.Wire(host.Engine, new GameStartUpOptions
+        {
+            DataFolder = _folder,
+            CountryLookup = new NoCountryLookup(),
+            IsOnline = () => false,
+            KeepLogOn = true,
+        });
+        host.LoadScene(SplashScene.Name);
+        for (int frame = 0; frame < 600 && host.Engine.Scenes.CurrentName != SplashScript.HomeScene; frame++)
+            host.Step();
+        host.Step();
+        watch.Stop();
+        Assert.Equal(SplashScript.HomeScene, host.Engine.Scenes.CurrentName);
+        Assert.NotNull(game.FirstHome.Elapsed);
+        return (host, game, watch.Elapsed);
+    }
+
+    private T Query<T>(Func<SQLiteConnection, T> read)
+    {
+        DatabaseManager.UseInstance(null); // close the game's connection first
+        using var db = new SQLiteConnection(Path.Combine(_folder, Constants.DatabaseName));
+        return read(db);
+    }
+
+    [Fact]
+    public void A_fresh_data_folder_reaches_home_with_a_profile_row_default_preferences_and_one_session()
+    {
+        var (_, game, toHome) = Launch();
+        _output.WriteLine($"headless start-up to the first Home frame: {toHome.TotalMilliseconds:F0} ms");
+
+        Assert.True(File.Exists(Path.Combine(_folder, GameStartUp.PreferencesFileName)));
+        var prefs = new PreferencesStore(Path.Combine(_folder, GameStartUp.PreferencesFileName));
+        Assert.True(prefs.HasKey(PrefsKeys.InstallDt));
+        Assert.Equal("no", prefs.GetString(PrefsKeys.IsAPNSRegistered));
+        Assert.Equal(1, prefs.GetInt(PrefsKeys.Sounds, -1));
+        Assert.Equal(11, prefs.GetInt(PrefsKeys.SessionSinceLastIAPDiscAvailibility));
+        Assert.NotEqual(DateTime.MinValue, Globals.userSession.sDt);
+        Assert.False(Globals.firstTimeSession);
+        Assert.Contains("New User", _log);
+
+        var userId = Globals.userProfile!.userId;
+        Assert.Equal(1, Query(db => db.ExecuteScalar<int>("SELECT count(*) FROM UserProfile")));
+        Assert.Equal(userId, Query(db => db.ExecuteScalar<string>("SELECT userId FROM UserProfile")));
+        Assert.Equal(Constants.DatabaseVersion, Query(db => db.ExecuteScalar<int>("PRAGMA user_version")));
+        Assert.Empty(game.SettingsProblems);
+    }
+
+    [Fact]
+    public void A_second_start_reuses_the_profile_and_the_preferences()
+    {
+        Launch();
+        var first = Globals.userProfile!;
+        var installDt = new PreferencesStore(Path.Combine(_folder, GameStartUp.PreferencesFileName)).GetString(PrefsKeys.InstallDt);
+        _log.Clear();
+
+        Launch();
+
+        Assert.Equal(first.userId, Globals.userProfile!.userId);
+        Assert.Equal(first.deviceUID, Globals.userProfile.deviceUID);
+        var prefs = new PreferencesStore(Path.Combine(_folder, GameStartUp.PreferencesFileName));
+        Assert.Equal(installDt, prefs.GetString(PrefsKeys.InstallDt));
+        Assert.Equal(12, prefs.GetInt(PrefsKeys.SessionSinceLastIAPDiscAvailibility));
+        Assert.DoesNotContain("New User", _log);
+        Assert.Equal(1, Query(db => db.ExecuteScalar<int>("SELECT count(*) FROM UserProfile")));
+    }
+
+    [Fact]
+    public void A_database_that_cannot_be_opened_still_reaches_home_as_a_guest()
+    {
+        Directory.CreateDirectory(Path.Combine(_folder, Constants.DatabaseName));   // a folder where the file should be
+
+        Launch();
+        foreach (var l in _log) _output.WriteLine(l);
+
+        Assert.NotNull(Globals.userProfile);
+        Assert.Equal(AppManager.UnknownCountry, Globals.userProfile!.country);
+        Assert.Contains(_log, l => l.StartsWith("Exception in appStartUp = "));
+        Assert.Contains(_log, l => l.StartsWith("Database could not be opened or upgraded"));
+    }
+
+    [Fact]
+    public void Play_on_the_home_scene_starts_the_game_scene()
+    {
+        var (host, _, _) = Launch();
+        host.Engine.Scenes.Register(HomeStandIn.GameScene, _ => new Node(HomeStandIn.GameScene));
+        host.Tap(HomeStandIn.PlayButtonName);
+        Assert.Equal(HomeStandIn.GameScene, host.Engine.Scenes.CurrentName);
+    }
+}
