@@ -38,6 +38,7 @@ public static class Program
         {
             DataFolder = DataFolder.Path,
             DeveloperMode = args.Contains("--developer"),
+            OpenUrl = url => new XdgUrlOpener(GameLog.Log).Open(url),
         });
         if (args.Contains("--report-startup"))
             game.FirstHome.Reached += elapsed => Console.WriteLine(
