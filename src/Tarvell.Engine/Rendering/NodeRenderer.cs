@@ -44,26 +44,41 @@ public sealed class NodeRenderer : IDisposable
 
     public void Draw(Node stage, Letterbox box)
     {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Build(stage, box);
+        var built = System.Diagnostics.Stopwatch.GetTimestamp();
+        Submit();
+        WalkMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start, built).TotalMilliseconds;
+        FlushMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(built).TotalMilliseconds;
+    }
+
+    /// <summary>Turns the tree into quads in memory; nothing reaches the driver yet.</summary>
+    internal void Build(Node stage, Letterbox box)
+    {
         _batch.BeginFrame();
-        _atlas.Upload();
         _designToScreen = new Matrix3x2(
             box.Scale, 0f,
             0f, -box.Scale,
             box.OffsetX + Letterbox.DesignWidth * 0.5f * box.Scale,
             box.OffsetY + Letterbox.DesignHeight * 0.5f * box.Scale);
-        Rlgl.DisableBackfaceCulling(); // mirrored nodes (negative scale) wind the other way
         _clips.Clear();
         // Nothing parked off the canvas shows in the letterbox bars.
         PushClip(new Rect(-Letterbox.DesignWidth / 2f, -Letterbox.DesignHeight / 2f, Letterbox.DesignWidth, Letterbox.DesignHeight), _designToScreen);
-        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawTree(stage, 1f);
-        var walked = System.Diagnostics.Stopwatch.GetTimestamp();
         _clips.Clear();
         _batch.SetClip(false);
-        _batch.Flush();
-        WalkMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start, walked).TotalMilliseconds;
-        FlushMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(walked).TotalMilliseconds;
     }
+
+    /// <summary>Hands the built quads to the driver.</summary>
+    internal void Submit()
+    {
+        Rlgl.DisableBackfaceCulling(); // mirrored nodes (negative scale) wind the other way
+        _atlas.Upload();
+        _batch.Flush();
+    }
+
+    /// <summary>Throws the built quads away (benchmarks that time building alone).</summary>
+    internal void DiscardBuilt() => _batch.Discard();
 
     public void Dispose() => _batch.Dispose();
 

@@ -187,6 +187,12 @@ internal sealed unsafe class QuadBatch : IDisposable
         _commandCount = 0;
     }
 
+    public void Discard()
+    {
+        _quadCount = 0;
+        _commandCount = 0;
+    }
+
     private static uint Pack(Color c) => (uint)(c.R | (c.G << 8) | (c.B << 16) | (c.A << 24));
 
     public void Dispose()
