@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.ExceptionServices;
 using Tarvell.App;
 using Tarvell.Data;
 using Tarvell.Engine.Core;
@@ -65,7 +67,7 @@ public sealed class SplashHarness
         AppManagersMade++;
         var app = new AppManager(new AppServices
         {
-            Clock = Clock, Prefs = Prefs, Database = Db, Backend = Backend, Analytics = Analytics,
+            Clock = Clock, Prefs = Prefs, Database = Db.Port, Backend = Backend, Analytics = Analytics,
             Attribution = new RecordingAttribution(), Crash = Crash, IsOnline = () => Online,
         })
         {
@@ -170,24 +172,47 @@ public sealed class RecordingAdService : IAdService
     public void ResetInterstitialOnBG() => Calls.Add($"reset(intShow={Globals.userSession.intShow}, sDt={Globals.userSession.sDt:HH:mm:ss})");
 }
 
-/// <summary>The in-memory database with a switch that breaks reading the profile, as a damaged table would.</summary>
-public sealed class BreakableDatabase : IAppDatabase
+/// <summary>
+/// The in-memory database with a switch that breaks reading the profile, as a damaged table would.
+/// The application core sees it through <see cref="Port"/>, which hands every other call on as it is.
+/// </summary>
+public sealed class BreakableDatabase
 {
     public readonly FakeAppDatabase Inner = new();
     public bool FailOnProfileRead;
+
+    public BreakableDatabase()
+    {
+        var port = DispatchProxy.Create<IAppDatabase, Forwarder>();
+        ((Forwarder)(object)port).Owner = this;
+        Port = port;
+    }
+
+    public IAppDatabase Port { get; }
 
     public int ProfileSaves => Inner.ProfileSaves;
 
     public FeaturesConfig Put(int type, int status = 100, string? tag1 = null) => Inner.Put(type, status, tag1);
 
-    public UserProfile? GetUserProfile() =>
-        FailOnProfileRead ? throw new InvalidOperationException("database disk image is malformed") : Inner.GetUserProfile();
-
     public void SaveUserProfile(UserProfile userProfile) => Inner.SaveUserProfile(userProfile);
-    public FeaturesConfig? GetFeaturesConfig(int type) => Inner.GetFeaturesConfig(type);
-    public void SaveFeaturesConfig(FeaturesConfig row) => Inner.SaveFeaturesConfig(row);
-    public FeaturesConfig? GetFeaturesConfigMaxTs() => Inner.GetFeaturesConfigMaxTs();
-    public void ResetMilestones() => Inner.ResetMilestones();
-    public List<SqlsDef> GetSqlsDef() => Inner.GetSqlsDef();
-    public void ExecuteSql(string sql) => Inner.ExecuteSql(sql);
+
+    public class Forwarder : DispatchProxy
+    {
+        internal BreakableDatabase Owner = null!;
+
+        protected override object? Invoke(MethodInfo? method, object?[]? args)
+        {
+            if (method!.Name == nameof(IAppDatabase.GetUserProfile) && Owner.FailOnProfileRead)
+                throw new InvalidOperationException("database disk image is malformed");
+            try
+            {
+                return method.Invoke(Owner.Inner, args);
+            }
+            catch (TargetInvocationException e) when (e.InnerException is not null)
+            {
+                ExceptionDispatchInfo.Throw(e.InnerException);
+                throw;
+            }
+        }
+    }
 }

@@ -179,5 +179,6 @@ public sealed class GameStartUp
     {
         public bool IsMediationInitialised => false;
         public void updateApplovinConsent() => ads.updateApplovinConsent();
+        public bool isRewardedVideoAvailable() => false; // no ad ever loads on the desktop
     }
 }
