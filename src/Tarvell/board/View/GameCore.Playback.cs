@@ -1,0 +1,366 @@
+using Tarvell.Engine.Core;
+using K = Tarvell.Board.BoardEventKind;
+
+namespace Tarvell.Board.View;
+
+public sealed partial class GameCore
+{
+    /// <summary>Plays back the events of the operation that just ran.</summary>
+    private void Play()
+    {
+        _replay.Clear();
+        Queue(_rules.Events);
+        StartPlayback();
+    }
+
+    private void Queue(BoardEvents events)
+    {
+        foreach (var e in events.AsSpan())
+            _replay.Add(e);
+    }
+
+    private void StartPlayback()
+    {
+        _replaying = true;
+        this.StartRoutine(Playback());
+    }
+
+    private IEnumerable<Wait> Playback()
+    {
+        for (var i = 0; i < _replay.Count; i++)
+        {
+            var wait = Apply(_replay[i]);
+            // The next block appears in the dock while the shot flies.
+            if (_replay[i].Kind == K.Placed)
+                while (i + 1 < _replay.Count && _replay[i + 1].Kind is K.CurrentBlockDrawn or K.MaxBlockUpdated)
+                    Apply(_replay[++i]);
+            if (wait > 0)
+                yield return Wait.ForSeconds(wait);
+        }
+        LastSyncCorrections = SyncWithRules();
+        _replaying = false;
+        AnswerForTheScreens();
+    }
+
+    /// <summary>Until the milestone and block-unlock screens exist, their answers come at once.</summary>
+    private void AnswerForTheScreens()
+    {
+        var answered = _rules.PendingDialog switch
+        {
+            BoardDialog.Milestone => _rules.AnswerMilestone(doubleUp: false),
+            BoardDialog.WindowAnnouncement => _rules.CloseWindowAnnouncement(),
+            _ => false,
+        };
+        if (answered)
+            Play();
+        else if (_rules.IsGameOver)
+            _gameOverPanel.Active = true;
+    }
+
+    private float Apply(in BoardEvent e)
+    {
+        switch (e.Kind)
+        {
+            case K.GameStarted:
+            case K.GameLoaded:
+                ClearBoard();
+                _shownScore = 0;
+                NewCurrent(e.Exp, appear: true);
+                ShowSlot(e.Exp2);
+                RefreshHud();
+                break;
+            case K.BlockAppeared:
+                Put(e.Row, e.Col, e.Exp);
+                break;
+            case K.StartBlockChosen:
+                _current?.SetExp(e.Exp);
+                ShowSlot(e.Exp2);
+                break;
+            case K.Placed:
+                Fly(e);
+                break;
+            case K.CurrentBlockDrawn:
+                if (_current is null || _current.Exp != e.Exp)
+                    NewCurrent(e.Exp, appear: true);
+                ShowSlot(e.Exp2);
+                break;
+            case K.Merged:
+                MergeInto(e);
+                _shownScore += e.MergeScore;
+                RefreshHud();
+                break;
+            case K.Absorbed:
+                SlideAway(e);
+                break;
+            case K.Moved:
+                MoveDown(e);
+                break;
+            case K.BlockDestroyed:
+            case K.BlockShrunk:
+            case K.BlockRemoved:
+                Remove(e);
+                break;
+            case K.Swapped:
+                SwapViews(e);
+                break;
+            case K.DoubledUp:
+                DoubleUp(e);
+                break;
+            case K.Undone:
+                Undo(e);
+                break;
+            case K.MaxBlockUpdated:
+                _maxExp = e.Exp;
+                foreach (var view in _cells)
+                    view?.MarkHighest(_maxExp);
+                break;
+            case K.GameOver:
+                break;
+        }
+        return e.Delay;
+    }
+
+    private BlockView TakeView(int exp)
+    {
+        var view = _pool.Take();
+        if (view.Parent != _blocks)
+            _blocks.Add(view);
+        view.SetAsLastSibling();
+        view.Active = true;
+        view.Alpha = 1f;
+        view.Scale = System.Numerics.Vector2.One;
+        view.SetExp(exp);
+        view.MarkHighest(_maxExp);
+        return view;
+    }
+
+    private void Release(BlockView view) => _pool.Return(view);
+
+    private void ClearBoard()
+    {
+        for (var i = 0; i < _cells.Length; i++)
+        {
+            if (_cells[i] is { } view)
+                Release(view);
+            _cells[i] = null;
+        }
+        if (_current is { } current)
+            Release(current);
+        _current = null;
+    }
+
+    private void Put(int row, int col, int exp)
+    {
+        var cell = row * BoardRules.Cols + col;
+        if (_cells[cell] is { } old)
+            Release(old);
+        var view = TakeView(exp);
+        view.Name = $"[{row}, {col}]";
+        view.Position = BoardLayout.CellCentre(row, col);
+        _cells[cell] = view;
+    }
+
+    private void NewCurrent(int exp, bool appear)
+    {
+        if (_current is { } old)
+            Release(old);
+        var view = TakeView(exp);
+        view.Name = NewBlockName;
+        view.Position = BoardLayout.Dock;
+        view.RaycastTarget = true;
+        view.Pressed = OnBlockPressed;
+        view.Dragged = ev => OnBoardDrag(ev.Position);
+        view.Released = ev => OnBoardUp(ev.Position);
+        _current = view;
+        if (!appear)
+            return;
+        _appearing = true;
+        view.Scale = System.Numerics.Vector2.Zero;
+        view.ScaleTo(1f, AppearSeconds).SetEase(Ease.OutSine).OnComplete(() => _appearing = false);
+    }
+
+    private void ShowSlot(int exp)
+    {
+        _slot.Active = exp != 0;
+        if (exp != 0)
+            _slot.SetExp(exp);
+    }
+
+    private void Fly(in BoardEvent e)
+    {
+        var view = _current ?? TakeView(e.Exp);
+        _current = null;
+        _pointerOnBlock = false;
+        view.KillTweens();
+        view.Scale = System.Numerics.Vector2.One;
+        view.RaycastTarget = false;
+        view.Pressed = null;
+        view.Dragged = null;
+        view.Released = null;
+        view.SetExp(e.Exp);
+        view.Name = $"[{e.Row}, {e.Col}]";
+        view.Position = new System.Numerics.Vector2(BoardLayout.LaneX(e.Col), BoardLayout.ShotStartY);
+        view.MoveTo(BoardLayout.CellCentre(e.Row, e.Col), e.Delay).SetEase(Ease.OutSine);
+        _cells[e.Row * BoardRules.Cols + e.Col] = view;
+    }
+
+    private void MergeInto(in BoardEvent e)
+    {
+        if (_cells[e.Row * BoardRules.Cols + e.Col] is not { } anchor)
+            return;
+        anchor.SetExp(e.Exp2);
+        anchor.MarkHighest(_maxExp);
+        anchor.SetAsLastSibling();
+        anchor.KillTweens();
+        anchor.Position = BoardLayout.CellCentre(e.Row, e.Col);
+        anchor.Scale = System.Numerics.Vector2.One;
+        anchor.ScaleTo(1.17f, 0.1f).SetDelay(0.1333f).SetEase(Ease.OutSine)
+            .OnComplete(() => anchor.ScaleTo(1f, 0.1f).SetEase(Ease.OutSine));
+    }
+
+    private void SlideAway(in BoardEvent e)
+    {
+        var cell = e.Row * BoardRules.Cols + e.Col;
+        if (_cells[cell] is not { } view)
+            return;
+        _cells[cell] = null;
+        view.KillTweens();
+        view.MoveTo(BoardLayout.CellCentre(e.Row2, e.Col2), 0.1667f).SetEase(Ease.OutSine);
+        view.FadeTo(0f, 0.1667f).OnComplete(() => Release(view));
+    }
+
+    private void MoveDown(in BoardEvent e)
+    {
+        var from = e.Row * BoardRules.Cols + e.Col;
+        var to = e.Row2 * BoardRules.Cols + e.Col;
+        if (_cells[from] is not { } view)
+            return;
+        _cells[from] = null;
+        _cells[to] = view;
+        view.Name = $"[{e.Row2}, {e.Col}]";
+        view.KillTweens();
+        view.Scale = System.Numerics.Vector2.One;
+        view.MoveTo(BoardLayout.CellCentre(e.Row2, e.Col), 0.15f).SetEase(Ease.OutSine);
+    }
+
+    private void Remove(in BoardEvent e)
+    {
+        BlockView? view;
+        if (e.Row < 0)
+        {
+            view = _current;
+            _current = null;
+        }
+        else
+        {
+            var cell = e.Row * BoardRules.Cols + e.Col;
+            view = _cells[cell];
+            _cells[cell] = null;
+        }
+        if (view is null)
+            return;
+        view.KillTweens();
+        view.RaycastTarget = false;
+        if (e.Kind == K.BlockDestroyed)
+            view.FadeTo(0f, 0.3f).OnComplete(() => Release(view));
+        else
+            view.ScaleTo(0f, BoardRules.ShrinkSeconds).SetEase(Ease.InBack).OnComplete(() => Release(view));
+    }
+
+    private void SwapViews(in BoardEvent e)
+    {
+        int a = e.Row * BoardRules.Cols + e.Col, b = e.Row2 * BoardRules.Cols + e.Col2;
+        (_cells[a], _cells[b]) = (_cells[b], _cells[a]);
+        _cells[a]?.MoveTo(BoardLayout.CellCentre(e.Row, e.Col), 0.3f);
+        _cells[b]?.MoveTo(BoardLayout.CellCentre(e.Row2, e.Col2), 0.3f);
+    }
+
+    private void DoubleUp(BoardEvent e)
+    {
+        if (_cells[e.Row * BoardRules.Cols + e.Col] is not { } view)
+            return;
+        if (e.Count == 1)
+        {
+            _shownScore += System.Numerics.BigInteger.One << e.Exp2;
+            RefreshHud();
+        }
+        view.KillTweens();
+        view.ScaleTo(0f, 0.5f).SetEase(Ease.InBack).OnComplete(() =>
+        {
+            view.SetExp(e.Exp2);
+            view.MarkHighest(_maxExp);
+            view.ScaleTo(1f, 0.65f).SetEase(Ease.OutBack);
+        });
+    }
+
+    private void Undo(BoardEvent e)
+    {
+        var cell = e.Row * BoardRules.Cols + e.Col;
+        var view = _cells[cell];
+        _cells[cell] = null;
+        ShowSlot(e.Exp2);
+        if (view is null)
+        {
+            NewCurrent(e.Exp, appear: false);
+            return;
+        }
+        if (_current is { } old)
+            Release(old);
+        _current = null;
+        view.KillTweens();
+        view.MoveTo(BoardLayout.Dock, BoardRules.UndoSeconds).SetEase(Ease.OutSine)
+            .OnComplete(() =>
+            {
+                Release(view);
+                NewCurrent(e.Exp, appear: false);
+            });
+    }
+
+    /// <summary>After playback the views must show exactly the rules' board; anything off is put right and counted.</summary>
+    private int SyncWithRules()
+    {
+        var corrections = 0;
+        for (var cell = 0; cell < BoardRules.CellCount; cell++)
+        {
+            int row = cell / BoardRules.Cols, col = cell % BoardRules.Cols;
+            var exp = _rules[row, col];
+            var view = _cells[cell];
+            if (exp == 0)
+            {
+                if (view is null)
+                    continue;
+                Release(view);
+                _cells[cell] = null;
+                corrections++;
+                continue;
+            }
+            if (view is null || view.Exp != exp)
+            {
+                Put(row, col, exp);
+                corrections++;
+            }
+            _cells[cell]!.MarkHighest(_rules.MaxExp);
+        }
+        if (_current is null || _current.Exp != _rules.CurrentExp)
+        {
+            NewCurrent(_rules.CurrentExp, appear: false);
+            corrections++;
+        }
+        ShowSlot(_rules.SlotExp);
+        _maxExp = _rules.MaxExp;
+        if (_shownScore != _rules.Score)
+        {
+            _shownScore = _rules.Score;
+            corrections++;
+        }
+        RefreshHud();
+        return corrections;
+    }
+
+    // ---- read-outs for tests and tools -------------------------------------------------------
+
+    /// <summary>The exponent a view shows at a cell (0 for none): what the player sees.</summary>
+    public int ShownExp(int row, int col) => _cells[row * BoardRules.Cols + col]?.Exp ?? 0;
+
+    public BlockView? CurrentBlock => _current;
+}

@@ -1,0 +1,319 @@
+using System.Numerics;
+using Tarvell.Engine.Core;
+using Tarvell.Engine.Core.Widgets;
+
+namespace Tarvell.Board.View;
+
+using Engine = Tarvell.Engine.Core.Engine;
+
+/// <summary>
+/// The board of the "Game" scene: takes the player's aim and shot, hands it to the rules, and plays
+/// back what the rules did on their timing. It never changes a rule; the rules never wait for it.
+/// </summary>
+public sealed partial class GameCore : Node
+{
+    public const string NewBlockName = "NewBlock";
+    public const string SecondBlockName = "SecondBlock";
+    public const float AppearSeconds = 0.3f;
+
+    private readonly BoardRules _rules;
+    private readonly IGameStore _store;
+    private readonly Node _lanes;
+    private readonly Image[] _laneImages = new Image[BoardRules.Cols];
+    private readonly Node _blocks;
+    private readonly BlockView?[] _cells = new BlockView?[BoardRules.CellCount];
+    private readonly ObjectPool<BlockView> _pool;
+    private readonly BlockView _ghost;
+    private readonly BlockView _slot;
+    private readonly Label _scoreLabel;
+    private readonly Label _bestLabel;
+    private readonly Label _diamondsLabel;
+    private readonly Node _gameOverPanel;
+    private readonly List<BoardEvent> _replay = new(256);
+    private BlockView? _current;
+    private System.Numerics.BigInteger _shownScore;
+    private System.Numerics.BigInteger _baseScore;
+    private int _maxExp = 1;
+    private bool _replaying;
+    private bool _appearing;
+    private int _activeLane = -1;
+    private bool _pointerOnBlock;
+    private bool _liftDone;
+    private Vector2 _pressPoint;
+    private Vector2 _pointer;
+
+    public GameCore(BoardRules rules, IGameStore store) : base("GameCore")
+    {
+        _rules = rules;
+        _store = store;
+        Size = new Vector2(Engine.DesignWidth, Engine.DesignHeight);
+        Add(new Image("Background") { Size = Size, Colour = Colour.FromBytes(28, 32, 48) });
+
+        _lanes = Add(new Node("Lanes") { Position = BoardLayout.LanesCentre });
+        for (var col = 0; col < BoardRules.Cols; col++)
+        {
+            _laneImages[col] = _lanes.Add(new Image($"Lane{col}")
+            {
+                Position = new Vector2(BoardLayout.LaneX(col), 0),
+                Size = new Vector2(BoardLayout.BlockSize + 6, BoardLayout.LaneHeight),
+                Shape = ImageShape.RoundedRect,
+                CornerRadius = 20,
+                Colour = LaneColour,
+            });
+        }
+        _lanes.Add(new AimSurface(this));
+        _ghost = _lanes.Add(new BlockView("PreviewBlock") { Alpha = 0.6f, Active = false });
+        _blocks = _lanes.Add(new Node("Blocks"));
+        _slot = _lanes.Add(new BlockView(SecondBlockName) { Position = BoardLayout.Slot, Scale = new Vector2(BoardLayout.SlotScale) });
+        _pool = new ObjectPool<BlockView>(() => new BlockView(), onReturn: b =>
+        {
+            b.KillTweens();
+            b.Pressed = null;
+            b.Dragged = null;
+            b.Released = null;
+            b.RaycastTarget = false;
+            b.Active = false;
+        });
+
+        _scoreLabel = Add(new Label("Score") { Position = new Vector2(0, 840), Size = new Vector2(700, 90), FontSize = 72, Bold = true });
+        _bestLabel = Add(new Label("BestScore") { Position = new Vector2(-330, 740), Size = new Vector2(380, 60), FontSize = 36 });
+        _diamondsLabel = Add(new Label("Diamonds") { Position = new Vector2(330, 740), Size = new Vector2(380, 60), FontSize = 36 });
+        _gameOverPanel = BuildGameOverPanel();
+    }
+
+    private static readonly Colour LaneColour = Colour.FromBytes(44, 50, 72);
+    private static readonly Colour LaneHighlight = Colour.FromBytes(70, 82, 120);
+
+    public BoardRules Rules => _rules;
+
+    /// <summary>The player may aim and shoot: nothing is playing back and the rules take shots.</summary>
+    public bool InputsEnabled => !_replaying && !_appearing && _rules.AcceptsShots;
+
+    public bool IsReplaying => _replaying;
+
+    /// <summary>Cells the last playback had to correct to match the rules (0 when playback and rules agree).</summary>
+    public int LastSyncCorrections { get; private set; }
+
+    protected override void OnStart()
+    {
+        _baseScore = 0;
+        if (!_rules.LoadSavedGame(_store.SavedGame, out _))
+        {
+            _rules.StartNewGame();
+            // Until the start-block choice exists the game starts with a 2.
+            _rules.ChooseStartBlock(1);
+        }
+        else
+        {
+            _baseScore = _store.Score;
+        }
+        if (Engine is { } engine)
+        {
+            engine.Lifecycle.PauseChanged += OnPauseChanged;
+            engine.Lifecycle.Quitting += OnQuitting;
+        }
+        Play();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Engine is { } engine)
+        {
+            engine.Lifecycle.PauseChanged -= OnPauseChanged;
+            engine.Lifecycle.Quitting -= OnQuitting;
+        }
+        SaveNow();
+    }
+
+    private void OnPauseChanged(bool paused)
+    {
+        if (paused)
+        {
+            _rules.Pause();
+            SaveNow();
+        }
+        else
+        {
+            _rules.Resume();
+        }
+    }
+
+    private void OnQuitting()
+    {
+        if (_rules.IsGameOver)
+            _store.DeleteSavedGame();
+        else
+            SaveNow();
+    }
+
+    /// <summary>Writes the position the rules hold now (not the one being played back).</summary>
+    public void SaveNow()
+    {
+        if (_rules.CanSave)
+            _store.Save(_rules.SaveGame(), _baseScore + _rules.Score);
+    }
+
+    protected override void OnUpdate(float dt)
+    {
+        if (_pointerOnBlock && _current is { } block)
+        {
+            if (!_liftDone)
+            {
+                if (Vector2.Distance(_pointer, _pressPoint) <= BoardLayout.DragThreshold)
+                    return;
+                block.KillTweens();
+                _liftDone = true;
+            }
+            block.Position = _pointer + new Vector2(0, BoardLayout.LiftOffset);
+        }
+    }
+
+    // ---- aiming -----------------------------------------------------------------------------
+
+    private Vector2 ToLanes(Vector2 canvasPoint) => _lanes.WorldToLocal(canvasPoint);
+
+    internal void OnBoardDown(Vector2 canvasPoint)
+    {
+        if (!InputsEnabled)
+            return;
+        _activeLane = BoardLayout.LaneAt(ToLanes(canvasPoint));
+        UpdateLaneHighlight(_activeLane, isDrag: false);
+    }
+
+    internal void OnBoardDrag(Vector2 canvasPoint)
+    {
+        _pointer = ToLanes(canvasPoint);
+        var lane = BoardLayout.LaneAt(_pointer);
+        if (!InputsEnabled || lane == _activeLane)
+            return;
+        _activeLane = lane;
+        UpdateLaneHighlight(lane, isDrag: true);
+    }
+
+    internal void OnBoardUp(Vector2 canvasPoint)
+    {
+        if (_pointerOnBlock && _current is { } block)
+        {
+            _pointerOnBlock = false;
+            block.KillTweens();
+            block.MoveTo(BoardLayout.Dock, 0.15f);
+        }
+        var lane = BoardLayout.LaneAt(ToLanes(canvasPoint));
+        UpdateLaneHighlight(-1, isDrag: false);
+        _activeLane = -1;
+        if (lane < 0 || !TryShoot(lane))
+            _ghost.Active = false;
+    }
+
+    private void OnBlockPressed(BlockView block, PointerEvent e)
+    {
+        if (!InputsEnabled || block != _current)
+            return;
+        _pointerOnBlock = true;
+        _liftDone = false;
+        _pressPoint = _pointer = ToLanes(e.Position);
+        block.KillTweens();
+        block.MoveTo(_pressPoint + new Vector2(0, BoardLayout.LiftOffset), 0.1f).OnComplete(() => _liftDone = true);
+    }
+
+    private void UpdateLaneHighlight(int lane, bool isDrag)
+    {
+        for (var col = 0; col < BoardRules.Cols; col++)
+        {
+            if (col != lane)
+            {
+                _laneImages[col].Colour = LaneColour;
+                continue;
+            }
+            var row = _rules.FirstFreeRow(col);
+            if (row is >= 0 and < BoardRules.PlayRows)
+            {
+                _laneImages[col].Colour = LaneHighlight;
+                ShowGhost(row, col, isDrag);
+            }
+            else
+            {
+                _ghost.Active = false;
+            }
+        }
+        if (lane < 0)
+            _ghost.Active = false;
+    }
+
+    private void ShowGhost(int row, int col, bool isDrag)
+    {
+        _ghost.KillTweens();
+        _ghost.SetExp(_rules.CurrentExp);
+        _ghost.Position = BoardLayout.CellCentre(row, col);
+        _ghost.Active = true;
+        if (isDrag)
+        {
+            _ghost.Alpha = 0.6f;
+        }
+        else
+        {
+            _ghost.Alpha = 0f;
+            _ghost.FadeTo(0.6f, 0.05f).SetDelay(0.17f);
+        }
+    }
+
+    /// <summary>Shoots into a lane unless the board is busy or the lane cannot take the block.</summary>
+    public bool TryShoot(int lane)
+    {
+        if (!InputsEnabled || !_rules.Shoot(lane))
+            return false;
+        _ghost.KillTweens();
+        _ghost.FadeTo(0f, 0.09f).OnComplete(() => _ghost.Active = false);
+        Play();
+        return true;
+    }
+
+    // ---- the stand-in head-up display ----------------------------------------------------------
+
+    private Node BuildGameOverPanel()
+    {
+        var panel = Add(new Image("GameOverPanel")
+        {
+            Size = new Vector2(760, 520),
+            Shape = ImageShape.RoundedRect,
+            CornerRadius = 40,
+            Colour = new Colour(0.08f, 0.09f, 0.14f, 0.94f),
+            RaycastTarget = true,
+            Active = false,
+        });
+        panel.Add(new Label("GameOverText", "GAME OVER") { Position = new Vector2(0, 120), Size = new Vector2(700, 120), FontSize = 84, Bold = true });
+        var button = panel.Add(new Button("NewGameButton")
+        {
+            Position = new Vector2(0, -110),
+            Size = new Vector2(420, 130),
+            Shape = ImageShape.RoundedRect,
+            CornerRadius = 30,
+            Colour = Colour.FromBytes(76, 175, 80),
+        });
+        button.Add(new Label("Caption", "NEW GAME") { Size = button.Size, FontSize = 52, Bold = true });
+        button.Clicked += StartNewGame;
+        return panel;
+    }
+
+    public void StartNewGame()
+    {
+        _store.DeleteSavedGame();
+        _baseScore = 0;
+        _gameOverPanel.Active = false;
+        _rules.StartNewGame();
+        var started = _rules.Events.ToArray();
+        _rules.ChooseStartBlock(1);
+        _replay.Clear();
+        _replay.AddRange(started);
+        Queue(_rules.Events);
+        StartPlayback();
+    }
+
+    private void RefreshHud()
+    {
+        _scoreLabel.Text = AbbreviationUtility.AbbreviateScore(_baseScore + _shownScore, 9);
+        var best = System.Numerics.BigInteger.Max(_store.BestScore, _baseScore + _shownScore);
+        _bestLabel.Text = "BEST " + AbbreviationUtility.AbbreviateScore(best, 6);
+        _diamondsLabel.Text = "◆ " + _store.Diamonds;
+    }
+}

@@ -1,0 +1,70 @@
+using System.Globalization;
+using System.Numerics;
+using Tarvell.App;
+using Tarvell.Data;
+
+namespace Tarvell.Board.View;
+
+/// <summary>Where the board keeps the game in progress and reads the player's scores.</summary>
+public interface IGameStore
+{
+    /// <summary>The saved game text, empty when there is none.</summary>
+    string SavedGame { get; }
+    BigInteger Score { get; }
+    BigInteger BestScore { get; }
+    int Diamonds { get; }
+    void Save(string savedGame, BigInteger score);
+    void DeleteSavedGame();
+}
+
+/// <summary>A store in memory, for tests and for playing without a profile.</summary>
+public sealed class MemoryGameStore : IGameStore
+{
+    public string SavedGame { get; set; } = "";
+    public BigInteger Score { get; set; }
+    public BigInteger BestScore { get; set; }
+    public int Diamonds { get; set; }
+    public int Saves { get; private set; }
+
+    public void Save(string savedGame, BigInteger score)
+    {
+        SavedGame = savedGame;
+        Score = score;
+        if (score > BestScore)
+            BestScore = score;
+        Saves++;
+    }
+
+    public void DeleteSavedGame()
+    {
+        SavedGame = "";
+        Score = 0;
+    }
+}
+
+/// <summary>The player's profile as the store: saved locally through the application core.</summary>
+public sealed class ProfileGameStore : IGameStore
+{
+    private static UserProfile? Profile => Globals.userProfile;
+
+    public string SavedGame => Profile?.savedGame ?? "";
+    public BigInteger Score => Parse(Profile?.score);
+    public BigInteger BestScore => Parse(Profile?.maxScore);
+    public int Diamonds => Profile?.stars ?? 0;
+
+    public void Save(string savedGame, BigInteger score)
+    {
+        if (Profile is not { } profile)
+            return;
+        profile.savedGame = savedGame;
+        profile.score = UserProfile.ScoreText(score);
+        if (score > Parse(profile.maxScore))
+            profile.maxScore = UserProfile.ScoreText(score);
+        AppManager.instance.updateUserProfile(profile, false);
+    }
+
+    public void DeleteSavedGame() => AppManager.instance.deleteSavedGame();
+
+    private static BigInteger Parse(string? text) =>
+        BigInteger.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : BigInteger.Zero;
+}

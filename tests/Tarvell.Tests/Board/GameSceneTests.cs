@@ -1,0 +1,193 @@
+using System.Numerics;
+using Tarvell.Board;
+using Tarvell.Board.View;
+using Tarvell.Engine.Core;
+using static Tarvell.Tests.Board.BoardFixture;
+
+namespace Tarvell.Tests.Board;
+
+public class GameSceneTests
+{
+    private readonly HeadlessHost _host = new(new ManualClock(new DateTime(2026, 3, 1, 10, 0, 0)));
+    private readonly MemoryGameStore _store = new();
+
+    private GameCore Start(string saved = "", bool playable = true)
+    {
+        _store.SavedGame = saved;
+        GameScene.Register(_host.Engine, () => BoardConfig.Default, () => _store, () => 11);
+        _host.LoadScene(GameScene.Name);
+        _host.StepSeconds(0.5f);
+        var core = _host.Find<GameCore>("GameCore")!;
+        Assert.Equal(playable, core.InputsEnabled);
+        return core;
+    }
+
+    private static Vector2 LaneCanvasPoint(int lane, float y = 0) =>
+        BoardLayout.LanesCentre + new Vector2(BoardLayout.LaneX(lane), y);
+
+    private void DragCurrentBlockTo(GameCore core, Vector2 target)
+    {
+        var from = HeadlessHost.CentreOf(core.CurrentBlock!);
+        _host.PointerDown(from.X, from.Y);
+        _host.Step();
+        for (var i = 1; i <= 6; i++)
+        {
+            var p = Vector2.Lerp(from, target, i / 6f);
+            _host.PointerMove(p.X, p.Y);
+            _host.Step();
+        }
+        _host.PointerUp(target.X, target.Y);
+        _host.Step();
+    }
+
+    private void StepUntilIdle(GameCore core)
+    {
+        for (var i = 0; i < 600 && !core.InputsEnabled && !core.Rules.IsGameOver; i++)
+            _host.Step();
+    }
+
+    [Fact]
+    public void DraggingTheBlockPastTheThresholdAndReleasingOverALaneShootsIntoIt()
+    {
+        var core = Start();
+        var exp = core.Rules.CurrentExp;
+
+        DragCurrentBlockTo(core, LaneCanvasPoint(3, -200));
+        StepUntilIdle(core);
+
+        Assert.Equal(exp, core.Rules[0, 3]);
+        Assert.Equal(exp, core.ShownExp(0, 3));
+        Assert.Equal(0, core.LastSyncCorrections);
+    }
+
+    [Fact]
+    public void TapOnALaneShootsWithoutTouchingTheBlock()
+    {
+        var core = Start();
+        var exp = core.Rules.CurrentExp;
+
+        _host.Tap(LaneCanvasPoint(1, 300));
+        StepUntilIdle(core);
+
+        Assert.Equal(exp, core.Rules[0, 1]);
+    }
+
+    [Theory]
+    [InlineData(700f, 0f)]     // right of the last lane
+    [InlineData(0f, -1100f)]   // below the lowest aiming point
+    public void ReleaseOffTheLanesDrawsNothing(float x, float y)
+    {
+        var core = Start();
+        var before = (core.Rules.SaveGame(), core.Rules.CurrentExp, core.Rules.SlotExp);
+
+        DragCurrentBlockTo(core, BoardLayout.LanesCentre + new Vector2(x, y));
+        _host.StepSeconds(0.5f);
+
+        Assert.Equal(before, (core.Rules.SaveGame(), core.Rules.CurrentExp, core.Rules.SlotExp));
+        Assert.Equal(BoardLayout.Dock, core.CurrentBlock!.Position);
+    }
+
+    [Fact]
+    public void FullLaneRefusesTheShot()
+    {
+        string[] fullLane = ["4 9 . . .", "5 . . . .", "6 . . . .", "7 . . . .", "8 . . . .", "9 . . . .", "3 . . . ."];
+        var core = Start(Json(Cells(fullLane), current: 2, maxExp: 9));
+        var before = core.Rules.SaveGame();
+
+        _host.Tap(LaneCanvasPoint(0, -300));
+        _host.StepSeconds(0.5f);
+
+        Assert.Equal(before, core.Rules.SaveGame());
+        Assert.True(core.InputsEnabled);
+    }
+
+    [Fact]
+    public void InputReturnsWhenTheNewBlockHasAppearedIfTheShotDidNotMerge()
+    {
+        var core = Start();
+        Assert.True(core.TryShoot(2)); // row 0: flight 0.245 s, appear 0.3 s
+
+        _host.StepSeconds(0.27f);
+        Assert.False(core.InputsEnabled);
+        Assert.False(core.TryShoot(3)); // busy: refused whatever else says
+        _host.StepSeconds(0.06f);
+        Assert.True(core.InputsEnabled);
+    }
+
+    [Fact]
+    public void InputReturnsAtTheEndOfTheChainWhenItOutlastsTheAppearance()
+    {
+        var core = Start(Json(Cells("3 . . . ."), current: 3, maxExp: 9));
+        Assert.True(core.TryShoot(0)); // row 1: flight 0.21 s, then a wave of 0.35 s
+
+        _host.StepSeconds(0.45f);
+        Assert.False(core.InputsEnabled);
+        _host.StepSeconds(0.15f);
+        Assert.True(core.InputsEnabled);
+        Assert.Equal(4, core.ShownExp(0, 0));
+    }
+
+    [Fact]
+    public void PlaybackAloneShowsTheRulesBoardAfterEveryMove()
+    {
+        var core = Start();
+        var lanes = new Random(5);
+        for (var shot = 0; shot < 80 && !core.Rules.IsGameOver; shot++)
+        {
+            var lane = lanes.Next(5);
+            while (!core.Rules.IsPlacementPossible(lane))
+                lane = (lane + 1) % 5;
+            Assert.True(core.TryShoot(lane));
+            StepUntilIdle(core);
+            _host.StepSeconds(0.8f);
+            Assert.Equal(0, core.LastSyncCorrections);
+        }
+    }
+
+    [Fact]
+    public void SavedGameRestoresTheSameBoardAfterASceneReload()
+    {
+        var core = Start();
+        for (var lane = 0; lane < 5; lane++)
+        {
+            core.TryShoot(lane);
+            StepUntilIdle(core);
+        }
+        var position = core.Rules.SaveGame();
+        var score = core.Rules.Score;
+
+        _host.LoadScene(GameScene.Name);
+        _host.StepSeconds(0.5f);
+
+        var reloaded = _host.Find<GameCore>("GameCore")!;
+        Assert.NotSame(core, reloaded);
+        Assert.Equal(position, reloaded.Rules.SaveGame());
+        Assert.Equal(score, _store.Score);
+        for (var cell = 0; cell < BoardRules.CellCount; cell++)
+            Assert.Equal(reloaded.Rules[cell / 5, cell % 5], reloaded.ShownExp(cell / 5, cell % 5));
+    }
+
+    [Fact]
+    public void PauseSavesTheGameAndAGameOverOffersANewOne()
+    {
+        var core = Start(Json(Cells(["9 8 9 8 9", "8 9 8 9 8", "9 8 9 8 9", "8 7 8 9 8", "7 5 7 5 7", "6 7 6 7 6", "1 2 1 2 3"]),
+            current: 4, maxExp: 9), playable: false);
+        Assert.True(core.Rules.IsGameOver);
+        var panel = _host.Find("GameOverPanel")!;
+        Assert.True(panel.Active);
+
+        _host.Tap(_host.Find("NewGameButton")!);
+        _host.StepSeconds(0.5f);
+
+        Assert.False(panel.Active);
+        Assert.Equal(0, core.Rules.OccupiedPlayCells());
+        Assert.True(core.InputsEnabled);
+
+        core.TryShoot(0);
+        StepUntilIdle(core);
+        var saves = _store.Saves;
+        _host.Pause();
+        Assert.Equal(saves + 1, _store.Saves);
+        Assert.Equal(core.Rules.SaveGame(), _store.SavedGame);
+    }
+}
