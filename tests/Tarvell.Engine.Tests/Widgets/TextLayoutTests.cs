@@ -99,6 +99,18 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void LayingOutRichTextAgainAllocatesNothing()
+    {
+        var layout = new TextLayout();
+        const string score = "<color=#FFD23F>1,234<space=.07em>K</color> <size=50%>10<sup>3</sup></size> <b>x</b>";
+        void Build() => layout.Build(score, true, Size, false, TextAlignment.Center, Box, true, ApproximateTextMeasurer.Instance);
+        Build();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) Build();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void ALabelLaysOutAgainOnlyWhenItsTextOrStyleChanges()
     {
         var label = new Label("l", "abc") { Size = new System.Numerics.Vector2(400, 100) };

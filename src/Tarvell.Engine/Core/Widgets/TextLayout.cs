@@ -114,11 +114,16 @@ public sealed class TextLayout
         return i + length - 1;
     }
 
+    // Kept between layouts so a rich text that changes every frame (a counting score) allocates nothing.
+    private readonly Stack<Colour?> _colours = new();
+    private readonly Stack<float> _sizes = new();
+    private readonly Stack<float> _raises = new();
+
     private void ParseRich(string text, float baseSize, bool baseBold, ITextMeasurer measurer)
     {
-        var colours = new Stack<Colour?>();
-        var sizes = new Stack<float>();
-        var raises = new Stack<float>();
+        _colours.Clear();
+        _sizes.Clear();
+        _raises.Clear();
         var size = baseSize;
         Colour? colour = null;
         var raise = 0f;
@@ -128,58 +133,63 @@ public sealed class TextLayout
             if (text[i] == '<' && TryReadTag(text, i, out var name, out var value, out var end))
             {
                 var known = true;
-                switch (name)
+                if (Is(name, "color"))
                 {
-                    case "color":
-                        if (TryParseColour(value, out var c)) { colours.Push(colour); colour = c; }
-                        else known = false;
-                        break;
-                    case "/color": if (colours.Count > 0) colour = colours.Pop(); break;
-                    case "size":
-                        if (TryParseLength(value, baseSize, size, out var s)) { sizes.Push(size); size = s; }
-                        else known = false;
-                        break;
-                    case "/size": if (sizes.Count > 0) size = sizes.Pop(); break;
-                    case "sup":
-                        sizes.Push(size); raises.Push(raise);
-                        raise += SupRaiseEm * size;
-                        size *= SupScale;
-                        break;
-                    case "/sup":
-                        if (sizes.Count > 0) size = sizes.Pop();
-                        if (raises.Count > 0) raise = raises.Pop();
-                        break;
-                    case "voffset":
-                        if (TryParseLength(value, baseSize, size, out var v)) { raises.Push(raise); raise += v; }
-                        else known = false;
-                        break;
-                    case "/voffset": if (raises.Count > 0) raise = raises.Pop(); break;
-                    case "b": boldDepth++; break;
-                    case "/b": if (boldDepth > 0) boldDepth--; break;
-                    case "space":
-                        if (TryParseLength(value, baseSize, size, out var space))
-                            _styled.Add(new Styled { Codepoint = -1, Size = size, Space = space, Advance = space });
-                        else known = false;
-                        break;
-                    default: known = false; break;
+                    if (TryParseColour(value, out var c)) { _colours.Push(colour); colour = c; }
+                    else known = false;
                 }
+                else if (Is(name, "/color")) { if (_colours.Count > 0) colour = _colours.Pop(); }
+                else if (Is(name, "size"))
+                {
+                    if (TryParseLength(value, size, out var s)) { _sizes.Push(size); size = s; }
+                    else known = false;
+                }
+                else if (Is(name, "/size")) { if (_sizes.Count > 0) size = _sizes.Pop(); }
+                else if (Is(name, "sup") && value.IsEmpty)
+                {
+                    _sizes.Push(size); _raises.Push(raise);
+                    raise += SupRaiseEm * size;
+                    size *= SupScale;
+                }
+                else if (Is(name, "/sup"))
+                {
+                    if (_sizes.Count > 0) size = _sizes.Pop();
+                    if (_raises.Count > 0) raise = _raises.Pop();
+                }
+                else if (Is(name, "voffset"))
+                {
+                    if (TryParseLength(value, size, out var v)) { _raises.Push(raise); raise += v; }
+                    else known = false;
+                }
+                else if (Is(name, "/voffset")) { if (_raises.Count > 0) raise = _raises.Pop(); }
+                else if (Is(name, "b") && value.IsEmpty) boldDepth++;
+                else if (Is(name, "/b")) { if (boldDepth > 0) boldDepth--; }
+                else if (Is(name, "space"))
+                {
+                    if (TryParseLength(value, size, out var space))
+                        _styled.Add(new Styled { Codepoint = -1, Size = size, Space = space, Advance = space });
+                    else known = false;
+                }
+                else known = false;
                 if (known) { i = end; continue; }
             }
             i = AddChar(text, i, size, raise, colour, boldDepth > 0, measurer);
         }
     }
 
-    private static bool TryReadTag(string text, int start, out string name, out string value, out int end)
+    private static bool Is(ReadOnlySpan<char> name, string tag) => name.Equals(tag, StringComparison.OrdinalIgnoreCase);
+
+    private static bool TryReadTag(string text, int start, out ReadOnlySpan<char> name, out ReadOnlySpan<char> value, out int end)
     {
-        name = value = "";
+        name = value = default;
         end = text.IndexOf('>', start + 1);
         if (end < 0 || end - start > 40) return false;
         var body = text.AsSpan(start + 1, end - start - 1);
         // "a < b > c" is text, not a tag: a tag starts right after '<'.
         if (body.Length == 0 || char.IsWhiteSpace(body[0]) || char.IsWhiteSpace(body[^1])) return false;
         var equals = body.IndexOf('=');
-        name = (equals < 0 ? body : body[..equals]).Trim().ToString().ToLowerInvariant();
-        value = equals < 0 ? "" : body[(equals + 1)..].Trim().Trim('"').ToString();
+        name = (equals < 0 ? body : body[..equals]).Trim();
+        value = equals < 0 ? default : body[(equals + 1)..].Trim().Trim('"');
         return name.Length > 0;
     }
 
@@ -190,18 +200,29 @@ public sealed class TextLayout
         ["orange"] = new(1f, 0.5f, 0f), ["purple"] = new(0.63f, 0.13f, 0.94f),
     };
 
-    private static bool TryParseColour(string value, out Colour colour) =>
-        NamedColours.TryGetValue(value, out colour) || (value.StartsWith('#') && Colour.TryParseHex(value, out colour));
+    private static readonly Dictionary<string, Colour>.AlternateLookup<ReadOnlySpan<char>> NamedColourLookup =
+        NamedColours.GetAlternateLookup<ReadOnlySpan<char>>();
+
+    private static bool TryParseColour(ReadOnlySpan<char> value, out Colour colour)
+    {
+        if (NamedColourLookup.TryGetValue(value, out colour)) return true;
+        colour = Colour.White;
+        if (value.Length is not (7 or 9) || value[0] != '#') return false;
+        if (!uint.TryParse(value[1..], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v)) return false;
+        if (value.Length == 7) v = (v << 8) | 0xFF;
+        colour = Colour.FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
+        return true;
+    }
 
     /// <summary>Reads "12", "12px", ".07em" or "50%" (of the current size) into design units.</summary>
-    private static bool TryParseLength(string value, float baseSize, float currentSize, out float result)
+    private static bool TryParseLength(ReadOnlySpan<char> value, float currentSize, out float result)
     {
         result = 0f;
         var text = value.Trim();
         var unit = 1f;
         if (text.EndsWith("em", StringComparison.OrdinalIgnoreCase)) { unit = currentSize; text = text[..^2]; }
         else if (text.EndsWith("px", StringComparison.OrdinalIgnoreCase)) text = text[..^2];
-        else if (text.EndsWith('%')) { unit = currentSize / 100f; text = text[..^1]; }
+        else if (text.EndsWith("%")) { unit = currentSize / 100f; text = text[..^1]; }
         if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var number)) return false;
         result = number * unit;
         return !float.IsNaN(result) && !float.IsInfinity(result);
