@@ -91,6 +91,9 @@ public static class Utillites
         return null;
     }
 
+    /// <summary>The built-in theme list, parsed anew on every call.</summary>
+    public static Tarvell.Screens.Themes.ColorThemes getColorThemes() => Tarvell.Screens.Themes.ThemeManager.ParseBuiltInThemes();
+
     /// <summary>Whole seconds since 1970-01-01 UTC; 64-bit.</summary>
     public static long GetUnixTimestamp(IClock? clock = null) => UnixTime.Seconds((clock ?? SystemClock.Instance).UtcNow);
 }

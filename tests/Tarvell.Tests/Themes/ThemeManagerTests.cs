@@ -1,0 +1,153 @@
+using Tarvell.Data;
+using Tarvell.Engine.Core;
+using Tarvell.Screens.Themes;
+using Tarvell.Tests.Data;
+using Tarvell.Tests.Fakes;
+using Xunit;
+
+namespace Tarvell.Tests.Themes;
+
+[Collection(GlobalState.Name)]
+public sealed class ThemeManagerTests : IDisposable
+{
+    private readonly FakePrefs _prefs = new();
+    private readonly List<string> _events = new();
+    private int _published;
+
+    public ThemeManagerTests()
+    {
+        Globals.ResetToDefaults(SystemClock.Instance);
+        ThemeManager.ResetForTests();
+        ThemeManager.Preferences = _prefs;
+        ThemeManager.LogAnalyticsEvent = _events.Add;
+        ThemeManager.PublishThemeChange = () => _published++;
+    }
+
+    public void Dispose() => ThemeManager.ResetForTests();
+
+    [Theory]
+    [InlineData(701)]
+    [InlineData(703)]
+    [InlineData(705)]
+    public void Loading_picks_the_selected_theme(int id)
+    {
+        Globals.gameSettings.selectedThemeId = id;
+        ThemeManager.LoadTheme();
+        Assert.Equal(id, ThemeManager.CurrentTheme.themeId);
+        Assert.Equal(5, ThemeManager.GameColorThemes.themes.Count);
+        Assert.Same(ThemeManager.CurrentTheme.blockThemes[41], ThemeManager.GetBlockTheme(42));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(706)]
+    [InlineData(-1)]
+    public void A_stored_id_naming_no_theme_falls_back_and_stores_701(int id)
+    {
+        Globals.gameSettings.selectedThemeId = id;
+        _prefs.SetInt("themeId", id);
+        ThemeManager.LoadTheme();
+        Assert.Equal((701, 29, 701, 701), (ThemeManager.CurrentTheme.themeId, ThemeManager.CurrentTheme.boardColor.r,
+            Globals.gameSettings.selectedThemeId, _prefs.GetInt("themeId")));
+        Assert.Equal(608, ThemeManager.CurrentTheme.blockThemes.Count);
+        Assert.Equal(5, ThemeManager.GameColorThemes.themes.Count);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"themes\":[]}")]
+    [InlineData("not json")]
+    public void An_unusable_theme_list_becomes_the_fallback_alone(string text)
+    {
+        var parsed = ThemeManager.ParseOrEmpty(text);
+        Assert.Empty(parsed.themes);
+    }
+
+    [Fact]
+    public void Block_looks_are_read_lazily_and_refuse_exponents_outside_the_board()
+    {
+        Globals.gameSettings.selectedThemeId = 702;
+        Assert.Equal(1, ThemeManager.GetBlockTheme(1).bgSpriteId);
+        Assert.Throws<ArgumentOutOfRangeException>(() => ThemeManager.GetBlockTheme(0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => ThemeManager.GetBlockTheme(609));
+    }
+
+    [Fact]
+    public void Choosing_a_theme_stores_it_drops_the_wallpaper_and_tells_the_game_once()
+    {
+        ThemeManager.LoadTheme();
+        ThemeManager.CurrentWallpaperId = 3;
+        ThemeManager.OnThemeChanged(704);
+        Assert.Equal((704, 704, 704, -1), (ThemeManager.CurrentTheme.themeId, Globals.gameSettings.selectedThemeId,
+            _prefs.GetInt("themeId"), _prefs.GetInt("WallpaperId", 99)));
+        Assert.Equal(new[] { "Theme_704" }, _events);
+        Assert.Equal(1, _published);
+        Assert.Equal((64, 64, 64, 255), ThemeManager.GetBlockTheme(1).textColor.Bytes);
+    }
+
+    [Theory]
+    [InlineData(-1, "Wallpaper_-1")]
+    [InlineData(0, "Wallpaper_0")]
+    [InlineData(5, "Wallpaper_5")]
+    public void Choosing_a_wallpaper_stores_it_and_tells_the_game(int id, string evt)
+    {
+        ThemeManager.OnWallpaperChanged(id);
+        Assert.Equal((id, id, 1), (_prefs.GetInt("WallpaperId", 99), ThemeManager.CurrentWallpaperId, _published));
+        Assert.Equal(new[] { evt }, _events);
+        Assert.Equal(id < 0 ? null : Wallpapers.All[id], ThemeManager.getGameWallpaper());
+    }
+
+    [Theory]
+    [InlineData(-5)]
+    [InlineData(8)]
+    [InlineData(1000)]
+    public void A_wallpaper_id_outside_the_set_shows_none(int id)
+    {
+        _prefs.SetInt("WallpaperId", id);
+        Assert.Null(ThemeManager.getGameWallpaper());
+    }
+
+    [Fact]
+    public void The_wallpaper_defaults_to_none()
+    {
+        Assert.Equal(-1, ThemeManager.CurrentWallpaperId);
+    }
+
+    [Theory]
+    [InlineData(701, false)]
+    [InlineData(702, false)]
+    [InlineData(703, false)]
+    [InlineData(704, true)]
+    [InlineData(705, true)]
+    public void Light_themes_use_the_light_diamond_counter_backing(int id, bool light)
+    {
+        Globals.gameSettings.selectedThemeId = id;
+        ThemeManager.LoadTheme();
+        var manager = new ThemeManager();
+        Assert.Equal(light ? manager.lightThemeDiaBGSprite : manager.darkThemeDiaBGSprite, ThemeManager.getTopBGSprite());
+    }
+
+    [Fact]
+    public void Settings_load_picks_up_the_stored_theme()
+    {
+        _prefs.SetInt("themeId", 703);
+        Utillites.loadSettings(_prefs, ThemeManager.LoadTheme);
+        Assert.Equal(703, ThemeManager.CurrentTheme.themeId);
+    }
+
+    [Fact]
+    public void One_manager_lives_across_scene_loads_and_a_second_gives_way()
+    {
+        var host = new HeadlessHost();
+        host.Engine.Scenes.Register("A", _ => new Node("A"));
+        host.Engine.Scenes.Register("B", _ => new Node("B").Add(new ThemeManager()).Parent!);
+        var first = ThemeManager.Install(host.Engine, _prefs);
+        Assert.Same(first, ThemeManager.Install(host.Engine, _prefs));
+        host.LoadScene("A");
+        host.LoadScene("B");
+        host.Step(2);
+        Assert.Same(first, ThemeManager.Instance);
+        Assert.False(first.IsDestroyed);
+        Assert.Null(host.Find("B")!.FindChild("ThemeManager"));
+    }
+}
