@@ -34,18 +34,23 @@ public static class Program
 
     private static int RunGame(Tarvell.Engine.Core.Engine engine, WindowOptions options, string[] args)
     {
-        var game = GameStartUp.Wire(engine, new GameStartUpOptions
+        // Settings, files and services are made while the window opens; the scenes wait for both.
+        StartUpWarmUp.Start();
+        var preparing = Task.Run(() => GameStartUp.Prepare(engine, new GameStartUpOptions
         {
             DataFolder = DataFolder.Path,
             DeveloperMode = args.Contains("--developer"),
             OpenUrl = url => new XdgUrlOpener(GameLog.Log).Open(url),
-        });
+        }));
+
+        using var window = GameWindow.Open(engine, options);
+        var game = preparing.GetAwaiter().GetResult();
+        if (window == null) return 1;
+        game.Install();
         if (args.Contains("--report-startup"))
             game.FirstHome.Reached += elapsed => Console.WriteLine(
                 "startup: first Home frame " + elapsed.TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture) + " ms after process start");
 
-        using var window = GameWindow.Open(engine, options);
-        if (window == null) return 1;
         engine.AddPersistent(GameSoundSetup.Create(window.Sound, game.Prefs, () => engine.Scenes.CurrentName, () => null, new HapticsDesktop(), window.Lifecycle));
         game.Attach(window.Lifecycle);
         engine.Scenes.Load(SplashScene.Name);

@@ -59,15 +59,28 @@ public sealed class GameStartUp
 
     public static GameStartUp Wire(Engine engine, GameStartUpOptions options)
     {
+        var run = Prepare(engine, options);
+        run.Install();
+        return run;
+    }
+
+    /// <summary>
+    /// The half of the wiring that reads files and makes services but leaves the engine's tree and
+    /// scenes alone, so it may run on another thread while the window opens.
+    /// </summary>
+    public static GameStartUp Prepare(Engine engine, GameStartUpOptions options)
+    {
         DataFolder.Path = options.DataFolder;
         Directory.CreateDirectory(DataFolder.Path);
         var prefs = new PreferencesStore(Path.Combine(DataFolder.Path, PreferencesFileName));
         var run = new GameStartUp(engine, options, prefs);
-        run.WireAll();
+        run.PrepareServices();
         return run;
     }
 
-    private void WireAll()
+    private StartUpDatabase _database = null!;
+
+    private void PrepareServices()
     {
         var clock = Options.Clock;
         AppSettings.Current = AppSettings.Load(Options.ExecutableFolder, DataFolder.Path, SettingsProblems);
@@ -83,27 +96,29 @@ public sealed class GameStartUp
             Preferences = Prefs,
             Clock = clock,
         };
-        var database = new StartUpDatabase();
+        _database = new StartUpDatabase();
         ImageCacheManager.instance = new ImageCacheManager(Prefs, clock, DataFolder.ImagesFolder(DataFolder.Path), GameLog.Log);
-        KorvoClient.Current = BackendClient(database);
+        KorvoClient.Current = BackendClient(_database);
 
         Scheduler = new SchedulerManager(clock, GameLog.Log);
         SchedulerManager.instance = Scheduler;
-        Engine.AddPersistent(new SchedulerNode(Scheduler));
-
         Ads = new AdsDesktop(Prefs, clock, Options.Banner);
         InstallAppManager(new GameDatabase());
-
         Lifecycle = new NativeEventManager(() => Engine.Scenes.CurrentName, () => AppManager.instance);
         NativeEventManager.instance = Lifecycle;
-        FirstHome = Engine.AddPersistent(new FirstHomeFrame(SplashScript.HomeScene));
+    }
 
+    /// <summary>The half that puts the persistent objects on the stage and registers the scenes (main thread).</summary>
+    public void Install()
+    {
+        Engine.AddPersistent(new SchedulerNode(Scheduler));
+        FirstHome = Engine.AddPersistent(new FirstHomeFrame(SplashScript.HomeScene));
         SplashScene.Register(Engine, () => new SplashSetup
         {
             Prefs = Prefs,
-            Versions = database,
+            Versions = _database,
             Scheduler = Scheduler,
-            Clock = clock,
+            Clock = Options.Clock,
             OpenUrl = Options.OpenUrl,
             Banner = Ads,
         });
