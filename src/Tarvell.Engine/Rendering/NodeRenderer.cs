@@ -168,8 +168,8 @@ public sealed class NodeRenderer : IDisposable
     /// </summary>
     private void DrawRounded(Image image, Rect rect, in Matrix3x2 m, Color near, Color far)
     {
-        var radius = MathF.Min(image.CornerRadius, MathF.Min(rect.Width, rect.Height) / 2f);
-        if (radius < 0.5f)
+        var radius = MathF.Min(MathF.Max(image.CornerRadius, image.OutlineWidth), MathF.Min(rect.Width, rect.Height) / 2f);
+        if (radius < 0.5f && image.OutlineWidth <= 0f)
         {
             DrawFilled(image, _shapes.White, rect, m, near, far);
             return;
@@ -177,7 +177,8 @@ public sealed class NodeRenderer : IDisposable
         // The mask is made at the radius the window shows, so corners stay crisp at any size.
         var screenScale = ScreenScale(m);
         var maskRadius = (int)MathF.Ceiling(Math.Clamp(radius * screenScale, 1f, ShapeTextures.MaxCornerRadius));
-        var texture = _shapes.RoundedCorners(maskRadius);
+        var stroke = image.OutlineWidth > 0f ? (int)MathF.Max(1f, MathF.Round(image.OutlineWidth * screenScale)) : 0;
+        var texture = _shapes.RoundedCorners(maskRadius, stroke);
         var size = (float)texture.Width;
 
         Span<float> xs = stackalloc float[4];

@@ -14,7 +14,8 @@ public static class ShapeRaster
     /// A rounded-rectangle mask meant for nine-slice drawing: a square of side 2r + 2 whose
     /// corners have radius r pixels, with a two-pixel straight middle that stretches.
     /// </summary>
-    public static byte[] RoundedCorners(int radius, out int size)
+    /// <param name="stroke">0 for a filled rectangle, else the width in pixels of an outline-only frame.</param>
+    public static byte[] RoundedCorners(int radius, out int size, int stroke = 0)
     {
         size = radius * 2 + 2;
         var pixels = new byte[size * size * 4];
@@ -26,6 +27,8 @@ public static class ShapeRaster
             var inner = new Vector2(half - radius, half - radius);
             var q = Vector2.Max(p - inner, Vector2.Zero);
             var distance = q.Length() - radius; // in pixels
+            // An outline keeps only the band of the stroke's width inside the edge.
+            if (stroke > 0) distance = MathF.Abs(distance + stroke / 2f) - stroke / 2f;
             Put(pixels, size, x, y, Coverage(distance));
         }
         return pixels;

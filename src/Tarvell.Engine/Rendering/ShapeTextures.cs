@@ -22,13 +22,17 @@ public sealed class ShapeTextures
 
     public int Count => _cache.Count;
 
-    /// <summary>The nine-slice mask for a corner radius in mask pixels (clamped to 1..128).</summary>
-    public UiAtlas.Region RoundedCorners(int radius)
+    /// <summary>
+    /// The nine-slice mask for a corner radius in mask pixels (clamped to 1..128); with a stroke,
+    /// an outline of that many pixels (no wider than the radius).
+    /// </summary>
+    public UiAtlas.Region RoundedCorners(int radius, int stroke = 0)
     {
         radius = Math.Clamp(radius, 1, MaxCornerRadius);
-        var key = (ImageShape.RoundedRect, radius, 0);
+        stroke = Math.Clamp(stroke, 0, radius);
+        var key = (ImageShape.RoundedRect, radius, stroke);
         if (_cache.TryGetValue(key, out var region)) return region;
-        var pixels = ShapeRaster.RoundedCorners(radius, out var size);
+        var pixels = ShapeRaster.RoundedCorners(radius, out var size, stroke);
         region = _atlas.Add(pixels, size, size);
         _cache[key] = region;
         return region;

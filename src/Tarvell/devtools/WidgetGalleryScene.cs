@@ -32,7 +32,7 @@ public static class WidgetGalleryScene
             Size = root.Size, Gradient = GradientDirection.Vertical,
             Colour = new Colour(0.16f, 0.2f, 0.36f), SecondColour = new Colour(0.07f, 0.07f, 0.12f),
         });
-        root.Add(new Label("Title", "Tarvell widgets") { Position = new Vector2(0, 860), Size = new Vector2(1000, 110), FontSize = 84 });
+        root.Add(new Label("Title", "Tarvell widgets") { Position = new Vector2(-90, 860), Size = new Vector2(860, 110), FontSize = 80 });
 
         AddButtons(root);
         AddControls(root);
@@ -136,6 +136,7 @@ public static class WidgetGalleryScene
     private static void AddScrollList(Node root)
     {
         var frame = root.Add(new Image("ListFrame") { Position = new Vector2(0, -560), Size = new Vector2(940, 700), Shape = ImageShape.RoundedRect, CornerRadius = 30, Colour = Panel });
+        frame.Add(new Image("ListOutline") { Size = frame.Size, Shape = ImageShape.RoundedRect, CornerRadius = 30, OutlineWidth = 6, Colour = Accent });
         var scroll = frame.Add(new ScrollView("List", 900, 660));
         const int rows = 30;
         scroll.Content.Size = new Vector2(900, rows * 110);

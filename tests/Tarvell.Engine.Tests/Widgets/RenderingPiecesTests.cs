@@ -138,6 +138,17 @@ public class RenderingPiecesTests
     }
 
     [Fact]
+    public void AnOutlineMaskKeepsOnlyItsBandAlongTheEdge()
+    {
+        var pixels = ShapeRaster.RoundedCorners(16, out var size, stroke: 4);
+        byte AlphaAt(int x, int y) => pixels[(y * size + x) * 4 + 3];
+        Assert.Equal(0, AlphaAt(17, 17));        // the middle is see-through
+        Assert.Equal(255, AlphaAt(17, 1));       // the straight edge carries the stroke
+        Assert.Equal(0, AlphaAt(17, 8));         // inside the stroke
+        Assert.Equal(0, AlphaAt(0, 0));          // outside the rounded corner
+    }
+
+    [Fact]
     public void TheLifecycleReportsOnlyRealChangesAndQuitsOnce()
     {
         var lifecycle = new AppLifecycle();

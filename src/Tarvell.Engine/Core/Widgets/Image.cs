@@ -21,6 +21,12 @@ public class Image : Node, IColoured, IFillable
     /// <summary>Corner radius of a <see cref="ImageShape.RoundedRect"/> in design units.</summary>
     public float CornerRadius { get; set; } = 24f;
 
+    /// <summary>
+    /// Above 0, a <see cref="ImageShape.RoundedRect"/> is drawn as an outline of this width in
+    /// design units (frames, selection marks); it is never wider than the corner radius.
+    /// </summary>
+    public float OutlineWidth { get; set; }
+
     /// <summary>Thickness of a <see cref="ImageShape.Ring"/> as a fraction of its radius.</summary>
     public float RingThickness { get; set; } = 0.2f;
 
