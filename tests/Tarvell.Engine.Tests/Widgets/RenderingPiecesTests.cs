@@ -78,6 +78,38 @@ public class RenderingPiecesTests
     }
 
     [Fact]
+    public void AFontCollectionBecomesItsFirstFaceWithTheTablesUntouched()
+    {
+        // "ttcf", version, 1 face at offset 16; the face: sfnt header with 1 table at offset 64.
+        var file = new byte[80];
+        "ttcf"u8.CopyTo(file);
+        BigEndian(file, 8, 1);
+        BigEndian(file, 12, 16);
+        file[16] = 0; file[17] = 1; // sfnt version 1.0
+        file[20] = 0; file[21] = 1; // one table
+        "cmap"u8.CopyTo(file.AsSpan(28));
+        BigEndian(file, 36, 64);   // table offset
+        BigEndian(file, 40, 16);   // table length
+        for (var i = 64; i < 80; i++) file[i] = (byte)i;
+
+        var face = FontCollection.FirstFace(file)!;
+        Assert.Equal(file.AsSpan(16, 28).ToArray(), face.AsSpan(0, 28).ToArray());
+        Assert.Equal(file.AsSpan(64).ToArray(), face.AsSpan(64).ToArray());
+
+        var plain = new byte[] { 0, 1, 0, 0, 1, 2, 3 };
+        Assert.Same(plain, FontCollection.FirstFace(plain));
+        var pointsNowhere = (byte[])file.Clone();
+        BigEndian(pointsNowhere, 12, 1000);
+        Assert.Null(FontCollection.FirstFace(pointsNowhere));
+        var tableOverDirectory = (byte[])file.Clone();
+        BigEndian(tableOverDirectory, 36, 8); // a table inside the bytes the copy would overwrite
+        Assert.Null(FontCollection.FirstFace(tableOverDirectory));
+    }
+
+    private static void BigEndian(byte[] into, int at, uint value) =>
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(into.AsSpan(at), value);
+
+    [Fact]
     public void MergeNotesRiseInPitchStepByStep()
     {
         var previous = 0.0;
