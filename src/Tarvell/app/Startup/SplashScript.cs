@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tarvell.Data;
 using Tarvell.Engine.Core;
 using Tarvell.Engine.Core.Widgets;
