@@ -6,7 +6,7 @@ using Tarvell.Engine.Rendering;
 namespace Tarvell.Engine.Tests.Widgets;
 
 /// <summary>The parts of the window that are plain arithmetic and need no display.</summary>
-public class RenderingPiecesTests
+public class RenderingHelpersTests
 {
     [Theory]
     [InlineData(540, 960, 0.5f, 0f, 0f)]      // the default window: no bars
