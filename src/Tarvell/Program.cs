@@ -47,6 +47,11 @@ public static class Program
         var game = preparing.GetAwaiter().GetResult();
         if (window == null) return 1;
         game.Install();
+        if (args.Contains("--autoplay"))
+        {
+            Tarvell.Board.View.GameScene.Autoplay = true;
+            game.FirstHome.Reached += _ => engine.Scenes.Load(Tarvell.Board.View.GameScene.Name);
+        }
         if (args.Contains("--report-startup"))
             game.FirstHome.Reached += elapsed => Console.WriteLine(
                 "startup: first Home frame " + elapsed.TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture) + " ms after process start");
@@ -54,6 +59,10 @@ public static class Program
         engine.AddPersistent(GameSoundSetup.Create(window.Sound, game.Prefs, () => engine.Scenes.CurrentName, () => null, new HapticsDesktop(), window.Lifecycle));
         game.Attach(window.Lifecycle);
         engine.Scenes.Load(SplashScene.Name);
-        return window.Run();
+        var gen0 = GC.CollectionCount(0);
+        var code = window.Run();
+        if (Tarvell.Board.View.GameScene.Autoplay)
+            Console.WriteLine("autoplay: gen0 collections " + (GC.CollectionCount(0) - gen0).ToString(CultureInfo.InvariantCulture));
+        return code;
     }
 }

@@ -1,3 +1,5 @@
+using Tarvell.Board;
+using Tarvell.Board.View;
 using Tarvell.Data;
 using Tarvell.Data.Backend;
 using Tarvell.Engine.Core;
@@ -124,6 +126,10 @@ public sealed class GameStartUp
         });
         if (!Engine.Scenes.IsRegistered(SplashScript.HomeScene))
             HomeStandIn.Register(Engine);
+        if (!Engine.Scenes.IsRegistered(GameScene.Name))
+            GameScene.Register(Engine,
+                () => BoardConfig.FromGlobals(AppManager.instance.isFeatureAvailable, AppManager.instance.GetFeaturesConfig),
+                () => new ProfileGameStore());
     }
 
     private KorvoClient? BackendClient(StartUpDatabase database)

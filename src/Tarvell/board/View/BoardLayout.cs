@@ -13,7 +13,7 @@ public static class BoardLayout
     public const float LiftOffset = 1.75f * WorldUnit;
     public const float LaneHeight = BoardRules.PlayRows * Pitch;
     /// <summary>Centre of the lanes' frame on the canvas.</summary>
-    public static readonly Vector2 LanesCentre = new(0f, 230f);
+    public static readonly Vector2 LanesCentre = new(0f, 90f);
     public const float ShotStartY = -750f;
     public const float LowestAimY = -1000f;
     /// <summary>The dock and the next-block slot, in the lanes' frame.</summary>

@@ -9,6 +9,9 @@ public static class GameScene
 {
     public const string Name = "Game";
 
+    /// <summary>The board plays itself (the "--autoplay" launch option).</summary>
+    public static bool Autoplay { get; set; }
+
     /// <summary>Registers the scene; each load builds fresh rules from the config in force and the store.</summary>
     public static void Register(Engine engine, Func<BoardConfig> config, Func<IGameStore> store, Func<int>? seed = null)
     {
@@ -19,7 +22,9 @@ public static class GameScene
     {
         var rules = new BoardRules(config, new SeededRandom(seed), clock: engine.Clock);
         var root = new Node(Name);
-        root.Add(new GameCore(rules, store));
+        var core = root.Add(new GameCore(rules, store));
+        if (Autoplay)
+            root.Add(new ScriptedShots(core, seed));
         return root;
     }
 }

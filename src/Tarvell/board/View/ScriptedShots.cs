@@ -1,0 +1,45 @@
+using Tarvell.Engine.Core;
+
+namespace Tarvell.Board.View;
+
+/// <summary>
+/// Plays the board by itself (launch option for smoke runs and demos): a shot every half second,
+/// into a lane whose last block matches when there is one, and a new game after a game over.
+/// </summary>
+public sealed class ScriptedShots(GameCore core, int seed) : Node("ScriptedShots")
+{
+    private readonly Random _lanes = new(seed);
+    private float _wait = 0.5f;
+
+    protected override void OnUpdate(float dt)
+    {
+        _wait -= dt;
+        if (_wait > 0)
+            return;
+        _wait = 0.5f;
+        if (core.Rules.IsGameOver && !core.IsReplaying)
+        {
+            core.StartNewGame();
+            return;
+        }
+        if (!core.InputsEnabled)
+            return;
+        var lane = MatchingLane();
+        if (lane < 0)
+            lane = _lanes.Next(BoardRules.Cols);
+        for (var i = 0; i < BoardRules.Cols && !core.Rules.IsPlacementPossible(lane); i++)
+            lane = (lane + 1) % BoardRules.Cols;
+        core.TryShoot(lane);
+    }
+
+    private int MatchingLane()
+    {
+        for (var col = 0; col < BoardRules.Cols; col++)
+        {
+            var row = core.Rules.FirstFreeRow(col);
+            if (row > 0 && core.Rules[row - 1, col] == core.Rules.CurrentExp)
+                return col;
+        }
+        return -1;
+    }
+}
