@@ -62,7 +62,8 @@ public static class Program
         var gen0 = GC.CollectionCount(0);
         var code = window.Run();
         if (Tarvell.Board.View.GameScene.Autoplay)
-            Console.WriteLine("autoplay: gen0 collections " + (GC.CollectionCount(0) - gen0).ToString(CultureInfo.InvariantCulture));
+            Console.WriteLine("autoplay: shots " + Tarvell.Board.View.ScriptedShots.ShotsTaken.ToString(CultureInfo.InvariantCulture)
+                + ", gen0 collections " + (GC.CollectionCount(0) - gen0).ToString(CultureInfo.InvariantCulture));
         return code;
     }
 }

@@ -11,6 +11,9 @@ public sealed class ScriptedShots(GameCore core, int seed) : Node("ScriptedShots
     private readonly Random _lanes = new(seed);
     private float _wait = 0.5f;
 
+    /// <summary>Shots the rules took in this run of the app, for the smoke run's report.</summary>
+    public static int ShotsTaken { get; private set; }
+
     protected override void OnUpdate(float dt)
     {
         _wait -= dt;
@@ -29,7 +32,8 @@ public sealed class ScriptedShots(GameCore core, int seed) : Node("ScriptedShots
             lane = _lanes.Next(BoardRules.Cols);
         for (var i = 0; i < BoardRules.Cols && !core.Rules.IsPlacementPossible(lane); i++)
             lane = (lane + 1) % BoardRules.Cols;
-        core.TryShoot(lane);
+        if (core.TryShoot(lane))
+            ShotsTaken++;
     }
 
     private int MatchingLane()
