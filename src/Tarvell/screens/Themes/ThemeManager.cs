@@ -81,8 +81,11 @@ public sealed class ThemeManager : Node
     }
 
     /// <summary>Makes the run's theme manager persistent on the engine, unless one is already alive.</summary>
-    public static ThemeManager Install(Tarvell.Engine.Core.Engine engine, IPreferences preferences, Action<string>? logAnalyticsEvent = null)
+    /// <param name="registerPixels">The window's sprite registration (key, RGBA bytes, width, height); the wallpapers are painted into it.</param>
+    public static ThemeManager Install(Tarvell.Engine.Core.Engine engine, IPreferences preferences, Action<string>? logAnalyticsEvent = null,
+        Action<string, byte[], int, int>? registerPixels = null)
     {
+        if (registerPixels != null) Wallpapers.RegisterAll(registerPixels);
         if (Instance is { IsDestroyed: false } alive)
         {
             Preferences = preferences;

@@ -17,6 +17,16 @@ public static class Wallpapers
         new Wallpaper(7, "wallpaper_7", C(60, 60, 66), C(18, 18, 22), WallpaperPattern.None, C(0, 0, 0, 0)),
     };
 
+    public const int PictureWidth = 360;
+    public const int PictureHeight = 640;
+
+    /// <summary>Paints every wallpaper and hands each picture to the window's sprite list.</summary>
+    public static void RegisterAll(Action<string, byte[], int, int> registerPixels)
+    {
+        foreach (var wallpaper in All)
+            registerPixels(wallpaper.SpriteKey, Paint(wallpaper, PictureWidth, PictureHeight), PictureWidth, PictureHeight);
+    }
+
     /// <summary>
     /// Paints a wallpaper as straight RGBA bytes, row 0 at the top. The picture is small and is
     /// stretched over the canvas; gradients and soft patterns survive that well.
