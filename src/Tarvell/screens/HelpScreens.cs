@@ -31,7 +31,8 @@ public sealed class HelpBlock : Image
         Size = new Vector2(size, size);
         Shape = ImageShape.RoundedRect;
         CornerRadius = size * 0.18f;
-        Value = Add(new Label(name + "Value") { Size = Size, FontSize = size * 0.36f, Bold = true });
+        // Our own value text with its spacing tags, never player text.
+        Value = Add(new Label(name + "Value") { Size = Size, FontSize = size * 0.32f, Bold = true, RichText = true });
     }
 
     public Label Value { get; }
@@ -61,7 +62,7 @@ public abstract class HelpScreenBase<TData> : ScreenBase<TData> where TData : cl
         DialogKit.Backdrop(this);
         dialog = DialogKit.Panel(this, 980f, panelHeight);
         DialogKit.Title(dialog, panelHeight / 2f - 90f).Text = title;
-        infoText = DialogKit.Text(dialog, "InfoText", panelHeight / 2f - 190f - 230f, 460f, 36f);
+        infoText = DialogKit.Text(dialog, "InfoText", panelHeight / 2f - 180f - 250f, 500f, 34f);
         infoText.Alignment = TextAlignment.TopLeft;
         infoText.Text = text;
         var close = DialogKit.Button(dialog, "BtnClose", "X", 420f, panelHeight / 2f - 70f, DialogKit.NeutralButton, 100f);
@@ -93,7 +94,7 @@ public sealed class PlayHelpScreen : HelpScreenBase<PlayHelpScreenData>
 
     public PlayHelpScreen() : base(ScreenType.PlayHelpScreen, Texts.HelpContents.playTitleText, Texts.HelpContents.playInfoText, 1760f)
     {
-        var examples = dialog.Add(new Node("Examples") { Position = new Vector2(0f, 120f) });
+        var examples = dialog.Add(new Node("Examples") { Position = new Vector2(0f, 30f) });
         HelpBlock Block(string name, float x, float y) => examples.Add(new HelpBlock(name, 110f) { Position = new Vector2(x, y) });
         blocks2List = new[] { Block("Two1", -330f, 60f), Block("Two2", -190f, 60f), Block("Two3", -330f, -80f), Block("Two4", -190f, -80f), Block("Two5", -50f, -80f) };
         block4 = Block("Four", 90f, 60f);
