@@ -1,0 +1,68 @@
+using Tarvell.Engine.Core;
+using Tarvell.Services;
+
+namespace Tarvell.Screens;
+
+/// <summary>What the "Home" scene is built from.</summary>
+public sealed class HomeSceneSetup
+{
+    public required IPreferences prefs { get; init; }
+    public required HomeServices home { get; init; }
+    public required SettingsServices settings { get; init; }
+    public required IAdsBanner banner { get; init; }
+
+    /// <summary>The profile's ad-free value (-100: the player sees ads).</summary>
+    public required Func<int> isAddFree { get; init; }
+}
+
+/// <summary>The "Home" scene: the home screen with its screen stack.</summary>
+public static class HomeScene
+{
+    public const string Name = "Home";
+
+    /// <summary>Screens the home screen opens that later versions build; until then a stand-in names them.</summary>
+    public static readonly ScreenType[] StandIns =
+    {
+        ScreenType.DailyQuestScreen, ScreenType.FortuneWheelScreen, ScreenType.DailyGiftScreen, ScreenType.DailyRewardManager,
+        ScreenType.ThemeSelector, ScreenType.ShopManager, ScreenType.Profile, ScreenType.VideoAd, ScreenType.AdFreeSubscriptionScreen,
+        ScreenType.LeaderBoard, ScreenType.SpecialOfferScreen, ScreenType.DiamondsColletionScreen,
+    };
+
+    public static Node Build(HomeSceneSetup setup)
+    {
+        var root = new Node(Name) { Size = ScreenCanvas.Size };
+        var canvas = new Node("Canvas") { Size = ScreenCanvas.Size };
+        // The stack starts first, so the home screen can open screens as soon as it starts.
+        root.Add(new ScreensManagerNode(new ScreenSceneSetup
+        {
+            canvas = canvas,
+            prefs = setup.prefs,
+            banner = new BannerRule(setup.banner, setup.isAddFree),
+            templates = Templates(setup),
+            blockingScreenTemplate = () => new BlockingScreen(),
+        }));
+        root.Add(new HomeUIManager(setup.home));
+        root.Add(canvas);
+        return root;
+    }
+
+    private static IEnumerable<PrefabClass> Templates(HomeSceneSetup setup)
+    {
+        yield return ScreenTemplates.Of(ScreenType.Settings, () => new Settings(setup.settings));
+        foreach (var row in GenericDialogs()) yield return row;
+        foreach (var type in StandIns)
+            yield return ScreenTemplates.Of(type, () => new ScreenStandIn(type), isSmallScreen: true);
+    }
+
+    /// <summary>The dialogs every scene offers.</summary>
+    public static IEnumerable<PrefabClass> GenericDialogs()
+    {
+        yield return ScreenTemplates.Of(ScreenType.InfoDialog, () => new InfoDialog(), isSmallScreen: true);
+        yield return ScreenTemplates.Of(ScreenType.ChoiceDialogSmallTwoBtns, () => new ChoiceDialogSmallTwoBtns(), isSmallScreen: true);
+        yield return ScreenTemplates.Of(ScreenType.InputDialogSmall, () => new InputDialogSmall(), isSmallScreen: true);
+        yield return ScreenTemplates.Of(ScreenType.Loader, () => new App.Loader(), animationOff: true);
+        yield return ScreenTemplates.Of(ScreenType.PlayHelpScreen, () => new PlayHelpScreen(), isSmallScreen: true);
+        yield return ScreenTemplates.Of(ScreenType.PowerupsHelpScreen, () => new PowerupsHelpScreen(), isSmallScreen: true);
+        yield return ScreenTemplates.Of(ScreenType.ScoringHelpScreen, () => new ScoringHelpScreen(), isSmallScreen: true);
+    }
+}

@@ -1,0 +1,61 @@
+using Tarvell.Engine.Core;
+
+namespace Tarvell.Screens;
+
+/// <summary>The game's rules the home screen asks, outside the board.</summary>
+public interface IHomeRules
+{
+    void checkAndSetupABTest();
+    bool isFeatureAvailable(int type);
+
+    /// <summary>A new daily reward may be claimed (with <paramref name="forHome"/>: as the home screen asks).</summary>
+    bool isNewDailyRewardAvailable(bool forHome);
+
+    bool doShowDRNoti();
+
+    /// <summary>The running special offer's type (10 ad-free, 20 power-ups), or 0.</summary>
+    int doShowSpecialOfferIcon();
+
+    /// <summary>A special offer to open now, or 0.</summary>
+    int doShowSpecialOffer();
+
+    /// <summary>The hints a rewarded video gives on the home screen, or null without such a reward.</summary>
+    int? videoRewardHints();
+
+    /// <summary>Credits the home video's reward; its message, or null when none was given.</summary>
+    string? giveVideoReward();
+
+    bool isDailyGiftsAvailable();
+
+    /// <summary>Saves the profile and uploads it.</summary>
+    void saveAndUploadProfile();
+
+    void logAnalyticsEvents(string name);
+}
+
+/// <summary>The daily quests as far as the home screen shows them.</summary>
+public interface IDailyQuests
+{
+    void init(int maxBlockExp);
+    bool isAnyDailyQuestCompleted();
+}
+
+/// <summary>What the home screen reaches outside itself.</summary>
+public sealed class HomeServices
+{
+    public required IHomeRules rules { get; init; }
+    public required IDailyQuests quests { get; init; }
+    public required Func<bool> isRewardedVideoAvailable { get; init; }
+    public required IClock clock { get; init; }
+    public required IPreferences prefs { get; init; }
+    public required Action<string> loadScene { get; init; }
+}
+
+/// <summary>The record of a screen that is not built yet; the stand-in shows its name.</summary>
+public sealed class ScreenStandInData
+{
+    public string screen { get; init; } = "";
+
+    /// <summary>The opener's close callback.</summary>
+    public Action? onPop { get; init; }
+}
