@@ -41,6 +41,7 @@ public static class Program
             DataFolder = DataFolder.Path,
             DeveloperMode = args.Contains("--developer"),
             OpenUrl = url => new XdgUrlOpener(GameLog.Log).Open(url),
+            Banner = new AdsBannerStrip(() => engine.Scenes.CurrentRoot),
         }));
 
         using var window = GameWindow.Open(engine, options);

@@ -39,7 +39,7 @@ public sealed partial class HomeUIManager
         best.Clicked += onBtnLeaderboardBestScoreClick;
         maxBlock = Add(new HelpBlock("MaxBlock", 200f) { Position = new Vector2(0f, 230f) });
 
-        Button("BtnPlay", "PLAY", 0f, -10f, 560f, 170f, OnBtnPlayClick, Colour.FromBytes(44, 202, 144)).Text.FontSize = 80f;
+        Button("PlayButton", "PLAY", 0f, -10f, 560f, 170f, OnBtnPlayClick, Colour.FromBytes(44, 202, 144)).Text.FontSize = 80f;
 
         dailyReward = Button("BtnDailyReward", "Daily Reward", -330f, -230f, 300f, 130f, OnBtnDailyDRClick);
         Button("BtnDailyGift", "Daily Gift", 0f, -230f, 300f, 130f, OnBtnDailyGiftClick);

@@ -38,8 +38,9 @@ public sealed partial class HomeUIManager : Node
 
     protected override void OnStart()
     {
-        Rules.checkAndSetupABTest();
-        dailyQuest.Active = Rules.isFeatureAvailable(FeaturesTypes.DAILY_QUEST);
+        // Each step stands alone: a rule that fails (say, an unreadable database) leaves the home usable.
+        Safely(Rules.checkAndSetupABTest);
+        Safely(() => dailyQuest.Active = Rules.isFeatureAvailable(FeaturesTypes.DAILY_QUEST));
         if (Globals.isDRFeatureActive) dailyReward.Active = true;
         else
         {
@@ -49,18 +50,32 @@ public sealed partial class HomeUIManager : Node
         userId = Profile?.userId ?? "";
         maxBlockValue = ReadMaxBlock();
         maxBlock.Set(maxBlockValue);
-        _services.quests.init(maxBlockValue);
+        Safely(() => _services.quests.init(maxBlockValue));
         Subscribe(EvtType.VideoAdLoaded, onVideoAdloaded);
         Subscribe(EvtType.VideoAdExpired, onVideoAdloaded);
-        updateCurrentScreen();
-        if (checkAndShowNewDailyReward())
+        Safely(updateCurrentScreen);
+        bool dailyRewardOpened = false;
+        Safely(() => dailyRewardOpened = checkAndShowNewDailyReward());
+        if (dailyRewardOpened)
         {
             specialOfferBtn.Active = false;
             runSpecialOfferTimer = false;
         }
         else
         {
-            this.DelayedCall(1f, updateSpecialOfferUI);
+            this.DelayedCall(1f, () => Safely(updateSpecialOfferUI));
+        }
+    }
+
+    private static void Safely(Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            GameLog.LogException(e);
         }
     }
 

@@ -256,7 +256,7 @@ public sealed class HomeTests : IDisposable
         _host.Back();
         _host.StepSeconds(0.3f);
 
-        _host.Tap(home.Find("BtnPlay")!);
+        _host.Tap(home.Find("PlayButton")!);
 
         Assert.Equal(new[] { "Game" }, _loads);
         Assert.Equal(2, _rules.Calls.Count(c => c == "ab test"));

@@ -125,7 +125,7 @@ public sealed class GameStartUp
             Banner = Ads,
         });
         if (!Engine.Scenes.IsRegistered(SplashScript.HomeScene))
-            HomeStandIn.Register(Engine);
+            GameHomeSetup.Register(Engine, Prefs, Options.Clock, Ads, Options.OpenUrl);
         if (!Engine.Scenes.IsRegistered(GameScene.Name))
             GameScene.Register(Engine,
                 () => BoardConfig.FromGlobals(AppManager.instance.isFeatureAvailable, AppManager.instance.GetFeaturesConfig),

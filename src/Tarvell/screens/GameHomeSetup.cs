@@ -1,0 +1,56 @@
+using Tarvell.App;
+using Tarvell.Data;
+using Tarvell.Engine.Core;
+using Tarvell.Services;
+
+namespace Tarvell.Screens;
+
+/// <summary>The game's "Home" scene on the application core and the desktop services.</summary>
+public static class GameHomeSetup
+{
+    public static void Register(Engine.Core.Engine engine, IPreferences prefs, IClock clock, IAdsBanner banner, Action<string> openUrl)
+    {
+        void Load(string scene)
+        {
+            if (engine.Scenes.IsRegistered(scene)) engine.Scenes.Load(scene);
+            else GameLog.Log("No scene named " + scene);
+        }
+
+        engine.Scenes.Register(HomeScene.Name, _ => HomeScene.Build(new HomeSceneSetup
+        {
+            prefs = prefs,
+            banner = banner,
+            isAddFree = () => Globals.userProfile?.isAddFree ?? BannerRule.NotAdFree,
+            home = new HomeServices
+            {
+                rules = new AppHomeRules(),
+                quests = new NoDailyQuests(),
+                isRewardedVideoAvailable = () => false, // no video ever loads on the desktop yet
+                clock = clock,
+                prefs = prefs,
+                loadScene = Load,
+            },
+            settings = new SettingsServices
+            {
+                prefs = prefs,
+                urls = new ActionUrlOpener(openUrl),
+                privacy = new AppPrivacyRequests(),
+                isPrivacyApplied = () => AppManager.instance.isPrivacyApplied(),
+                setAdsMuted = _ => { },
+                deleteSavedGame = () => AppManager.instance.deleteSavedGame(),
+                gameOver = (playTime, reset) => AppManager.instance.GameOver(playTime, reset),
+                reloadScene = () => Load(engine.Scenes.CurrentName ?? HomeScene.Name),
+            },
+        }));
+    }
+
+    private sealed class ActionUrlOpener(Action<string> open) : IUrlOpener
+    {
+        public bool Open(string url)
+        {
+            if (!UrlPolicy.IsAllowed(url)) return false;
+            open(url);
+            return true;
+        }
+    }
+}
