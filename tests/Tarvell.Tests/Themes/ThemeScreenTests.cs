@@ -26,11 +26,14 @@ public sealed class ThemeScreenTests : IDisposable
         ThemeManager.Preferences = _prefs;
         ThemeManager.LogAnalyticsEvent = _events.Add;
         ThemeManager.PublishThemeChange = () => _published++;
+        // A scene left running by an earlier test would keep the stack to itself.
+        ScreensManager.instance?.Stop();
         _scene = new StackScene(_ => ThemeScreens.Templates(() => new Random(7)));
     }
 
     public void Dispose()
     {
+        Assert.Same(_scene.Stack, ScreensManager.instance);
         _scene.StackNode.Destroy();
         ThemeManager.ResetForTests();
     }
