@@ -66,6 +66,9 @@ public interface IScreenStage
     /// <summary>Width of the screen in pixels, for where hidden screens are parked.</summary>
     float ScreenWidth { get; }
 
+    /// <summary>What the scene runs in; a stack left behind by another run (another engine) does not count.</summary>
+    object? Runner { get; }
+
     /// <summary>The screen objects already standing under the canvas, with their class names.</summary>
     IEnumerable<(IScreenObject Obj, string ClassName)> SceneScreens();
 

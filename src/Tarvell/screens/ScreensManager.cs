@@ -73,7 +73,7 @@ public sealed class ScreensManager
     /// <summary>Runs as the scene starts. Returns false when another stack already runs the scene.</summary>
     public bool Start()
     {
-        if (instance != null && instance != this) return false;
+        if (instance != null && instance != this && Equals(instance._stage.Runner, _stage.Runner)) return false;
         instance = this;
         _stack.Clear();
         _destroyScreenList.Clear();

@@ -56,6 +56,8 @@ public sealed class ScreensManagerNode : Node, IScreenStage
 
     float IScreenStage.ScreenWidth => ScreenCanvas.Size.X;
 
+    object? IScreenStage.Runner => Engine;
+
     IEnumerable<(IScreenObject Obj, string ClassName)> IScreenStage.SceneScreens()
     {
         var found = new List<(IScreenObject, string)>();

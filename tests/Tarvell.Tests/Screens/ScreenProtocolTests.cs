@@ -122,6 +122,21 @@ public sealed class ScreenProtocolTests : IDisposable
     }
 
     [Fact]
+    public void A_stack_left_running_by_another_engine_does_not_keep_a_new_run_from_its_own()
+    {
+        var other = new StackScene(_ => Array.Empty<PrefabClass>());
+        try
+        {
+            Assert.Same(other.Stack, ScreensManager.instance);
+            Assert.False(other.StackNode.IsDestroyed);
+        }
+        finally
+        {
+            other.StackNode.Destroy();
+        }
+    }
+
+    [Fact]
     public void The_back_key_with_nothing_open_is_left_to_the_scene()
     {
         bool sceneGotIt = false;

@@ -68,6 +68,7 @@ internal sealed class FakeStage : IScreenStage
     public FakeStage(List<string> log) => Log = log;
 
     public float ScreenWidth { get; set; } = 1080f;
+    public object? Runner => this;
     public IEnumerable<(IScreenObject Obj, string ClassName)> SceneScreens() => StandingScreens;
     public void Adopt(IScreenObject obj) { }
     public IBlockingCover? CreateBlockingCover() => Cover;
