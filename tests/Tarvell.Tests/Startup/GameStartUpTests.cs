@@ -120,11 +120,12 @@ public sealed class GameStartUpTests : IDisposable
     }
 
     [Fact]
-    public void Play_on_the_home_scene_starts_the_game_scene()
+    public void Play_on_the_home_scene_starts_a_game_on_the_board()
     {
         var (host, _, _) = Launch();
-        host.Engine.Scenes.Register(HomeStandIn.GameScene, _ => new Node(HomeStandIn.GameScene));
         host.Tap(HomeStandIn.PlayButtonName);
+        host.Step(30);
         Assert.Equal(HomeStandIn.GameScene, host.Engine.Scenes.CurrentName);
+        Assert.NotNull(host.Find("GameCore"));
     }
 }
