@@ -24,7 +24,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Pause_and_resume_are_ignored_while_the_splash_is_shown()
     {
-        var h = new SplashHarness();
+        using var h = new SplashHarness();
         h.Db.Put(FeaturesTypes.UserSession, tag1: "1");
         h.EnableCountryLookup();
         h.StartSplash();
@@ -47,7 +47,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Going_to_the_background_closes_and_sends_the_session_and_writes_the_preferences()
     {
-        var h = AtHome();
+        using var h = AtHome();
         var session = Globals.userSession;
         int uploads = SessionUploads(h);
         int saves = h.Prefs.Saves;
@@ -67,7 +67,7 @@ public sealed class LifecycleTests
     [InlineData(true)]
     public void Coming_back_opens_a_new_session_resets_the_pacing_then_offers_the_return_interstitial(bool interstitialsBlocked)
     {
-        var h = AtHome();
+        using var h = AtHome();
         h.Lifecycle.OnApplicationPause(true);
         var old = Globals.userSession;
         old.intShow = 3;
@@ -96,7 +96,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Closing_the_window_writes_the_preferences()
     {
-        var h = AtHome();
+        using var h = AtHome();
         int saves = h.Prefs.Saves;
         h.Lifecycle.OnApplicationQuit();
         Assert.True(h.Prefs.Saves > saves);
@@ -106,7 +106,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Low_memory_is_noted_by_both_listeners()
     {
-        new SplashHarness();
+        using var _ = new SplashHarness();
         var events = new NativeEventManager(() => "Home", () => AppManager.instance);
         events.ReceivedMemoryWarning("low");
         Assert.True(Globals.isMemoryWarning);

@@ -26,7 +26,7 @@ public sealed class SplashFlowTests
     [MemberData(nameof(UpdateCases))]
     public void Forced_update_stops_everything_only_when_a_newer_version_exists(string _, int? runningFU, bool newer, bool forced)
     {
-        var h = new SplashHarness();
+        using var h = new SplashHarness();
         if (runningFU is { } fu) h.Versions.Rows.Add(Version(Globals.AppVersion, fu));
         if (newer) h.Versions.Rows.Add(Version("9.0.0", -100, "Please update to 9.0", "https://store.example.com/tarvell"));
 
@@ -59,7 +59,7 @@ public sealed class SplashFlowTests
     [Fact]
     public void An_unreadable_version_table_does_not_lock_the_player_out()
     {
-        var h = new SplashHarness();
+        using var h = new SplashHarness();
         h.Versions.Throws = true;
         h.StartSplash();
         h.StepUntilSceneChanges();
@@ -69,7 +69,7 @@ public sealed class SplashFlowTests
     [Fact]
     public void A_country_that_arrives_after_the_first_check_leads_on_at_the_second_check()
     {
-        var h = new SplashHarness();
+        using var h = new SplashHarness();
         h.EnableCountryLookup();
         h.StartSplash();
         Assert.Single(h.Lookup.Requests);
@@ -87,7 +87,7 @@ public sealed class SplashFlowTests
     [Fact]
     public void A_country_that_never_arrives_gives_thirteen_checks_then_home()
     {
-        var h = new SplashHarness();
+        using var h = new SplashHarness();
         h.EnableCountryLookup();
         h.StartSplash();
         var splash = h.Splash;
@@ -108,7 +108,7 @@ public sealed class SplashFlowTests
     [InlineData(true, false)]   // offline: no lookup is sent
     public void Without_a_lookup_out_the_splash_leads_on_at_the_first_check(bool lookupRow, bool online)
     {
-        var h = new SplashHarness { Online = online };
+        using var h = new SplashHarness { Online = online };
         if (lookupRow) h.EnableCountryLookup();
         h.StartSplash();
         Assert.Empty(h.Lookup.Requests);
@@ -119,7 +119,7 @@ public sealed class SplashFlowTests
     [Fact]
     public void A_failed_lookup_ends_the_wait_at_the_next_check()
     {
-        var h = new SplashHarness();
+        using var h = new SplashHarness();
         h.EnableCountryLookup();
         h.StartSplash();
         while (h.Elapsed < 0.95f) h.StepFrame();
@@ -143,7 +143,7 @@ public sealed class SplashFlowTests
     [MemberData(nameof(PrivacyCases))]
     public void Privacy_screen_decision(string _, bool privacyDone, string country, bool ccpa, bool maxConsent, bool shown)
     {
-        var h = new SplashHarness();
+        using var h = new SplashHarness();
         h.StoreProfile(country);
         if (privacyDone) h.Prefs.SetInt(PrefsKeys.PrivacyDone, 100);
         if (ccpa) h.Prefs.SetInt(PrefsKeys.CCPA, 100);
@@ -166,7 +166,7 @@ public sealed class SplashFlowTests
     [Fact]
     public void Accepting_the_privacy_screen_records_it_passes_consent_and_goes_home_and_later_starts_skip_it()
     {
-        var h = new SplashHarness();
+        using var h = new SplashHarness();
         h.StoreProfile("France");
         h.StartSplash();
         h.StepUntilSceneChanges(5f);
@@ -191,7 +191,7 @@ public sealed class SplashFlowTests
     [MemberData(nameof(FailingSteps))]
     public void A_failing_start_up_step_still_reaches_home_with_a_profile(string failing)
     {
-        var h = new SplashHarness();
+        using var h = new SplashHarness();
         switch (failing)
         {
             case "ad start-up": h.Ads.InitThrows = true; break;
@@ -214,7 +214,7 @@ public sealed class SplashFlowTests
     [Fact]
     public void A_throwing_start_up_callback_is_not_called_again_as_a_failure()
     {
-        var h = new SplashHarness();
+        using var h = new SplashHarness();
         h.StartSplash();
         var reports = new List<int>();
         Assert.Throws<InvalidOperationException>(() =>
@@ -225,7 +225,7 @@ public sealed class SplashFlowTests
     [Fact]
     public void The_theme_event_is_logged_once_about_fifteen_seconds_after_start()
     {
-        var h = new SplashHarness();
+        using var h = new SplashHarness();
         h.StartSplash();
         h.StepUntilSceneChanges();
         string expected = "StartTheme_" + Globals.gameSettings.selectedThemeId;

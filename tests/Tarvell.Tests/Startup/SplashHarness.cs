@@ -13,7 +13,7 @@ namespace Tarvell.Tests.Startup;
 /// The splash scene on a headless engine with a fake clock, in-memory stores, recording services,
 /// a version table and a country service the test answers by hand.
 /// </summary>
-public sealed class SplashHarness
+public sealed class SplashHarness : IDisposable
 {
     public static readonly DateTime Start = new(2026, 3, 10, 9, 0, 0, DateTimeKind.Local);
 
@@ -58,6 +58,14 @@ public sealed class SplashHarness
     }
 
     public NativeEventManager Lifecycle { get; }
+
+    /// <summary>Ends the scene, so its screen stack lets go of the one-stack-per-scene slot.</summary>
+    public void Dispose()
+    {
+        Host.Engine.Scenes.CurrentRoot?.Destroy();
+        GameLog.Enabled = true;
+        GameLog.Sink = line => Console.Error.WriteLine(line);
+    }
 
     /// <summary>Runs as the application core is made, e.g. to break one of its steps.</summary>
     public Action<AppManager>? OnAppManagerMade { get; set; }

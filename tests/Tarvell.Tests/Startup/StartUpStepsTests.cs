@@ -11,7 +11,7 @@ public sealed class StartUpStepsTests
     [Fact]
     public void A_first_launch_writes_every_default_and_a_later_launch_keeps_the_stored_values()
     {
-        var h = new SplashHarness();
+        using var h = new SplashHarness();
         var now = SplashHarness.Start;
         h.StartSplash();
 
@@ -51,7 +51,7 @@ public sealed class StartUpStepsTests
     [Fact]
     public void A_second_start_up_in_the_same_run_re_reads_the_profile_but_starts_no_session()
     {
-        var h = new SplashHarness();
+        using var h = new SplashHarness();
         h.StartSplash();
         var session = Globals.userSession;
         int sessions = h.Prefs.GetInt(PrefsKeys.SessionSinceLastIAPDiscAvailibility);
@@ -70,7 +70,7 @@ public sealed class StartUpStepsTests
     [Fact]
     public void The_first_launch_sends_one_country_lookup_and_a_failed_one_is_asked_again_later()
     {
-        var h = new SplashHarness();
+        using var h = new SplashHarness();
         h.EnableCountryLookup();
         h.StartSplash();
 
@@ -93,7 +93,7 @@ public sealed class StartUpStepsTests
     [Fact]
     public void A_player_whose_country_is_known_is_not_looked_up()
     {
-        var h = new SplashHarness();
+        using var h = new SplashHarness();
         h.EnableCountryLookup();
         h.StoreProfile("Japan");
         h.StartSplash();
@@ -116,7 +116,7 @@ public sealed class StartUpStepsTests
     [MemberData(nameof(Replies))]
     public void Country_lookup_reply(string _, string? body, string country, int? ccpa, string logged)
     {
-        var h = new SplashHarness();
+        using var h = new SplashHarness();
         h.EnableCountryLookup();
         h.StartSplash();
         int uploadsBefore = h.Backend.Of(Constants.SaveUserProfile).Count;
@@ -146,7 +146,7 @@ public sealed class StartUpStepsTests
     [MemberData(nameof(Addresses))]
     public void Only_https_is_asked_and_only_the_host_is_logged(string _, string rowAddress, string setting, string? asked)
     {
-        var h = new SplashHarness();
+        using var h = new SplashHarness();
         AppSettings.Current = new AppSettings { geolocationUrl = setting };
         h.EnableCountryLookup(rowAddress);
         h.StartSplash();
@@ -164,7 +164,7 @@ public sealed class StartUpStepsTests
     [InlineData("player-1", "dev-7", true, true)]   // the social id counts too
     public void Developer_tools_need_a_listed_id_and_developer_mode(string userId, string? socialId, bool developerMode, bool developer)
     {
-        var h = new SplashHarness { DeveloperMode = developerMode };
+        using var h = new SplashHarness { DeveloperMode = developerMode };
         AppSettings.Current = new AppSettings { developerIds = ["dev-7"] };
         var stored = h.StoreProfile(userId: userId);
         stored.facebookId = socialId;
@@ -181,7 +181,7 @@ public sealed class StartUpStepsTests
     [Fact]
     public void The_first_push_token_forces_a_profile_upload_and_a_later_one_does_not()
     {
-        var h = new SplashHarness();
+        using var h = new SplashHarness();
         h.StartSplash();
         var channel = new FakePushMessaging();
         var push = new PushNotificationsManager(channel, h.Prefs, () => AppManager.instance);
@@ -203,7 +203,7 @@ public sealed class StartUpStepsTests
     [Fact]
     public void A_start_up_after_sign_in_copies_the_known_push_token_into_the_profile()
     {
-        var h = new SplashHarness();
+        using var h = new SplashHarness();
         h.StartSplash();
         Globals.PushDeviceToken = "known-token";
         AppManager.instance.appStartUp(_ => { });
