@@ -44,10 +44,12 @@ public static class Program
             Banner = new AdsBannerStrip(() => engine.Scenes.CurrentRoot),
         }));
 
+        var wallpapers = Task.Run(Tarvell.Screens.Themes.Wallpapers.PaintAll);
         using var window = GameWindow.Open(engine, options);
         var game = preparing.GetAwaiter().GetResult();
         if (window == null) return 1;
         game.Install();
+        Tarvell.Screens.Themes.Wallpapers.RegisterAll(wallpapers.GetAwaiter().GetResult(), window.Sprites.RegisterPixels);
         if (args.Contains("--autoplay"))
         {
             Tarvell.Board.View.GameScene.Autoplay = true;

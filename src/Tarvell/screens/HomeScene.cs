@@ -24,7 +24,7 @@ public static class HomeScene
     public static readonly ScreenType[] StandIns =
     {
         ScreenType.DailyQuestScreen, ScreenType.FortuneWheelScreen, ScreenType.DailyGiftScreen, ScreenType.DailyRewardManager,
-        ScreenType.ThemeSelector, ScreenType.ShopManager, ScreenType.Profile, ScreenType.VideoAd, ScreenType.AdFreeSubscriptionScreen,
+        ScreenType.ShopManager, ScreenType.Profile, ScreenType.VideoAd, ScreenType.AdFreeSubscriptionScreen,
         ScreenType.LeaderBoard, ScreenType.SpecialOfferScreen, ScreenType.DiamondsColletionScreen,
     };
 
@@ -50,6 +50,7 @@ public static class HomeScene
     {
         yield return ScreenTemplates.Of(ScreenType.Settings, () => new Settings(setup.settings));
         foreach (var row in GenericDialogs()) yield return row;
+        foreach (var row in Themes.ThemeScreens.Templates()) yield return row;
         foreach (var type in StandIns)
             yield return ScreenTemplates.Of(type, () => new ScreenStandIn(type), isSmallScreen: true);
     }

@@ -92,7 +92,12 @@ public sealed partial class HomeUIManager
 
     public void OnBtnDailyDRClick() { Click(); Open(ScreenType.DailyRewardManager, "DAILY REWARD", updateCurrentScreen); }
 
-    public void onBtnThemesClick() { Click(); Open(ScreenType.ThemeSelector, "THEMES", updateCurrentScreen); }
+    public void onBtnThemesClick()
+    {
+        Click();
+        btnsClickConfig();
+        Stack?.pushScreen(ScreenType.ThemeSelector, new Themes.ThemeSelectorData { winMin = 1, onPop = updateCurrentScreen });
+    }
 
     public void onBtnShopDiaClick()
     {

@@ -4,6 +4,7 @@ using Tarvell.Data;
 using Tarvell.Data.Backend;
 using Tarvell.Engine.Core;
 using Tarvell.Screens;
+using Tarvell.Screens.Themes;
 using Tarvell.Services;
 
 namespace Tarvell.App;
@@ -114,6 +115,7 @@ public sealed class GameStartUp
     public void Install()
     {
         Engine.AddPersistent(new SchedulerNode(Scheduler));
+        ThemeManager.Install(Engine, Prefs, evt => AppManager.instance.logAnalyticsEvents(evt, false));
         FirstHome = Engine.AddPersistent(new FirstHomeFrame(SplashScript.HomeScene));
         SplashScene.Register(Engine, () => new SplashSetup
         {
@@ -123,6 +125,7 @@ public sealed class GameStartUp
             Clock = Options.Clock,
             OpenUrl = Options.OpenUrl,
             Banner = Ads,
+            LoadTheme = ThemeManager.LoadTheme,
         });
         if (!Engine.Scenes.IsRegistered(SplashScript.HomeScene))
             GameHomeSetup.Register(Engine, Prefs, Options.Clock, Ads, Options.OpenUrl);

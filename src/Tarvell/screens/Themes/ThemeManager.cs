@@ -86,7 +86,7 @@ public sealed class ThemeManager : Node
         Action<string, byte[], int, int>? registerPixels = null)
     {
         if (registerPixels != null) Wallpapers.RegisterAll(registerPixels);
-        if (Instance is { IsDestroyed: false } alive)
+        if (Instance is { IsDestroyed: false } alive && alive.Engine == engine)
         {
             Preferences = preferences;
             if (logAnalyticsEvent != null) LogAnalyticsEvent = logAnalyticsEvent;
@@ -97,12 +97,12 @@ public sealed class ThemeManager : Node
 
     protected override void OnAttached()
     {
-        if (Instance == null || Instance.IsDestroyed || Instance == this)
+        if (Instance == null || Instance.IsDestroyed || Instance == this || Instance.Engine != Engine)
         {
             Instance = this;
             return;
         }
-        // A second manager (a scene bringing its own) gives way to the first.
+        // A second manager on the same engine (a scene bringing its own) gives way to the first.
         var engine = Engine;
         engine?.MainThread.Post(() => { if (!IsDestroyed) Destroy(); });
     }

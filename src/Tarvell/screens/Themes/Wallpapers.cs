@@ -20,12 +20,21 @@ public static class Wallpapers
     public const int PictureWidth = 360;
     public const int PictureHeight = 640;
 
-    /// <summary>Paints every wallpaper and hands each picture to the window's sprite list.</summary>
-    public static void RegisterAll(Action<string, byte[], int, int> registerPixels)
+    /// <summary>A painted wallpaper, ready for the window's sprite list.</summary>
+    public sealed record Picture(string SpriteKey, byte[] Rgba, int Width, int Height);
+
+    /// <summary>Paints every wallpaper, rows in parallel; start it early, off the main thread.</summary>
+    public static IReadOnlyList<Picture> PaintAll() =>
+        All.Select(w => new Picture(w.SpriteKey, Paint(w, PictureWidth, PictureHeight), PictureWidth, PictureHeight)).ToList();
+
+    /// <summary>Hands painted pictures to the window's sprite registration (key, RGBA, width, height).</summary>
+    public static void RegisterAll(IEnumerable<Picture> pictures, Action<string, byte[], int, int> registerPixels)
     {
-        foreach (var wallpaper in All)
-            registerPixels(wallpaper.SpriteKey, Paint(wallpaper, PictureWidth, PictureHeight), PictureWidth, PictureHeight);
+        foreach (var p in pictures)
+            registerPixels(p.SpriteKey, p.Rgba, p.Width, p.Height);
     }
+
+    public static void RegisterAll(Action<string, byte[], int, int> registerPixels) => RegisterAll(PaintAll(), registerPixels);
 
     /// <summary>
     /// Paints a wallpaper as straight RGBA bytes, row 0 at the top. The picture is small and is
@@ -34,7 +43,12 @@ public static class Wallpapers
     public static byte[] Paint(Wallpaper wallpaper, int width, int height)
     {
         var pixels = new byte[width * height * 4];
-        for (var y = 0; y < height; y++)
+        Parallel.For(0, height, y => PaintRow(wallpaper, pixels, y, width, height));
+        return pixels;
+    }
+
+    private static void PaintRow(Wallpaper wallpaper, byte[] pixels, int y, int width, int height)
+    {
         {
             var t = height == 1 ? 0f : y / (float)(height - 1);
             var baseColour = BlockPalette.Mix(wallpaper.Top, wallpaper.Bottom, t);
@@ -49,7 +63,6 @@ public static class Wallpapers
                 pixels[i + 3] = 255;
             }
         }
-        return pixels;
     }
 
     private static byte Blend(int under, int over, float alpha) => (byte)Math.Clamp(MathF.Round(under + (over - under) * alpha), 0f, 255f);
