@@ -23,35 +23,12 @@ public sealed class ScoringHelpScreenData
     public Action? onPop { get; init; }
 }
 
-/// <summary>A block as the help screens draw it: a tile with its value.</summary>
-public sealed class HelpBlock : Image
+/// <summary>A block as the help and home screens show it, in the current theme.</summary>
+public sealed class HelpBlock : BlockPicture
 {
-    public HelpBlock(string name, float size = 120f) : base(name)
-    {
-        Size = new Vector2(size, size);
-        Shape = ImageShape.RoundedRect;
-        CornerRadius = size * 0.18f;
-        // Our own value text with its spacing tags, never player text.
-        Value = Add(new Label(name + "Value") { Size = Size, FontSize = size * 0.32f, Bold = true, RichText = true });
-    }
+    public HelpBlock(string name, float size = 120f) : base(name, size) { }
 
-    public Label Value { get; }
-    public int exp { get; private set; }
-
-    public void Set(int exponent)
-    {
-        exp = exponent;
-        Value.Text = AbbreviationUtility.BlockValueText(exponent);
-        float hue = exponent * 0.083f % 1f;
-        Colour = FromHue(hue);
-    }
-
-    private static Colour FromHue(float h)
-    {
-        float r = MathF.Abs(h * 6f - 3f) - 1f, g = 2f - MathF.Abs(h * 6f - 2f), b = 2f - MathF.Abs(h * 6f - 4f);
-        static float C(float v) => 0.35f + 0.5f * Math.Clamp(v, 0f, 1f);
-        return new Colour(C(r), C(g), C(b));
-    }
+    public int exp => ValueExp;
 }
 
 /// <summary>The shared frame of the three help screens: a panel with a title, a text and a close button.</summary>

@@ -118,6 +118,7 @@ public sealed partial class HomeUIManager : Node
         var profile = Profile;
         diaText.Text = (profile?.stars ?? 0).ToString("n0", CultureInfo.InvariantCulture);
         bestScore.Text = AbbreviationUtility.AbbreviateScore(profile?.maxScore ?? "0", UIGlobals.noOfDigitDisplayUserScore);
+        maxBlock.Set(maxBlockValue); // in the theme chosen meanwhile
         onVideoAdloaded();
         dailyQuestNoti.Active = _services.quests.isAnyDailyQuestCompleted();
         dailyRewardBtnNoti.Active = Rules.doShowDRNoti();

@@ -1,4 +1,5 @@
 using Tarvell.App;
+using Tarvell.Screens.Themes;
 using Tarvell.Data;
 using Tarvell.Data.Backend;
 using Tarvell.Engine.Core;
@@ -25,7 +26,7 @@ public sealed class NewPlayerWalkTests : IDisposable
     }
 
     [Fact]
-    public void Splash_home_settings_back_help_and_play_without_a_fault()
+    public void Splash_home_settings_back_help_themes_play_and_home_again_without_a_fault()
     {
         DatabaseManager.UseInstance(null);
         Globals.ResetToDefaults(SystemClock.Instance);
@@ -36,7 +37,6 @@ public sealed class NewPlayerWalkTests : IDisposable
             DataFolder = _folder, CountryLookup = new NoCountryLookup(), IsOnline = () => false, KeepLogOn = true,
             OpenUrl = _opened.Add,
         });
-        host.Engine.Scenes.Register("Game", _ => new Node("Game"));
         host.LoadScene(SplashScene.Name);
         for (int frame = 0; frame < 600 && host.Engine.Scenes.CurrentName != HomeScene.Name; frame++) host.Step();
         host.StepSeconds(1.5f);
@@ -60,12 +60,22 @@ public sealed class NewPlayerWalkTests : IDisposable
         Assert.Equal(0, ScreensManager.instance.stackCount);
 
         host.Tap("BtnThemes");
-        host.StepSeconds(0.6f);
+        host.StepSeconds(1.2f);
+        var themes = host.Find<ThemeSelector>("ThemeSelector")!;
+        var passion = themes.themeItems.First(item => item.themeId == 703);
+        host.Tap(passion.btnSelect);
         host.Back();
-        host.StepSeconds(0.3f);
+        host.StepSeconds(0.5f);
+        Assert.Equal(0, ScreensManager.instance.stackCount);
+        Assert.Equal(703, game.Prefs.GetInt(Utillites.ThemeIdKey));
 
         host.Tap("PlayButton");
-        host.Step();
+        host.StepSeconds(2f);
         Assert.Equal("Game", host.Engine.Scenes.CurrentName);
+        Assert.Equal(703, ThemeManager.CurrentTheme.themeId); // what the board's blocks take their looks from
+
+        host.LoadScene(HomeScene.Name);
+        host.StepSeconds(1.5f);
+        Assert.NotNull(host.Find<HomeUIManager>("HomeUIManager"));
     }
 }
