@@ -123,9 +123,9 @@ public sealed class GameStartUpTests : IDisposable
     public void Play_on_the_home_scene_starts_a_game_on_the_board()
     {
         var (host, _, _) = Launch();
-        host.Tap(HomeStandIn.PlayButtonName);
+        host.Tap("PlayButton");
         host.Step(30);
-        Assert.Equal(HomeStandIn.GameScene, host.Engine.Scenes.CurrentName);
+        Assert.Equal(Tarvell.Board.View.GameScene.Name, host.Engine.Scenes.CurrentName);
         Assert.NotNull(host.Find("GameCore"));
     }
 }

@@ -52,8 +52,8 @@ public sealed class SplashHarness : IDisposable
         {
             Prefs = Prefs, Versions = Versions, Scheduler = Scheduler, Clock = Clock, OpenUrl = OpenedUrls.Add, Banner = Ads,
         });
-        HomeStandIn.Register(engine);
-        engine.Scenes.Register(HomeStandIn.GameScene, _ => new Node(HomeStandIn.GameScene));
+        // A bare home: these tests are about how the splash leaves, not about the home screen.
+        engine.Scenes.Register(SplashScript.HomeScene, _ => new Node(SplashScript.HomeScene));
         Lifecycle = new NativeEventManager(() => engine.Scenes.CurrentName, () => AppManager.instance);
     }
 
