@@ -57,10 +57,30 @@ public sealed class ThemeManagerTests : IDisposable
     [InlineData("")]
     [InlineData("{\"themes\":[]}")]
     [InlineData("not json")]
+    [InlineData("{\"themes\":null}")]
     public void An_unusable_theme_list_becomes_the_fallback_alone(string text)
     {
-        var parsed = ThemeManager.ParseOrEmpty(text);
-        Assert.Empty(parsed.themes);
+        Globals.gameSettings.selectedThemeId = 703;
+        _prefs.SetInt("themeId", 703);
+        ThemeManager.BuiltInText = () => text;
+        ThemeManager.LoadTheme();
+        var only = Assert.Single(ThemeManager.GameColorThemes.themes);
+        Assert.Same(only, ThemeManager.CurrentTheme);
+        Assert.Equal((701, "DEFAULT", 22, 608), (only.themeId, only.themeName, only.gameBgColor.r, only.blockThemes.Count));
+        Assert.Equal((701, 701), (Globals.gameSettings.selectedThemeId, _prefs.GetInt("themeId")));
+        Assert.Equal((254, 0, 70), (ThemeManager.GetBlockTheme(59).bgColor.r, ThemeManager.GetBlockTheme(59).bgColor.g, ThemeManager.GetBlockTheme(59).bgColor.b));
+        Assert.Equal(ThemeManager.GetBlockTheme(43), ThemeManager.GetBlockTheme(60));
+        Assert.Equal(ThemeManager.GetBlockTheme(56), ThemeManager.GetBlockTheme(600));
+    }
+
+    [Fact]
+    public void Every_load_parses_the_themes_anew()
+    {
+        ThemeManager.LoadTheme();
+        var first = ThemeManager.GameColorThemes;
+        ThemeManager.LoadTheme();
+        Assert.NotSame(first, ThemeManager.GameColorThemes);
+        Assert.NotSame(Tarvell.Data.Utillites.getColorThemes(), Tarvell.Data.Utillites.getColorThemes());
     }
 
     [Fact]

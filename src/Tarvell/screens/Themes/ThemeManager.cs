@@ -115,7 +115,7 @@ public sealed class ThemeManager : Node
     /// <summary>Parses the themes anew and picks the selected one, falling back to the plain theme.</summary>
     public static void LoadTheme()
     {
-        var themes = ParseOrEmpty(ThemesStringDef.AllThemesDef);
+        var themes = ParseOrEmpty(BuiltInText());
         Theme? current = null;
         if (themes.themes.Count > 0)
             current = themes.themes.FirstOrDefault(t => t.themeId == Globals.gameSettings.selectedThemeId);
@@ -127,6 +127,9 @@ public sealed class ThemeManager : Node
         _gameColorThemes = themes;
         _currentTheme = current ?? ParseFallback();
     }
+
+    /// <summary>The theme text <see cref="LoadTheme"/> reads (tests swap it for a broken one).</summary>
+    internal static Func<string> BuiltInText { get; set; } = () => ThemesStringDef.AllThemesDef;
 
     /// <summary>The built-in themes, a new list on every call.</summary>
     public static ColorThemes ParseBuiltInThemes() => ParseOrEmpty(ThemesStringDef.AllThemesDef);
@@ -212,5 +215,6 @@ public sealed class ThemeManager : Node
         Preferences = null;
         LogAnalyticsEvent = null;
         PublishThemeChange = () => EventBusManager.publishEvent(EvtType.ThemeChange);
+        BuiltInText = () => ThemesStringDef.AllThemesDef;
     }
 }
