@@ -61,6 +61,8 @@ public static class Program
 
         engine.AddPersistent(GameSoundSetup.Create(window.Sound, game.Prefs, () => engine.Scenes.CurrentName, () => null, new HapticsDesktop(), window.Lifecycle));
         game.Attach(window.Lifecycle);
+        if (args.Contains("--open-settings"))
+            engine.AddPersistent(new ScreenOnLaunch(HomeScene.Name, ScreenType.Settings, () => new SettingsData()));
         engine.Scenes.Load(SplashScene.Name);
         var gen0 = GC.CollectionCount(0);
         var code = window.Run();
