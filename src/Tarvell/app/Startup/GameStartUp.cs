@@ -143,7 +143,11 @@ public sealed class GameStartUp
         return new KorvoClient(
             new BackendOptions { ApiBaseUrl = settings.KorvoAPIServerURL, ContentServerUrl = settings.KorvoContentServer },
             Engine.MainThread, new LiveProfileBackendStore(database), Prefs,
-            new GlobalsReplyHooks { RemoteConfigsStored = () => AppManager.instance.setupRemoteConfigs() });
+            new GlobalsReplyHooks
+            {
+                RemoteConfigsStored = () => AppManager.instance.setupRemoteConfigs(),
+                DailyRewardMonth = row => AppManager.instance.HandleDailyRewardResponseFromCloud(row),
+            });
     }
 
     private void InstallAppManager(GameDatabase database)
