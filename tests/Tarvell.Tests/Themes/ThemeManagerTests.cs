@@ -170,4 +170,20 @@ public sealed class ThemeManagerTests : IDisposable
         Assert.False(first.IsDestroyed);
         Assert.Null(host.Find("B")!.FindChild("ThemeManager"));
     }
+
+    [Fact]
+    public void The_first_manager_a_scene_brings_outlives_that_scene()
+    {
+        var host = new HeadlessHost();
+        host.Engine.Scenes.Register("A", _ => new Node("A").Add(new ThemeManager()).Parent!);
+        host.Engine.Scenes.Register("B", _ => new Node("B"));
+        host.LoadScene("A");
+        host.Step();
+        var manager = ThemeManager.Instance!;
+        host.LoadScene("B");
+        host.Step();
+        Assert.False(manager.IsDestroyed);
+        Assert.Same(manager, ThemeManager.Instance);
+        Assert.Same(host.Engine.Stage, manager.Parent);
+    }
 }

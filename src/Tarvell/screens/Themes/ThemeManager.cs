@@ -100,6 +100,10 @@ public sealed class ThemeManager : Node
         if (Instance == null || Instance.IsDestroyed || Instance == this || Instance.Engine != Engine)
         {
             Instance = this;
+            // One brought by a scene moves up to the stage, so the next scene load keeps it.
+            var stage = Engine?.Stage;
+            if (stage != null && Parent != stage)
+                Engine!.MainThread.Post(() => { if (!IsDestroyed && Instance == this) Engine?.AddPersistent(this); });
             return;
         }
         // A second manager on the same engine (a scene bringing its own) gives way to the first.
