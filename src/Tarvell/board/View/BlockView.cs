@@ -5,20 +5,18 @@ using Tarvell.Engine.Core.Widgets;
 namespace Tarvell.Board.View;
 
 /// <summary>
-/// A number block on the board, in the dock, the slot or as the aiming ghost: a tinted rounded square
-/// with its value. The look is a plain stand-in until the themed block picture takes its place.
+/// A number block on the board, in the dock, the slot or as the aiming ghost: the themed block picture
+/// with the highest block's crown on top. Presses on it go to the board.
 /// </summary>
-public class BlockView : Image
+public class BlockView : Node
 {
-    private readonly Label _value;
+    private readonly BlockPicture _picture;
     private readonly Image _crown;
 
     public BlockView(string name = "Block") : base(name)
     {
         Size = new Vector2(BoardLayout.BlockSize, BoardLayout.BlockSize);
-        Shape = ImageShape.RoundedRect;
-        CornerRadius = 26f;
-        _value = Add(new Label("Value") { Size = Size, FontSize = 64, Bold = true, Colour = Colour.White });
+        _picture = Add(new BlockPicture("Picture", BoardLayout.BlockSize));
         _crown = Add(new Image("Crown")
         {
             Shape = ImageShape.Star,
@@ -39,10 +37,13 @@ public class BlockView : Image
     public void SetExp(int exp)
     {
         Exp = exp;
-        Colour = ColourOf(exp);
-        _value.Text = exp == 0 ? "" : AbbreviationUtility.BlockValueText(exp);
-        _value.FontSize = _value.Text.Length switch { <= 2 => 72, 3 => 62, 4 => 50, _ => 40 };
+        _picture.Active = exp != 0;
+        if (exp != 0)
+            _picture.Set(exp);
     }
+
+    /// <summary>Redraws the same value in the current theme.</summary>
+    public void Refresh() => SetExp(Exp);
 
     /// <summary>The highest block wears a crown once the highest is past 256; the infinity block never does.</summary>
     public void MarkHighest(int maxExp) =>
@@ -50,33 +51,7 @@ public class BlockView : Image
 
     public bool HasCrown => _crown.Active;
 
-    public string ValueText => _value.Text;
-
-    /// <summary>A hue per exponent, bright enough for white text.</summary>
-    public static Colour ColourOf(int exp)
-    {
-        if (exp >= BoardRules.InfinityExp)
-            return Colour.FromBytes(30, 30, 40);
-        var hue = exp * 37 % 360 / 360f;
-        return FromHsv(hue, 0.62f, 0.86f);
-    }
-
-    private static Colour FromHsv(float h, float s, float v)
-    {
-        var i = (int)(h * 6) % 6;
-        var f = h * 6 - MathF.Floor(h * 6);
-        float p = v * (1 - s), q = v * (1 - f * s), t = v * (1 - (1 - f) * s);
-        var (r, g, b) = i switch
-        {
-            0 => (v, t, p),
-            1 => (q, v, p),
-            2 => (p, v, t),
-            3 => (p, q, v),
-            4 => (t, p, v),
-            _ => (v, p, q),
-        };
-        return new Colour(r, g, b);
-    }
+    public string ValueText => Exp == 0 ? "" : _picture.getValueString();
 
     protected override void OnPointerDown(in PointerEvent e) => Pressed?.Invoke(this, e);
     protected override void OnPointerDrag(in PointerEvent e) => Dragged?.Invoke(e);

@@ -114,7 +114,11 @@ public sealed partial class GameCore
                 foreach (var view in _cells)
                     view?.MarkHighest(_maxExp);
                 break;
-            case K.GameOver:
+            case K.ChainCompleted when e.Count >= MinMergesForPraise:
+                var lastBlock = e.Row < 0 ? System.Numerics.Vector2.Zero
+                    : BoardLayout.LanesCentre + BoardLayout.CellCentre(e.Row, e.Col);
+                var centre = BoardLayout.LanesCentre + new System.Numerics.Vector2(0, 0.6f * BoardLayout.WorldUnit);
+                _praise.Play(centre, e.Count, lastBlock - centre, doShowAnim: false);
                 break;
         }
         return e.Delay;

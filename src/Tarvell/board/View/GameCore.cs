@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tarvell.Engine.Core;
+using Tarvell.App;
 using Tarvell.Engine.Core.Widgets;
+using Tarvell.Screens.Themes;
 
 namespace Tarvell.Board.View;
 
@@ -17,6 +19,9 @@ public sealed partial class GameCore : Node
     public const float AppearSeconds = 0.3f;
 
     private readonly BoardRules _rules;
+    private readonly Image _background;
+    private Action? _onThemeChange;
+    private Colour _laneColour = Colour.FromBytes(44, 50, 72);
     private readonly IGameStore _store;
     private readonly Node _lanes;
     private readonly Image[] _laneImages = new Image[BoardRules.Cols];
@@ -29,6 +34,7 @@ public sealed partial class GameCore : Node
     private readonly Label _bestLabel;
     private readonly Label _diamondsLabel;
     private readonly Node _gameOverPanel;
+    private readonly PraiseTexts _praise;
     private readonly List<BoardEvent> _replay = new(256);
     private BlockView? _current;
     private System.Numerics.BigInteger _shownScore;
@@ -47,7 +53,7 @@ public sealed partial class GameCore : Node
         _rules = rules;
         _store = store;
         Size = new Vector2(Engine.DesignWidth, Engine.DesignHeight);
-        Add(new Image("Background") { Size = Size, Colour = Colour.FromBytes(28, 32, 48) });
+        _background = Add(new Image("Background") { Size = Size, Colour = Colour.FromBytes(28, 32, 48) });
 
         _lanes = Add(new Node("Lanes") { Position = BoardLayout.LanesCentre });
         for (var col = 0; col < BoardRules.Cols; col++)
@@ -58,7 +64,7 @@ public sealed partial class GameCore : Node
                 Size = new Vector2(BoardLayout.BlockSize + 6, BoardLayout.LaneHeight),
                 Shape = ImageShape.RoundedRect,
                 CornerRadius = 20,
-                Colour = LaneColour,
+                Colour = _laneColour,
             });
         }
         _lanes.Add(new AimSurface(this));
@@ -78,13 +84,16 @@ public sealed partial class GameCore : Node
         _scoreLabel = Add(new Label("Score") { Position = new Vector2(0, 840), Size = new Vector2(700, 90), FontSize = 72, Bold = true });
         _bestLabel = Add(new Label("BestScore") { Position = new Vector2(-330, 740), Size = new Vector2(380, 60), FontSize = 36 });
         _diamondsLabel = Add(new Label("Diamonds") { Position = new Vector2(330, 740), Size = new Vector2(380, 60), FontSize = 36 });
+        _praise = Add(new PraiseTexts(new SeededRandom(Environment.TickCount)));
         _gameOverPanel = BuildGameOverPanel();
     }
 
-    private static readonly Colour LaneColour = Colour.FromBytes(44, 50, 72);
-    private static readonly Colour LaneHighlight = Colour.FromBytes(70, 82, 120);
 
     public BoardRules Rules => _rules;
+    public PraiseTexts Praise => _praise;
+
+    /// <summary>Chains from this many merges get the combo counter (the head-up display's choice until it exists).</summary>
+    public const int MinMergesForPraise = 3;
 
     /// <summary>The player may aim and shoot: nothing is playing back and the rules take shots.</summary>
     public bool InputsEnabled => !_replaying && !_appearing && _rules.AcceptsShots;
@@ -94,8 +103,37 @@ public sealed partial class GameCore : Node
     /// <summary>Cells the last playback had to correct to match the rules (0 when playback and rules agree).</summary>
     public int LastSyncCorrections { get; private set; }
 
+    /// <summary>The lane under aim takes the current block's colour over its own.</summary>
+    private Colour LaneHighlight()
+    {
+        var theme = ThemeManager.CurrentTheme;
+        var block = ThemeManager.GetBlockTheme(Math.Clamp(_rules.CurrentExp, 1, BoardRules.InfinityExp)).bgColor.ToColour();
+        var alpha = theme.laneHighlightAlpha > 0 ? theme.laneHighlightAlpha : 0.35f;
+        return Colour.Lerp(_laneColour, block, alpha);
+    }
+
+    /// <summary>Colours of the current theme on the board and every block.</summary>
+    public void ApplyTheme()
+    {
+        var theme = ThemeManager.CurrentTheme;
+        _background.Colour = theme.gameBgColor.ToColour();
+        _laneColour = theme.laneBgColor.ToColour();
+        foreach (var lane in _laneImages)
+            lane.Colour = _laneColour;
+        foreach (var view in _cells)
+            view?.Refresh();
+        _current?.Refresh();
+        _slot.Refresh();
+        _ghost.Refresh();
+        var text = theme.textColor.ToColour();
+        _scoreLabel.Colour = _bestLabel.Colour = _diamondsLabel.Colour = text;
+    }
+
     protected override void OnStart()
     {
+        ApplyTheme();
+        _onThemeChange ??= ApplyTheme;
+        EventBusManager.subscribe(EvtType.ThemeChange, _onThemeChange);
         _baseScore = 0;
         if (!_rules.LoadSavedGame(_store.SavedGame, out _))
         {
@@ -117,6 +155,8 @@ public sealed partial class GameCore : Node
 
     protected override void OnDestroyed()
     {
+        if (_onThemeChange != null)
+            EventBusManager.unSubscribe(EvtType.ThemeChange, _onThemeChange);
         if (Engine is { } engine)
         {
             engine.Lifecycle.PauseChanged -= OnPauseChanged;
@@ -222,13 +262,13 @@ public sealed partial class GameCore : Node
         {
             if (col != lane)
             {
-                _laneImages[col].Colour = LaneColour;
+                _laneImages[col].Colour = _laneColour;
                 continue;
             }
             var row = _rules.FirstFreeRow(col);
             if (row is >= 0 and < BoardRules.PlayRows)
             {
-                _laneImages[col].Colour = LaneHighlight;
+                _laneImages[col].Colour = LaneHighlight();
                 ShowGhost(row, col, isDrag);
             }
             else
