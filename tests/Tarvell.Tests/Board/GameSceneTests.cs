@@ -6,6 +6,7 @@ using static Tarvell.Tests.Board.BoardFixture;
 
 namespace Tarvell.Tests.Board;
 
+[Collection(Tarvell.Tests.Data.GlobalState.Name)]
 public class GameSceneTests
 {
     private readonly HeadlessHost _host = new(new ManualClock(new DateTime(2026, 3, 1, 10, 0, 0)));
