@@ -9,7 +9,10 @@ namespace Tarvell.Tests.Board;
 [Collection(Tarvell.Tests.Data.GlobalState.Name)]
 public class GameSceneTests
 {
-    private readonly HeadlessHost _host = new(new ManualClock(new DateTime(2026, 3, 1, 10, 0, 0)));
+    private readonly ManualClock _clock = new(new DateTime(2026, 3, 1, 10, 0, 0));
+    private readonly HeadlessHost _host;
+
+    public GameSceneTests() => _host = new HeadlessHost(_clock);
     private readonly MemoryGameStore _store = new();
 
     private GameCore Start(string saved = "", bool playable = true)
@@ -190,5 +193,20 @@ public class GameSceneTests
         _host.Pause();
         Assert.Equal(saves + 1, _store.Saves);
         Assert.Equal(core.Rules.SaveGame(), _store.SavedGame);
+    }
+
+    [Fact]
+    public void PlayTimeFollowsTheWallClockAndIsSaved()
+    {
+        var core = Start(Json(Cells("3 . . . ."), current: 2, maxExp: 9, time: 40));
+        for (var i = 0; i < 3; i++)
+        {
+            _clock.Advance(TimeSpan.FromSeconds(1));
+            _host.StepSeconds(1f);
+        }
+
+        Assert.InRange(core.Rules.PlayTime, 42.5, 43.5);
+        core.SaveNow();
+        Assert.Contains("\"time\":4", _store.SavedGame);
     }
 }

@@ -151,6 +151,17 @@ public sealed partial class GameCore : Node
             engine.Lifecycle.Quitting += OnQuitting;
         }
         Play();
+        this.StartRoutine(CountPlayTime());
+    }
+
+    /// <summary>Play time counts by the wall clock, checked once a second.</summary>
+    private IEnumerable<Wait> CountPlayTime()
+    {
+        while (true)
+        {
+            yield return Wait.ForSeconds(1f);
+            _rules.TickPlayTime();
+        }
     }
 
     protected override void OnDestroyed()
