@@ -87,6 +87,15 @@ public sealed class GameStartUpTests : IDisposable
     }
 
     [Fact]
+    public void Analytics_comes_up_with_the_first_scene_so_queued_events_go_out()
+    {
+        Launch();
+
+        Assert.True(Globals.isFirebaseInit);
+        Assert.Empty(Globals.firebasePendingEvtList ?? []);
+    }
+
+    [Fact]
     public void A_second_start_reuses_the_profile_and_the_preferences()
     {
         Launch();

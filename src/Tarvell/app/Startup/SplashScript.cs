@@ -49,6 +49,9 @@ public sealed class SplashScript : Node
     {
         LoadSettings();
         _app = CreateAppManager();
+        // Analytics and crash reporting come up with the first scene; events logged before then wait in the queue.
+        if (_app != null)
+            Parent?.Add(new CrashlyticsInit(_app));
         if (checkForForceUpdate())
         {
             ShowForcedUpdate();
