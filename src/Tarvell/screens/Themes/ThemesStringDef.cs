@@ -21,7 +21,7 @@ public static class ThemesStringDef
 
     private enum TextRule { AlwaysLight, AlwaysDark, ByBrightness }
 
-    private sealed record Spec(
+    private sealed record Palette(
         int Id, string Name, ThemeColor GameBg, ThemeColor DialogBg, ThemeColor Board, ThemeColor BoardBorder,
         ThemeColor LaneBg, float LaneHighlightAlpha, ThemeColor ButtonBg, ThemeColor Outline, ThemeColor Text,
         ThemeColor[] Blocks, TextRule Rule, bool Bevelled, int WhiteTextEntry = 0);
@@ -34,19 +34,19 @@ public static class ThemesStringDef
         var dark = C(64, 64, 64);
         var specs = new[]
         {
-            new Spec(701, "DEFAULT", C(0, 0, 0), C(22, 22, 22), C(0, 0, 0), C(44, 44, 44), C(255, 255, 255, 153), 0.8f,
+            new Palette(701, "DEFAULT", C(0, 0, 0), C(22, 22, 22), C(0, 0, 0), C(44, 44, 44), C(255, 255, 255, 153), 0.8f,
                 C(29, 29, 29), light, light, Pinned(BlockPalette.HueWalk(0.55f, 0.70f, 0.52f), C(37, 155, 209), C(236, 137, 59), C(230, 58, 88)),
                 TextRule.AlwaysLight, false, WhiteTextEntry: 26),
-            new Spec(702, "CLASSIC", C(22, 26, 36), C(22, 26, 36), C(22, 26, 36), C(240, 240, 240), C(165, 166, 170, 50), 0.5f,
+            new Palette(702, "CLASSIC", C(22, 26, 36), C(22, 26, 36), C(22, 26, 36), C(240, 240, 240), C(165, 166, 170, 50), 0.5f,
                 C(0, 0, 0, 75), light, light, Pinned(BlockPalette.HueWalk(0.56f, 0.50f, 0.47f), C(129, 161, 179), C(218, 158, 93), C(45, 56, 161)),
                 TextRule.AlwaysLight, true),
-            new Spec(703, "PASSION PUNCH", C(22, 22, 22), C(22, 22, 22), C(29, 29, 29), C(44, 44, 44), C(255, 255, 255, 30), 0.5f,
+            new Palette(703, "PASSION PUNCH", C(22, 22, 22), C(22, 22, 22), C(29, 29, 29), C(44, 44, 44), C(255, 255, 255, 30), 0.5f,
                 C(29, 29, 29), light, light, Pinned(BlockPalette.HueWalk(0.58f, 0.40f, 0.44f), C(74, 113, 153), C(108, 112, 140), C(185, 170, 51)),
                 TextRule.AlwaysLight, false),
-            new Spec(704, "CLOUD 9", C(161, 210, 206), C(161, 210, 206), C(242, 253, 252), C(84, 84, 84), C(101, 103, 101, 50), 0.5f,
+            new Palette(704, "CLOUD 9", C(161, 210, 206), C(161, 210, 206), C(242, 253, 252), C(84, 84, 84), C(101, 103, 101, 50), 0.5f,
                 C(242, 253, 252), C(84, 84, 84), dark, Pinned(BlockPalette.HueWalk(0.43f, 0.50f, 0.78f), C(170, 215, 196), C(235, 188, 208), C(160, 180, 219)),
                 TextRule.AlwaysDark, false),
-            new Spec(705, "CORAL MIST", C(250, 233, 218), C(250, 233, 218), C(223, 223, 222), C(84, 84, 84), C(96, 93, 91, 52), 0.5f,
+            new Palette(705, "CORAL MIST", C(250, 233, 218), C(250, 233, 218), C(223, 223, 222), C(84, 84, 84), C(96, 93, 91, 52), 0.5f,
                 C(223, 223, 222), C(84, 84, 84), dark, Pinned(BlockPalette.HueWalk(0.72f, 0.42f, 0.62f), C(160, 143, 194), C(97, 201, 210), C(185, 188, 101)),
                 TextRule.ByBrightness, false),
         };
@@ -62,7 +62,7 @@ public static class ThemesStringDef
         return palette;
     }
 
-    private static Theme ToTheme(Spec s)
+    private static Theme ToTheme(Palette s)
     {
         var theme = new Theme
         {
@@ -80,7 +80,7 @@ public static class ThemesStringDef
         return theme;
     }
 
-    private static ThemeColor TextFor(Spec s, int entry, ThemeColor bg)
+    private static ThemeColor TextFor(Palette s, int entry, ThemeColor bg)
     {
         if (entry == s.WhiteTextEntry)
             return BlockPalette.White;
@@ -133,10 +133,10 @@ public static class ThemesStringDef
     /// </summary>
     private static Theme FallbackTheme()
     {
-        var spec = new Spec(701, "DEFAULT", C(22, 22, 22), C(22, 22, 22), C(29, 29, 29), C(44, 44, 44), C(255, 255, 255, 30), 0.5f,
+        var palette = new Palette(701, "DEFAULT", C(22, 22, 22), C(22, 22, 22), C(29, 29, 29), C(44, 44, 44), C(255, 255, 255, 30), 0.5f,
             C(29, 29, 29), C(240, 240, 240), C(240, 240, 240), BlockPalette.Gradient(C(0, 130, 182), C(254, 0, 70)),
             TextRule.AlwaysLight, false);
-        return ToTheme(spec);
+        return ToTheme(palette);
     }
 
     private static string WriteThemeList(IEnumerable<Theme> themes)
