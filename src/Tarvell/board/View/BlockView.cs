@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarvell.Engine.Core;
 using Tarvell.Engine.Core.Widgets;
+using Tarvell.Screens.Themes;
 
 namespace Tarvell.Board.View;
 
@@ -50,6 +51,10 @@ public class BlockView : Node
         _crown.Active = Exp != 0 && Exp >= maxExp && maxExp > 8 && Exp != BoardRules.InfinityExp;
 
     public bool HasCrown => _crown.Active;
+
+    /// <summary>The background colour of an exponent's look in the current theme.</summary>
+    public static Colour BackgroundOf(int exp) =>
+        ThemeManager.GetBlockTheme(Math.Clamp(exp, 1, BoardRules.InfinityExp)).bgColor.ToColour();
 
     public string ValueText => Exp == 0 ? "" : _picture.getValueString();
 

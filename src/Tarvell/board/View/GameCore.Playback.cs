@@ -5,6 +5,7 @@ namespace Tarvell.Board.View;
 
 public sealed partial class GameCore
 {
+    private int _playing;
     /// <summary>Plays back the events of the operation that just ran.</summary>
     private void Play()
     {
@@ -29,11 +30,12 @@ public sealed partial class GameCore
     {
         for (var i = 0; i < _replay.Count; i++)
         {
+            _playing = i;
             var wait = Apply(_replay[i]);
             // The next block appears in the dock while the shot flies.
             if (_replay[i].Kind == K.Placed)
                 while (i + 1 < _replay.Count && _replay[i + 1].Kind is K.CurrentBlockDrawn or K.MaxBlockUpdated)
-                    Apply(_replay[++i]);
+                    Apply(_replay[_playing = ++i]);
             if (wait > 0)
                 yield return Wait.ForSeconds(wait);
         }
@@ -88,9 +90,10 @@ public sealed partial class GameCore
                 MergeInto(e);
                 _shownScore += e.MergeScore;
                 RefreshHud();
+                RunTrails(e);
                 break;
             case K.Absorbed:
-                SlideAway(e);
+                HideAbsorbed(e);
                 break;
             case K.Moved:
                 MoveDown(e);
@@ -222,15 +225,24 @@ public sealed partial class GameCore
             .OnComplete(() => anchor.ScaleTo(1f, 0.1f).SetEase(Ease.OutSine));
     }
 
-    private void SlideAway(in BoardEvent e)
+    private readonly (int Row, int Col, int Exp)[] _absorbed = new (int, int, int)[4];
+
+    /// <summary>The absorbed blocks of a merge follow its event in the list; one trail each.</summary>
+    private void RunTrails(in BoardEvent merge)
+    {
+        var n = 0;
+        for (var i = _playing + 1; i < _replay.Count && n < _absorbed.Length && _replay[i].Kind == K.Absorbed; i++)
+            _absorbed[n++] = (_replay[i].Row, _replay[i].Col, _replay[i].Exp);
+        _trails.Run(BoardLayout.CellCentre(merge.Row, merge.Col), merge.Row, merge.Col, merge.Exp2, _absorbed.AsSpan(0, n));
+    }
+
+    private void HideAbsorbed(in BoardEvent e)
     {
         var cell = e.Row * BoardRules.Cols + e.Col;
         if (_cells[cell] is not { } view)
             return;
         _cells[cell] = null;
-        view.KillTweens();
-        view.MoveTo(BoardLayout.CellCentre(e.Row2, e.Col2), 0.1667f).SetEase(Ease.OutSine);
-        view.FadeTo(0f, 0.1667f).OnComplete(() => Release(view));
+        Release(view);
     }
 
     private void MoveDown(in BoardEvent e)
@@ -266,7 +278,7 @@ public sealed partial class GameCore
         view.KillTweens();
         view.RaycastTarget = false;
         if (e.Kind == K.BlockDestroyed)
-            view.FadeTo(0f, 0.3f).OnComplete(() => Release(view));
+            _destroyEffects.Run(view, BlockView.BackgroundOf(view.Exp), _ => Release(view));
         else
             view.ScaleTo(0f, BoardRules.ShrinkSeconds).SetEase(Ease.InBack).OnComplete(() => Release(view));
     }

@@ -35,6 +35,8 @@ public sealed partial class GameCore : Node
     private readonly Label _diamondsLabel;
     private readonly Node _gameOverPanel;
     private readonly PraiseTexts _praise;
+    private readonly MergeTrails _trails;
+    private readonly DestroyEffects _destroyEffects;
     private readonly List<BoardEvent> _replay = new(256);
     private BlockView? _current;
     private System.Numerics.BigInteger _shownScore;
@@ -69,7 +71,9 @@ public sealed partial class GameCore : Node
         }
         _lanes.Add(new AimSurface(this));
         _ghost = _lanes.Add(new BlockView("PreviewBlock") { Alpha = 0.6f, Active = false });
+        _trails = _lanes.Add(new MergeTrails());
         _blocks = _lanes.Add(new Node("Blocks"));
+        _destroyEffects = _lanes.Add(new DestroyEffects());
         _slot = _lanes.Add(new BlockView(SecondBlockName) { Position = BoardLayout.Slot, Scale = new Vector2(BoardLayout.SlotScale) });
         _pool = new ObjectPool<BlockView>(() => new BlockView(), onReturn: b =>
         {
@@ -91,6 +95,7 @@ public sealed partial class GameCore : Node
 
     public BoardRules Rules => _rules;
     public PraiseTexts Praise => _praise;
+    public MergeTrails Trails => _trails;
 
     /// <summary>Chains from this many merges get the combo counter (the head-up display's choice until it exists).</summary>
     public const int MinMergesForPraise = 3;
