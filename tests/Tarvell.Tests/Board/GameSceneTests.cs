@@ -209,4 +209,15 @@ public class GameSceneTests
         core.SaveNow();
         Assert.Contains("\"time\":4", _store.SavedGame);
     }
+
+    [Fact]
+    public void DamagedSavedGameIsDroppedAndANewGameStarts()
+    {
+        var core = Start("{\"blocksList\":[1,2,3]}");
+
+        Assert.Equal("", _store.SavedGame);
+        Assert.Contains("40", _store.DamageReason);
+        Assert.Equal(0, core.Rules.OccupiedPlayCells());
+        Assert.Equal(1, core.Rules.CurrentExp);
+    }
 }

@@ -140,8 +140,11 @@ public sealed partial class GameCore : Node
         _onThemeChange ??= ApplyTheme;
         EventBusManager.subscribe(EvtType.ThemeChange, _onThemeChange);
         _baseScore = 0;
-        if (!_rules.LoadSavedGame(_store.SavedGame, out _))
+        var saved = _store.SavedGame;
+        if (!_rules.LoadSavedGame(saved, out var damage))
         {
+            if (!string.IsNullOrEmpty(saved))
+                _store.DiscardDamaged(damage);
             _rules.StartNewGame();
             // Until the start-block choice exists the game starts with a 2.
             _rules.ChooseStartBlock(1);

@@ -15,6 +15,8 @@ public interface IGameStore
     int Diamonds { get; }
     void Save(string savedGame, BigInteger score);
     void DeleteSavedGame();
+    /// <summary>A saved game that could not be read: reported and dropped, so the next start is clean.</summary>
+    void DiscardDamaged(string reason);
 }
 
 /// <summary>A store in memory, for tests and for playing without a profile.</summary>
@@ -40,6 +42,14 @@ public sealed class MemoryGameStore : IGameStore
         SavedGame = "";
         Score = 0;
     }
+
+    public string? DamageReason { get; private set; }
+
+    public void DiscardDamaged(string reason)
+    {
+        DamageReason = reason;
+        SavedGame = "";
+    }
 }
 
 /// <summary>The player's profile as the store: saved locally through the application core.</summary>
@@ -64,6 +74,16 @@ public sealed class ProfileGameStore : IGameStore
     }
 
     public void DeleteSavedGame() => AppManager.instance.deleteSavedGame();
+
+    public void DiscardDamaged(string reason)
+    {
+        AppManager.instance.logAnalyticsEvents("LGE", true);
+        GameLog.Log("Exception in loading Saved Game: " + reason);
+        if (Profile is not { } profile)
+            return;
+        profile.savedGame = "";
+        AppManager.instance.updateUserProfile(profile, false);
+    }
 
     private static BigInteger Parse(string? text) =>
         BigInteger.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : BigInteger.Zero;
