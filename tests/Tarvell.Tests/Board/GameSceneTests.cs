@@ -220,4 +220,18 @@ public class GameSceneTests
         Assert.Equal(0, core.Rules.OccupiedPlayCells());
         Assert.Equal(1, core.Rules.CurrentExp);
     }
+
+    [Theory]
+    [InlineData(9, "9 8 . . .", true, true)]
+    [InlineData(9, "8 9 . . .", false, false)]
+    [InlineData(608, "608 8 . . .", false, true)]  // the infinity block twinkles but wears no crown
+    [InlineData(608, "9 608 . . .", false, false)]
+    [InlineData(8, "8 7 . . .", false, false)]     // no crown up to 256
+    public void HighestBlockWearsTheCrownAndTwinkles(int maxExp, string row, bool crown, bool stars)
+    {
+        Start(Json(Cells(row), current: 2, maxExp: maxExp));
+
+        var first = _host.Find<BlockView>("[0, 0]")!;
+        Assert.Equal((crown, stars), (first.HasCrown, first.StarsRunning));
+    }
 }

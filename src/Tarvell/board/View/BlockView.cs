@@ -13,6 +13,9 @@ public class BlockView : Node
 {
     private readonly BlockPicture _picture;
     private readonly Image _crown;
+    private readonly Image[] _stars = new Image[4];
+    private static readonly Vector2[] StarSpots = [new(-58, 58), new(60, 40), new(-40, -62), new(62, -56)];
+    private static readonly float[] StarSeconds = [0.9f, 1.3f, 1.1f, 0.7f];
 
     public BlockView(string name = "Block") : base(name)
     {
@@ -26,7 +29,37 @@ public class BlockView : Node
             Colour = Colour.FromBytes(255, 214, 64),
             Active = false,
         });
+        for (var i = 0; i < _stars.Length; i++)
+            _stars[i] = Add(new Image($"Star{i}")
+            {
+                Shape = ImageShape.Star,
+                Size = new Vector2(26, 26),
+                Position = StarSpots[i],
+                Colour = Colour.White,
+                Scale = Vector2.Zero,
+            });
     }
+
+    public bool StarsRunning { get; private set; }
+
+    /// <summary>Stars twinkle on the highest block and on an infinity block.</summary>
+    private void SetStars(bool on)
+    {
+        if (on == StarsRunning)
+            return;
+        StarsRunning = on;
+        for (var i = 0; i < _stars.Length; i++)
+        {
+            var star = _stars[i];
+            star.KillTweens();
+            star.Scale = on ? Vector2.One : Vector2.Zero;
+            if (on && star.Engine != null)
+                star.ScaleTo(0f, StarSeconds[i]).SetEase(Ease.InSine).SetLoops(-1, LoopType.Yoyo);
+        }
+    }
+
+    /// <summary>Before the block goes back to the pool.</summary>
+    public void StopEffects() => SetStars(false);
 
     public int Exp { get; private set; }
 
@@ -47,8 +80,12 @@ public class BlockView : Node
     public void Refresh() => SetExp(Exp);
 
     /// <summary>The highest block wears a crown once the highest is past 256; the infinity block never does.</summary>
-    public void MarkHighest(int maxExp) =>
-        _crown.Active = Exp != 0 && Exp >= maxExp && maxExp > 8 && Exp != BoardRules.InfinityExp;
+    public void MarkHighest(int maxExp)
+    {
+        var highest = Exp != 0 && Exp >= maxExp && maxExp > 8;
+        _crown.Active = highest && Exp != BoardRules.InfinityExp;
+        SetStars(highest || Exp == BoardRules.InfinityExp);
+    }
 
     public bool HasCrown => _crown.Active;
 

@@ -78,6 +78,7 @@ public sealed partial class GameCore : Node
         _pool = new ObjectPool<BlockView>(() => new BlockView(), onReturn: b =>
         {
             b.KillTweens();
+            b.StopEffects();
             b.Pressed = null;
             b.Dragged = null;
             b.Released = null;
