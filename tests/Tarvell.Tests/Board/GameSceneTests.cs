@@ -78,6 +78,8 @@ public class GameSceneTests
 
     [Theory]
     [InlineData(700f, 0f)]     // right of the last lane
+    [InlineData(435f, 0f)]     // 87 right of lane 4's centre: already off it
+    [InlineData(-436f, 0f)]
     [InlineData(0f, -1100f)]   // below the lowest aiming point
     public void ReleaseOffTheLanesDrawsNothing(float x, float y)
     {
@@ -233,5 +235,30 @@ public class GameSceneTests
 
         var first = _host.Find<BlockView>("[0, 0]")!;
         Assert.Equal((crown, stars), (first.HasCrown, first.StarsRunning));
+    }
+
+    [Fact]
+    public void LaneEdgesAndTheOverflowRow()
+    {
+        string[] fullLane = ["4 9 . . .", "5 . . . .", "6 . . . .", "7 . . . .", "8 . . . .", "9 . . . .", "3 . . . ."];
+        var core = Start(Json(Cells(fullLane), current: 3, maxExp: 9));
+
+        // pressing the full lane shows no ghost, though it takes the equal block
+        _host.PointerDown(LaneCanvasPoint(0, 0).X, LaneCanvasPoint(0, 0).Y);
+        _host.Step();
+        Assert.False(_host.Find("PreviewBlock")!.Active);
+        _host.PointerUp(LaneCanvasPoint(0, 0).X, LaneCanvasPoint(0, 0).Y);
+        _host.Step();
+        StepUntilIdle(core);
+
+        Assert.Equal(4, core.Rules[6, 0]);
+        Assert.Equal(0, core.Rules[7, 0]);
+
+        // just inside lane 4's right edge still aims at lane 4
+        var exp = core.Rules.CurrentExp;
+        var edge = BoardLayout.LanesCentre + new Vector2(434f, 0f);
+        _host.Tap(edge);
+        StepUntilIdle(core);
+        Assert.Equal(exp, core.Rules[0, 4]);
     }
 }
