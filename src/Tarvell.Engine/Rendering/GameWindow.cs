@@ -41,7 +41,8 @@ public sealed class GameWindow : IDisposable
     }
 
     public Core.Engine Engine { get; }
-    public AppLifecycle Lifecycle { get; } = new();
+    /// <summary>The engine's own notices: game code listens there, so the window must speak there too.</summary>
+    public AppLifecycle Lifecycle => Engine.Lifecycle;
     public ISoundOutput Sound { get; private set; } = new SilentSoundOutput();
     public ScreenCapture Capture { get; } = new();
     public SpriteLibrary Sprites { get; } = new();
