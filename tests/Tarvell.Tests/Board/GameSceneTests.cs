@@ -198,6 +198,56 @@ public class GameSceneTests
     }
 
     [Fact]
+    public void BackKeySavesTheGameAndGoesHomeAndPlayResumesIt()
+    {
+        _host.Engine.Scenes.Register("Home", _ => new Node("Home"));
+        var core = Start();
+        for (var lane = 0; lane < 3; lane++)
+        {
+            core.TryShoot(lane);
+            StepUntilIdle(core);
+        }
+        var position = core.Rules.SaveGame();
+
+        _host.Back();
+        _host.Step();
+
+        Assert.Equal("Home", _host.Engine.Scenes.CurrentName);
+        Assert.Equal(position, _store.SavedGame);
+        _host.LoadScene(GameScene.Name);
+        _host.StepSeconds(0.5f);
+        Assert.Equal(position, _host.Find<GameCore>("GameCore")!.Rules.SaveGame());
+    }
+
+    /// <summary>Stands for a screen opened over the board: it takes the back key.</summary>
+    private sealed class ScreenOverTheBoard : Node
+    {
+        public int BackKeys;
+        public ScreenOverTheBoard() : base("Screen") { }
+        protected override bool OnBackKey()
+        {
+            BackKeys++;
+            return true;
+        }
+    }
+
+    [Fact]
+    public void BackKeyGoesToAScreenOpenOverTheBoardAndNotToTheBoard()
+    {
+        _host.Engine.Scenes.Register("Home", _ => new Node("Home"));
+        var core = Start();
+        var screen = core.Parent!.Add(new ScreenOverTheBoard());
+        _host.Step();
+
+        _host.Back();
+        _host.Step();
+
+        Assert.Equal(1, screen.BackKeys);
+        Assert.Equal(GameScene.Name, _host.Engine.Scenes.CurrentName);
+        Assert.Equal(0, _store.Saves);
+    }
+
+    [Fact]
     public void PlayTimeFollowsTheWallClockAndIsSaved()
     {
         var core = Start(Json(Cells("3 . . . ."), current: 2, maxExp: 9, time: 40));

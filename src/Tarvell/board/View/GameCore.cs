@@ -198,12 +198,31 @@ public sealed partial class GameCore : Node
         }
     }
 
-    private void OnQuitting()
+    private void OnQuitting() => PutAway();
+
+    /// <summary>Leaving the board: a game in progress is saved, an ended one is cleared with its score kept as the best.</summary>
+    private void PutAway()
     {
         if (_rules.IsGameOver)
-            _store.DeleteSavedGame();
+            EndGame();
         else
             SaveNow();
+    }
+
+    private void EndGame()
+    {
+        _store.KeepBestScore(_baseScore + _rules.Score);
+        _store.DeleteSavedGame();
+    }
+
+    /// <summary>Back from the board to Home (Play resumes the saved game); a screen opened over the board takes the key first.</summary>
+    protected override bool OnBackKey()
+    {
+        if (Engine is not { } engine)
+            return false;
+        PutAway();
+        engine.Scenes.Load(Tarvell.Screens.HomeScene.Name);
+        return true;
     }
 
     /// <summary>Writes the position the rules hold now (not the one being played back).</summary>
@@ -357,7 +376,7 @@ public sealed partial class GameCore : Node
 
     public void StartNewGame()
     {
-        _store.DeleteSavedGame();
+        EndGame();
         _baseScore = 0;
         _gameOverPanel.Active = false;
         _rules.StartNewGame();

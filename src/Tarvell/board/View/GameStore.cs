@@ -14,6 +14,8 @@ public interface IGameStore
     BigInteger BestScore { get; }
     int Diamonds { get; }
     void Save(string savedGame, BigInteger score);
+    /// <summary>Raises the best score to <paramref name="score"/> when it beats it; a game that ends keeps its record.</summary>
+    void KeepBestScore(BigInteger score);
     void DeleteSavedGame();
     /// <summary>A saved game that could not be read: reported and dropped, so the next start is clean.</summary>
     void DiscardDamaged(string reason);
@@ -35,6 +37,12 @@ public sealed class MemoryGameStore : IGameStore
         if (score > BestScore)
             BestScore = score;
         Saves++;
+    }
+
+    public void KeepBestScore(BigInteger score)
+    {
+        if (score > BestScore)
+            BestScore = score;
     }
 
     public void DeleteSavedGame()
@@ -70,6 +78,14 @@ public sealed class ProfileGameStore : IGameStore
         profile.score = UserProfile.ScoreText(score);
         if (score > Parse(profile.maxScore))
             profile.maxScore = UserProfile.ScoreText(score);
+        AppManager.instance.updateUserProfile(profile, false);
+    }
+
+    public void KeepBestScore(BigInteger score)
+    {
+        if (Profile is not { } profile || score <= Parse(profile.maxScore))
+            return;
+        profile.maxScore = UserProfile.ScoreText(score);
         AppManager.instance.updateUserProfile(profile, false);
     }
 
