@@ -38,6 +38,8 @@ public sealed partial class GameCore
                     Apply(_replay[_playing = ++i]);
             if (wait > 0)
                 yield return Wait.ForSeconds(wait);
+            if (_replay[i].Kind == K.WaveCompleted)
+                Tarvell.App.EventBusManager.publishEvent(Tarvell.App.EvtType.StopMergeAnim);
         }
         LastSyncCorrections = SyncWithRules();
         _replaying = false;
@@ -221,6 +223,9 @@ public sealed partial class GameCore
         anchor.KillTweens();
         anchor.Position = BoardLayout.CellCentre(e.Row, e.Col);
         anchor.Scale = System.Numerics.Vector2.One;
+        // The frame-style merge has no pulse.
+        if (!_rules.Config.FastMergeAnimation)
+            return;
         anchor.ScaleTo(1.17f, 0.1f).SetDelay(0.1333f).SetEase(Ease.OutSine)
             .OnComplete(() => anchor.ScaleTo(1f, 0.1f).SetEase(Ease.OutSine));
     }
@@ -233,7 +238,8 @@ public sealed partial class GameCore
         var n = 0;
         for (var i = _playing + 1; i < _replay.Count && n < _absorbed.Length && _replay[i].Kind == K.Absorbed; i++)
             _absorbed[n++] = (_replay[i].Row, _replay[i].Col, _replay[i].Exp);
-        _trails.Run(BoardLayout.CellCentre(merge.Row, merge.Col), merge.Row, merge.Col, merge.Exp2, _absorbed.AsSpan(0, n));
+        _trails.Run(BoardLayout.CellCentre(merge.Row, merge.Col), merge.Row, merge.Col, merge.Exp2, _absorbed.AsSpan(0, n),
+            frameStyle: !_rules.Config.FastMergeAnimation);
     }
 
     private void HideAbsorbed(in BoardEvent e)
