@@ -59,7 +59,7 @@ public static class Program
             game.FirstHome.Reached += elapsed => Console.WriteLine(
                 "startup: first Home frame " + elapsed.TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture) + " ms after process start");
 
-        engine.AddPersistent(GameSoundSetup.Create(window.Sound, game.Prefs, () => engine.Scenes.CurrentName, () => null, new HapticsDesktop(), window.Lifecycle));
+        engine.AddPersistent(GameSoundSetup.Create(window.Sound, game.Prefs, () => engine.Scenes.CurrentName, () => Tarvell.Board.View.RunningGame.IsOver(engine), new HapticsDesktop(), window.Lifecycle));
         game.Attach(window.Lifecycle);
         if (args.Contains("--open-settings"))
             engine.AddPersistent(new ScreenOnLaunch(HomeScene.Name, ScreenType.Settings, () => new SettingsData()));

@@ -72,7 +72,11 @@ public sealed class NewPlayerWalkTests : IDisposable
         host.Tap("PlayButton");
         host.StepSeconds(2f);
         Assert.Equal("Game", host.Engine.Scenes.CurrentName);
-        Assert.Equal(703, ThemeManager.CurrentTheme.themeId); // what the board's blocks take their looks from
+        Assert.Equal(703, ThemeManager.CurrentTheme.themeId);
+        var board = host.Find<Tarvell.Board.View.GameCore>("GameCore")!;
+        var passionTheme = Tarvell.Tests.Board.BoardLooks.ThemeById(703);
+        Tarvell.Tests.Board.BoardLooks.AssertBlocksWear(board, passionTheme);
+        Tarvell.Tests.Board.BoardLooks.AssertSurfacesWear(board, passionTheme);
 
         host.LoadScene(HomeScene.Name);
         host.StepSeconds(1.5f);

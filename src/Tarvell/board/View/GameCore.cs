@@ -122,7 +122,7 @@ public sealed partial class GameCore : Node
     public void ApplyTheme()
     {
         var theme = ThemeManager.CurrentTheme;
-        _background.Colour = theme.gameBgColor.ToColour();
+        ApplyWallpaper(theme);
         _laneColour = theme.laneBgColor.ToColour();
         foreach (var lane in _laneImages)
             lane.Colour = _laneColour;
@@ -133,6 +133,14 @@ public sealed partial class GameCore : Node
         _ghost.Refresh();
         var text = theme.textColor.ToColour();
         _scoreLabel.Colour = _bestLabel.Colour = _diamondsLabel.Colour = text;
+    }
+
+    /// <summary>A chosen wallpaper is drawn untinted; without one the theme's plain colour shows.</summary>
+    private void ApplyWallpaper(Theme theme)
+    {
+        var wallpaper = ThemeManager.getGameWallpaper();
+        _background.Sprite = wallpaper?.SpriteKey;
+        _background.Colour = wallpaper != null ? Colour.White : theme.gameBgColor.ToColour();
     }
 
     protected override void OnStart()
