@@ -49,7 +49,10 @@ public static class Program
         var game = preparing.GetAwaiter().GetResult();
         if (window == null) return 1;
         game.Install();
-        Tarvell.Screens.Themes.Wallpapers.RegisterAll(wallpapers.GetAwaiter().GetResult(), window.Sprites.RegisterPixels);
+        // The wallpapers become textures on the main thread once painted; start-up does not wait for them.
+        wallpapers.ContinueWith(painted => engine.MainThread.Post(() =>
+            Tarvell.Screens.Themes.Wallpapers.RegisterAll(painted.Result, window.Sprites.RegisterPixels)),
+            TaskContinuationOptions.OnlyOnRanToCompletion);
         if (args.Contains("--autoplay"))
         {
             Tarvell.Board.View.GameScene.Autoplay = true;

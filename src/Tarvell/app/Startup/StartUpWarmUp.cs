@@ -28,6 +28,8 @@ public static class StartUpWarmUp
             db.Query<UserProfile>("SELECT * FROM UserProfile LIMIT 1");
             db.Query<FeaturesConfig>("SELECT * FROM FeaturesConfig");
             db.Query<AppVersions>("SELECT * FROM AppVersions where ver = ?", "0");
+            // The built-in theme list is a long text written and parsed on first use; the splash loads it.
+            Tarvell.Screens.Themes.ThemeManager.ParseBuiltInThemes();
         }
         catch (Exception)
         {
