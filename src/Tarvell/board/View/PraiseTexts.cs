@@ -28,23 +28,76 @@ public sealed class PraiseTexts : Node
     private readonly IRandomSource _random;
     private readonly Label _combo;
     private readonly Label _word;
+    private readonly Image _greenBurst;
+    private readonly Label _yellowWord;
+    private readonly ParticleBurst _particles;
+    private readonly Node _movingParent;
+    private readonly Label _movingWord;
+    private readonly Image _movingPlate;
     private readonly float _screenHalfWidth;
     private readonly float _textHalfWidth;
+    private Routine? _burstRoutine;
+    private int _burstIndex;
+
+    // The yellow style slows these for the rest of the scene, in every style that uses them.
+    private float _time8 = 0.133336f;
+    private float _time18 = 0.300006f;
+    private float _time28 = 0.466676f;
+    private const float Time15 = 0.250005f;
+    private const float CoTime = 0.033334f;
+    private const float MovingFrame = 0.033334f;
 
     public PraiseTexts(IRandomSource random) : base("GoodJobAnim")
     {
         _random = random;
-        _combo = Add(new Label("ComboText") { Size = new Vector2(360, 80), FontSize = 56, Bold = true, Colour = Colour.White });
+        _greenBurst = Add(new Image("GreenBurst") { Size = new Vector2(520, 520), Shape = ImageShape.Star, Colour = Colour.Clear });
+        _particles = Add(new ParticleBurst("Particles", capacity: 48, seed: 3)
+        {
+            StartColour = Colour.FromBytes(255, 220, 80),
+            EndColour = Colour.FromBytes(255, 150, 40, 0),
+            Gravity = 600f,
+        });
         _word = Add(new Label("PraiseText") { Size = new Vector2(900, 160), FontSize = 110, Bold = true, Colour = Colour.FromBytes(120, 230, 120) });
+        _yellowWord = Add(new Label("YellowPraiseText") { Size = new Vector2(900, 160), FontSize = 110, Bold = true, Colour = Colour.FromBytes(255, 214, 64), Alpha = 0 });
+        _movingParent = Add(new Node("MovingPraise") { Position = Parking });
+        _movingPlate = _movingParent.Add(new Image("MovingPraisePlate")
+        {
+            Size = new Vector2(980, 220),
+            Shape = ImageShape.RoundedRect,
+            CornerRadius = 60,
+            Colour = Colour.FromBytes(255, 120, 60),
+            Alpha = 0,
+        });
+        _movingWord = _movingParent.Add(new Label("MovingPraiseText") { Size = new Vector2(940, 180), FontSize = 120, Bold = true, Colour = Colour.White, Alpha = 0 });
+        _combo = Add(new Label("ComboText") { Size = new Vector2(360, 80), FontSize = 56, Bold = true, Colour = Colour.White });
         _screenHalfWidth = Tarvell.Engine.Core.Engine.DesignWidth / 2f;
         _textHalfWidth = _combo.Size.X / 2 + 100;
         Position = Parking;
     }
 
+    /// <summary>The praise style in use (a developer setting; the default style otherwise).</summary>
+    public static PraiseStyle Style
+    {
+        get => (PraiseStyle)UIGlobals.mergeTextAnimType;
+        set => UIGlobals.mergeTextAnimType = (int)value;
+    }
+
     public string ComboText => _combo.Text;
-    public string PraiseWord => _word.Text;
-    public bool WordShown => _word.Alpha > 0 && !string.IsNullOrEmpty(_word.Text);
+    /// <summary>The word of the style in use, as shown.</summary>
+    public string PraiseWord => StyleWord.Text;
+    public bool WordShown => StyleWord.Alpha > 0 && !string.IsNullOrEmpty(StyleWord.Text);
+    private Label StyleWord => Style switch
+    {
+        PraiseStyle.Yellow => _yellowWord,
+        PraiseStyle.Moving => _movingWord,
+        _ => _word,
+    };
     public bool IsParked => Position == Parking;
+    public bool BurstRunning => _burstRoutine is { IsRunning: true };
+    public int ParticleCount => _particles.Count;
+    public (float Time8, float Time18, float Time28) Timings => (_time8, _time18, _time28);
+    /// <summary>Height of the moving style's word over the texts' origin.</summary>
+    public float MovingWordY => _movingParent.Position.Y;
 
     /// <summary>Tier by chain length (up to 5, 6, 7, 8 and more) and a word of it at random.</summary>
     public static (int Tier, int Index) PickWord(int merges, IRandomSource random)
@@ -63,33 +116,56 @@ public sealed class PraiseTexts : Node
         return blockX;
     }
 
-    /// <summary>Shows the counter for a chain and, from the minimum count or when asked, the praise word.</summary>
-    public void Play(Vector2 position, int merges, Vector2 lastBlock, bool doShowAnim)
+    /// <summary>
+    /// Shows the counter for a chain and, from the minimum count or when asked, the praise word, in the
+    /// style in use. <paramref name="enable"/> is the display's praise switch (only the yellow style heeds it).
+    /// </summary>
+    public void Play(Vector2 position, int merges, Vector2 lastBlock, bool doShowAnim, bool enable = true)
     {
         if (merges >= UIGlobals.minMergeCountForAnim)
             this.DelayedCall(0.7f, () => SoundController.instance?.playMergeTextSfx());
         this.DelayedCall(0.1f, () => SoundController.instance?.playComboTextSfx());
 
+        switch (Style)
+        {
+            case PraiseStyle.Green:
+                PlayGreen(position, merges, lastBlock, doShowAnim);
+                break;
+            case PraiseStyle.Yellow when enable:
+                PlayYellow(position, merges, lastBlock);
+                break;
+            case PraiseStyle.Moving:
+                PlayMoving(position, merges, lastBlock);
+                break;
+        }
+    }
+
+    private string Open(Vector2 position, int merges, Label word)
+    {
         var (tier, index) = PickWord(merges, _random);
         _combo.SetAsLastSibling();
         _combo.Text = ComboPrefix + merges;
-        _word.Text = Words[tier][index] + " !";
         _combo.KillTweens();
-        _word.KillTweens();
+        word.KillTweens();
         _combo.Alpha = 0;
         Position = position;
+        return Words[tier][index];
+    }
 
+    private void PlayGreen(Vector2 position, int merges, Vector2 lastBlock, bool doShowAnim)
+    {
+        _word.Text = Open(position, merges, _word) + " !";
         var showWord = doShowAnim || merges >= UIGlobals.minMergeCountForAnim;
         _combo.Position = new Vector2(ComboX(lastBlock.X, _screenHalfWidth, _textHalfWidth), lastBlock.Y - 30);
         _word.Position = Vector2.Zero;
         _word.Scale = Vector2.Zero;
         _word.Alpha = 0;
         _combo.MoveYTo(_combo.Position.Y - 90, 0.66668f);
-        _combo.FadeTo(1f, 0.133336f).OnComplete(() =>
-            _combo.FadeTo(0.3f, 0.233338f).SetDelay(0.300006f).OnComplete(() =>
+        _combo.FadeTo(1f, _time8).OnComplete(() =>
+            _combo.FadeTo(0.3f, 0.233338f).SetDelay(_time18).OnComplete(() =>
             {
                 if (showWord)
-                    _combo.Position = Parking - Position;
+                    ParkCombo();
                 else
                     Park();
             }));
@@ -100,9 +176,107 @@ public sealed class PraiseTexts : Node
             _word.ScaleTo(1.1f, 18 * Frame2).OnComplete(() =>
             {
                 _word.FadeTo(0f, 15 * Frame2);
-                this.DelayedCall(0.300006f, Park);
+                this.DelayedCall(_time18, Park);
             }));
+        this.DelayedCall(0.416675f + 18 * Frame2, StartGreenBurst);
     }
+
+    private void StartGreenBurst()
+    {
+        if (IsDestroyed || !ActiveInHierarchy)
+            return;
+        _burstIndex = 0;
+        _greenBurst.Colour = Colour.White;
+        EffectFrames.Glint[0].ShowOn(_greenBurst);
+        _burstRoutine?.Stop();
+        _burstRoutine = this.StartRoutine(GreenBurst());
+    }
+
+    private IEnumerable<Wait> GreenBurst()
+    {
+        while (true)
+        {
+            EffectFrames.Glint[_burstIndex++].ShowOn(_greenBurst);
+            if (_burstIndex >= EffectFrames.Glint.Length)
+            {
+                _burstIndex = 0;
+                // The last frame must not stay up.
+                _greenBurst.Colour = Colour.Clear;
+                yield break;
+            }
+            yield return Wait.ForSeconds(CoTime);
+        }
+    }
+
+    /// <summary>The counter of the yellow and moving styles: down 75, in, out; then <paramref name="then"/>.</summary>
+    private void RunShortCombo(Vector2 lastBlock, Action then)
+    {
+        _combo.Position = new Vector2(ComboX(lastBlock.X, _screenHalfWidth, _textHalfWidth), lastBlock.Y - BoardLayout.BlockSize / 2f);
+        _combo.MoveYTo(_combo.Position.Y - 75, Time15 + _time8);
+        _combo.FadeTo(1f, Time15).OnComplete(() =>
+            _combo.FadeTo(0f, _time8).SetDelay(Time15).OnComplete(then));
+    }
+
+    private void PlayYellow(Vector2 position, int merges, Vector2 lastBlock)
+    {
+        _yellowWord.Text = Open(position, merges, _yellowWord) + " !";
+        _yellowWord.Position = Vector2.Zero;
+        _yellowWord.Scale = Vector2.Zero;
+        _yellowWord.Alpha = 0;
+        RunShortCombo(lastBlock, () =>
+        {
+            ParkCombo();
+            (_time8, _time18, _time28) = (0.264f, 0.594f, 0.924f);
+            if (merges < UIGlobals.minMergeCountForAnim)
+            {
+                Park();
+                return;
+            }
+            _particles.Burst(36);
+            _yellowWord.FadeTo(1f, _time8);
+            _yellowWord.ScaleTo(1.1f, _time18).OnComplete(() =>
+                _yellowWord.ScaleTo(0.9f, _time8).OnComplete(() =>
+                {
+                    _yellowWord.FadeTo(0f, _time28);
+                    _yellowWord.ScaleTo(1.5f, _time28).OnComplete(() => this.DelayedCall(_time18, Park));
+                }));
+        });
+    }
+
+    private void PlayMoving(Vector2 position, int merges, Vector2 lastBlock)
+    {
+        _movingWord.Text = Open(position, merges, _movingWord).ToUpperInvariant();
+        _movingParent.KillTweens();
+        _movingPlate.KillTweens();
+        _movingWord.Alpha = 0;
+        _movingPlate.Alpha = 0;
+        _movingParent.Scale = new Vector2(0.4f);
+        const float rest = 200f, low = rest - 200f, exit = rest + 400f;
+        // It starts below the view and rises into place.
+        _movingParent.Position = new Vector2(0, Position.Y - 1000);
+        const float f = MovingFrame;
+        RunShortCombo(lastBlock, () =>
+        {
+            ParkCombo();
+            if (merges < UIGlobals.minMergeCountForAnim)
+            {
+                Park();
+                return;
+            }
+            _movingWord.Alpha = 1;
+            _movingPlate.FadeTo(1f, 8 * f).SetDelay(4 * f).OnComplete(() => _movingPlate.FadeTo(0f, 12 * f));
+            _movingParent.ScaleTo(1.5f, 20 * f).OnComplete(() => _movingParent.ScaleTo(1.1f, 8 * f));
+            _movingParent.MoveYTo(rest, 15 * f).OnComplete(() =>
+                _movingParent.MoveYTo(low, 6 * f).SetDelay(25 * f).OnComplete(() =>
+                {
+                    _movingPlate.FadeTo(1f, 5 * f).OnComplete(() => _movingPlate.FadeTo(0f, 5 * f));
+                    _movingWord.FadeTo(0f, 10 * f);
+                    _movingParent.MoveYTo(exit, 10 * f).OnComplete(Park);
+                }));
+        });
+    }
+
+    private void ParkCombo() => _combo.Position = Parking - Position;
 
     private void Park()
     {
@@ -111,4 +285,12 @@ public sealed class PraiseTexts : Node
         Position = Parking;
         _combo.Position = Vector2.Zero;
     }
+}
+
+/// <summary>How the praise word is shown.</summary>
+public enum PraiseStyle
+{
+    Green = 0,
+    Yellow = 1,
+    Moving = 2,
 }
