@@ -14,17 +14,6 @@ namespace Tarvell.Engine.Rendering;
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
-    private static readonly (KeyboardKey Raylib, Key Game)[] KeyMap =
-    [
-        (KeyboardKey.Escape, Key.Back), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
-        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete),
-        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
-        (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Space, Key.Space),
-        (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F4, Key.F4),
-        (KeyboardKey.F5, Key.F5), (KeyboardKey.F6, Key.F6), (KeyboardKey.F7, Key.F7), (KeyboardKey.F8, Key.F8),
-        (KeyboardKey.F9, Key.F9), (KeyboardKey.F10, Key.F10), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
-    ];
-
     private readonly WindowOptions _options;
     private readonly Action<string> _log;
     private volatile bool _quitAsked;
@@ -211,9 +200,7 @@ public sealed class GameWindow : IDisposable
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) ScrollUnder(pointer, wheel);
 
-        foreach (var (raylibKey, key) in KeyMap)
-            if (Raylib.IsKeyPressed(raylibKey) || Raylib.IsKeyPressedRepeat(raylibKey))
-                Engine.Input.KeyDown(key);
+        KeyPresses.Feed(() => (KeyboardKey)Raylib.GetKeyPressed(), k => Raylib.IsKeyPressedRepeat(k), Engine.Input.KeyDown);
 
         Span<char> chars = stackalloc char[2];
         for (var codepoint = Raylib.GetCharPressed(); codepoint > 0; codepoint = Raylib.GetCharPressed())
