@@ -23,14 +23,6 @@ public sealed class ScoringHelpScreenData
     public Action? onPop { get; init; }
 }
 
-/// <summary>A block as the help and home screens show it, in the current theme.</summary>
-public sealed class HelpBlock : BlockPicture
-{
-    public HelpBlock(string name, float size = 120f) : base(name, size) { }
-
-    public int exp => ValueExp;
-}
-
 /// <summary>The shared frame of the three help screens: a panel with a title, a text and a close button.</summary>
 public abstract class HelpScreenBase<TData> : ScreenBase<TData> where TData : class
 {
@@ -72,7 +64,7 @@ public sealed class PlayHelpScreen : HelpScreenBase<PlayHelpScreenData>
     public PlayHelpScreen() : base(ScreenType.PlayHelpScreen, Texts.HelpContents.playTitleText, Texts.HelpContents.playInfoText, 1760f)
     {
         var examples = dialog.Add(new Node("Examples") { Position = new Vector2(0f, 30f) });
-        HelpBlock Block(string name, float x, float y) => examples.Add(new HelpBlock(name, 110f) { Position = new Vector2(x, y) });
+        BlockDummy Block(string name, float x, float y) => examples.Add(new BlockDummy(name, 110f) { Position = new Vector2(x, y) });
         blocks2List = new[] { Block("Two1", -330f, 60f), Block("Two2", -190f, 60f), Block("Two3", -330f, -80f), Block("Two4", -190f, -80f), Block("Two5", -50f, -80f) };
         block4 = Block("Four", 90f, 60f);
         block8 = Block("Eight", 230f, -80f);
@@ -81,28 +73,28 @@ public sealed class PlayHelpScreen : HelpScreenBase<PlayHelpScreenData>
 
         var table = dialog.Add(new ScrollView("Abbreviations", 900f, 620f) { Position = new Vector2(0f, -480f) });
         var prefixes = new List<Label>();
-        var fromM = new List<HelpBlock>();
+        var fromM = new List<BlockDummy>();
         for (int i = 0; i < AbbreviationRows; i++)
         {
             float y = -60f - i * 120f;
             prefixes.Add(table.Content.Add(new Label($"Prefix{i}") { Size = new Vector2(560f, 100f), Position = new Vector2(-120f, y), FontSize = 44f, RichText = true, Alignment = TextAlignment.Left }));
-            if (i > 0) fromM.Add(table.Content.Add(new HelpBlock($"Row{i}", 100f) { Position = new Vector2(300f, y) }));
+            if (i > 0) fromM.Add(table.Content.Add(new BlockDummy($"Row{i}", 100f) { Position = new Vector2(300f, y) }));
         }
-        block_infinity = table.Content.Add(new HelpBlock("RowInfinity", 100f) { Position = new Vector2(300f, -60f - AbbreviationRows * 120f) });
+        block_infinity = table.Content.Add(new BlockDummy("RowInfinity", 100f) { Position = new Vector2(300f, -60f - AbbreviationRows * 120f) });
         table.Content.Size = new Vector2(900f, AbbreviationRows * 120f + 120f);
         table.Content.Pivot = new Vector2(0.5f, 1f);
         blocksPrefixTextList = prefixes;
         blocksFromMList = fromM;
     }
 
-    public IReadOnlyList<HelpBlock> blocks2List { get; }
-    public HelpBlock block4 { get; }
-    public HelpBlock block8 { get; }
-    public HelpBlock block_K { get; }
-    public HelpBlock blockInfinity { get; }
-    public HelpBlock block_infinity { get; }
+    public IReadOnlyList<BlockDummy> blocks2List { get; }
+    public BlockDummy block4 { get; }
+    public BlockDummy block8 { get; }
+    public BlockDummy block_K { get; }
+    public BlockDummy blockInfinity { get; }
+    public BlockDummy block_infinity { get; }
     public IReadOnlyList<Label> blocksPrefixTextList { get; }
-    public IReadOnlyList<HelpBlock> blocksFromMList { get; }
+    public IReadOnlyList<BlockDummy> blocksFromMList { get; }
 
     protected override Action? CloseCallbackOf(PlayHelpScreenData record) => record.onPop;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarvell.App;
+using Tarvell.Board;
 using Tarvell.Data;
 using Tarvell.Engine.Core;
 using Tarvell.Engine.Core.Widgets;
@@ -17,7 +18,7 @@ public sealed partial class HomeUIManager
     public Image diaIcon { get; private set; } = null!;
     public Label diaText { get; private set; } = null!;
     public Label bestScore { get; private set; } = null!;
-    public HelpBlock maxBlock { get; private set; } = null!;
+    public BlockDummy maxBlock { get; private set; } = null!;
     public Label videoAdRewardText { get; private set; } = null!;
     public Label specialOfferExpireText { get; private set; } = null!;
 
@@ -37,7 +38,7 @@ public sealed partial class HomeUIManager
         bestScore = Add(new Label("BestScore") { Size = new Vector2(700f, 90f), Position = new Vector2(0f, 430f), FontSize = 72f, Bold = true, RichText = true });
         var best = Add(new Button("BtnBestScore") { Size = new Vector2(700f, 160f), Position = new Vector2(0f, 460f), Colour = Colour.Clear });
         best.Clicked += onBtnLeaderboardBestScoreClick;
-        maxBlock = Add(new HelpBlock("MaxBlock", 200f) { Position = new Vector2(0f, 230f) });
+        maxBlock = Add(new BlockDummy("MaxBlock", 200f) { Position = new Vector2(0f, 230f) });
 
         Button("PlayButton", "PLAY", 0f, -10f, 560f, 170f, OnBtnPlayClick, Colour.FromBytes(44, 202, 144)).Text.FontSize = 80f;
 

@@ -111,6 +111,36 @@ public sealed class HomeTests : IDisposable
     }
 
     [Fact]
+    public void The_highest_block_wears_the_current_theme_and_the_one_chosen_meanwhile()
+    {
+        Tarvell.Screens.Themes.ThemeManager.ResetForTests();
+        try
+        {
+            Globals.userProfile!.savedGame = new Tarvell.Board.SavedGame(new int[40], 3, 4, 1, 6, 11, 12.5).ToJson();
+            var home = StartHome();
+            var before = Tarvell.Screens.Themes.ThemeManager.CurrentTheme;
+            Assert.NotEqual(705, before.themeId);
+            AssertShows(home.maxBlock, 11, before);
+
+            Tarvell.Screens.Themes.ThemeManager.OnThemeChanged(705);
+            home.updateCurrentScreen(); // the theme list's close callback
+            AssertShows(home.maxBlock, 11, Tarvell.Tests.Board.BoardLooks.ThemeById(705));
+        }
+        finally
+        {
+            Tarvell.Screens.Themes.ThemeManager.ResetForTests();
+        }
+    }
+
+    private static void AssertShows(Tarvell.Board.BlockDummy block, int exp, Tarvell.Screens.Themes.Theme theme)
+    {
+        var look = Tarvell.Screens.Themes.ThemeManager.GetBlockTheme(theme, exp);
+        Assert.Equal((exp, "2048"), (block.ValueExp, block.getValueString()));
+        Assert.Equal(look.bgColor.ToColour(), block.bgImage.Colour);
+        Assert.Equal(look.textColor.ToColour(), block.valueText.Colour);
+    }
+
+    [Fact]
     public void A_saved_game_that_does_not_read_leaves_block_2_and_is_reported()
     {
         Globals.userProfile!.savedGame = "{\"blocksList\": oops";

@@ -337,9 +337,9 @@ public sealed class SettingsTests : IDisposable
         var help = _scene.Screen<PlayHelpScreen>(ScreenType.PlayHelpScreen);
 
         Assert.Equal("K: 10<sup> <size=50>3</size></sup>", help.blocksPrefixTextList[0].Text);
-        Assert.Equal(new[] { 20, 30, 40 }, help.blocksFromMList.Take(3).Select(b => b.exp));
-        Assert.All(help.blocks2List, b => Assert.Equal(1, b.exp));
-        Assert.Equal((2, 3, 14, 608), (help.block4.exp, help.block8.exp, help.block_K.exp, help.blockInfinity.exp));
+        Assert.Equal(new[] { 20, 30, 40 }, help.blocksFromMList.Take(3).Select(b => b.ValueExp));
+        Assert.All(help.blocks2List, b => Assert.Equal(1, b.ValueExp));
+        Assert.Equal((2, 3, 14, 608), (help.block4.ValueExp, help.block8.ValueExp, help.block_K.ValueExp, help.blockInfinity.ValueExp));
     }
 }
 

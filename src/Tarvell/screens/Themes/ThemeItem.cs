@@ -25,16 +25,16 @@ public sealed class ThemeItem : Node
         btnSelect = Add(new Button("BtnSelect") { Size = new Vector2(240f, 86f), Position = new Vector2(330f, 90f), Shape = ImageShape.RoundedRect, CornerRadius = 20f, Colour = Colour.Clear });
         btnSelectLabel = btnSelect.Add(new Label("BtnSelectText", SelectText) { Size = btnSelect.Size, FontSize = 40f, Bold = true });
         btnSelect.Clicked += OnClick;
-        var blocks = new BlockPicture[PreviewCount];
+        var blocks = new BlockDummy[PreviewCount];
         const float side = 92f;
         for (var i = 0; i < PreviewCount; i++)
-            blocks[i] = Add(new BlockPicture("Preview" + i, side) { Position = new Vector2((i - (PreviewCount - 1) / 2f) * (side + 12f), -50f) });
+            blocks[i] = Add(new BlockDummy("Preview" + i, side) { Position = new Vector2((i - (PreviewCount - 1) / 2f) * (side + 12f), -50f) });
         previewBlocks = blocks;
         separator = Add(new Image("Separator") { Size = new Vector2(Width - 80f, 4f), Position = new Vector2(0f, -Height / 2f - 16f) });
     }
 
     public Button background { get; }
-    public IReadOnlyList<BlockPicture> previewBlocks { get; }
+    public IReadOnlyList<BlockDummy> previewBlocks { get; }
     public Label txtName { get; }
     public Button btnSelect { get; }
     public Label btnSelectLabel { get; }
