@@ -29,6 +29,14 @@ public static class EffectFrames
     /// <summary>Stars thrown around the smash, at least as many as the block frames.</summary>
     public static readonly EffectFrame[] SmashStars = Build(14, t => new EffectFrame(ImageShape.Star, 0.5f + 2f * t, 1f - t, 90f * t));
 
+    /// <summary>A block that cracks and bursts into a widening ring, drawn in a rectangle 2.86 blocks wide.</summary>
+    public static readonly EffectFrame[] BreakUp = Build(12, t => t < 0.2f
+        ? new EffectFrame(ImageShape.RoundedRect, 0.35f - 0.1f * t, 1f)
+        : new EffectFrame(ImageShape.Ring, 0.35f + 0.65f * t, 1f - 0.9f * t));
+
+    /// <summary>Stars drawn with the break-up, at least as many as its block frames.</summary>
+    public static readonly EffectFrame[] BreakUpStars = Build(12, t => new EffectFrame(ImageShape.Star, 0.2f + 0.7f * t, 1f - t, 120f * t));
+
     /// <summary>A glint that grows, turns and goes out; the rest frame (0) is invisible.</summary>
     public static readonly EffectFrame[] Glint = Build(16, t => new EffectFrame(ImageShape.Star, MathF.Sin(MathF.PI * t), t == 0 ? 0f : 1f - 0.5f * t, 180f * t));
 
