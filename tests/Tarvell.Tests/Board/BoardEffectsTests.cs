@@ -320,3 +320,29 @@ public class RippleEffectControllerTests
         Assert.True(ripple.Ring.Scale.X > 0f);
     }
 }
+
+public class BreakUpFramesTests
+{
+    [Fact]
+    public void TheBreakUpCoversTheBlockAtNearlyThreeTimesItsSizeAndParksWhenItReports()
+    {
+        var host = new HeadlessHost();
+        var lanes = host.Stage.Add(new Node("Lanes") { Position = new Vector2(0, 300) });
+        var effects = lanes.Add(new DestroyEffects());
+        var block = lanes.Add(new Node("Block") { Position = new Vector2(-174, 522) });
+        host.Step();
+        Node? reported = null;
+
+        effects.Run(block, Colour.White, b => reported = b);
+        host.Step();
+        var effect = effects.GetChild(0);
+
+        Assert.Equal(block.WorldPosition, effect.WorldPosition);
+        Assert.Equal(BoardLayout.BlockSize * DestroyEffects.SizeToBlock, effect.GetChild(0).Size.X, 2);
+        Assert.Equal(0, effects.FreeCount);
+        host.StepSeconds(DestroyEffects.EffectSeconds);
+        Assert.Same(block, reported);
+        Assert.Equal(DestroyEffects.Parking, effect.Position);
+        Assert.Equal(1, effects.FreeCount);
+    }
+}
