@@ -116,10 +116,9 @@ public class SmashAnimTests
         Assert.Equal(block.WorldPosition, smash.WorldPosition);
         Assert.Equal(red, smash.BlockColour);
         Assert.True(smash.IsRunning);
-        // Steps that divide the frame time, so waits are not rounded up to whole display frames.
-        host.StepSeconds(SmashAnim.SecondsFor(EffectFrames.Smash.Length) - 0.025f, delta: 0.0125f);
+        host.StepSeconds(SmashAnim.SecondsFor(EffectFrames.Smash.Length) - 0.02f);
         Assert.Equal(0, done);
-        host.StepSeconds(0.025f, delta: 0.0125f);
+        host.StepSeconds(0.04f);
         Assert.Equal(1, done);
         Assert.False(smash.IsRunning);
         // The last frame stays up until the overlay parks the effect.

@@ -17,8 +17,9 @@ public sealed class SmashAnim : Node
     private readonly Image _starImage;
     private readonly EffectFrame[] _blockFrames;
     private readonly EffectFrame[] _starFrames;
-    private Routine? _routine;
     private Action? _onCompletion;
+    private float _elapsed;
+    private int _starFrame;
 
     public SmashAnim(EffectFrame[]? blockFrames = null, EffectFrame[]? starFrames = null) : base("SmashAnim")
     {
@@ -47,9 +48,10 @@ public sealed class SmashAnim : Node
         BlockFrame = 0;
         _blockFrames[0].ShowOn(_blockImage);
         _starFrames[0].ShowOn(_starImage);
-        _routine?.Stop();
+        _starFrame = 0;
+        _elapsed = 0f;
         IsRunning = true;
-        _routine = this.StartRoutine(Frames());
+        Advance();
     }
 
     /// <summary>For an animation event at the smash's end: runs the stored completion, if any.</summary>
@@ -58,27 +60,32 @@ public sealed class SmashAnim : Node
     /// <summary>Puts the effect out of view (the overlay's job once the smash reported).</summary>
     public void Park()
     {
-        _routine?.Stop();
         IsRunning = false;
         Position = Parking;
     }
 
-    private IEnumerable<Wait> Frames()
+    // Steps keep their own time rather than being rounded up to display frames.
+    protected override void OnUpdate(float deltaTime)
     {
-        var star = 0;
-        while (true)
+        if (!IsRunning)
+            return;
+        _elapsed += deltaTime;
+        while (IsRunning && _elapsed >= StepSeconds - 1e-5f)
         {
-            _blockFrames[BlockFrame++].ShowOn(_blockImage);
-            _starFrames[star++].ShowOn(_starImage);
-            if (BlockFrame >= _blockFrames.Length)
-            {
-                BlockFrame = 0;
-                IsRunning = false;
-                _routine = null;
-                _onCompletion?.Invoke();
-                yield break;
-            }
-            yield return Wait.ForSeconds(StepSeconds);
+            _elapsed -= StepSeconds;
+            Advance();
         }
+    }
+
+    private void Advance()
+    {
+        _blockFrames[BlockFrame++].ShowOn(_blockImage);
+        _starFrames[_starFrame++].ShowOn(_starImage);
+        if (BlockFrame < _blockFrames.Length)
+            return;
+        BlockFrame = 0;
+        _starFrame = 0;
+        IsRunning = false;
+        _onCompletion?.Invoke();
     }
 }
