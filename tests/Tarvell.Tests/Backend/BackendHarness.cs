@@ -10,10 +10,10 @@ public sealed class BackendHarness : IAsyncDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
     private BackendHarness(FakeBackend server, BackendOptions options, bool reachable,
-        IBackendStore? store, IBackendReplyHooks? hooks, MemoryPreferences? prefs)
+        IBackendStore? store, IBackendReplyHooks? hooks, FakePrefs? prefs)
     {
         Server = server;
-        Prefs = prefs ?? new MemoryPreferences();
+        Prefs = prefs ?? new FakePrefs();
         Client = new KorvoClient(options, MainThread, store ?? Store, Prefs, hooks ?? Hooks,
             new FixedNetworkReachability(reachable), () => Identity);
     }
@@ -23,12 +23,12 @@ public sealed class BackendHarness : IAsyncDisposable
     public PumpedMainThread MainThread { get; } = new();
     public RecordingStore Store { get; } = new();
     public RecordingHooks Hooks { get; } = new();
-    public MemoryPreferences Prefs { get; }
+    public FakePrefs Prefs { get; }
     public RequestIdentity Identity { get; set; } = new(null, 267, "android", SignedOutSocialSession.Instance);
 
     public static BackendHarness Start(TimeSpan? timeout = null, bool reachable = true,
         Func<FakeBackend, BackendOptions>? options = null, IBackendStore? store = null,
-        IBackendReplyHooks? hooks = null, MemoryPreferences? prefs = null)
+        IBackendReplyHooks? hooks = null, FakePrefs? prefs = null)
     {
         var server = new FakeBackend();
         var chosen = options?.Invoke(server) ?? new BackendOptions

@@ -39,23 +39,6 @@ public sealed class PumpedMainThread : IMainThread
     }
 }
 
-public sealed class MemoryPreferences : IPreferences
-{
-    public Dictionary<string, object> Values { get; } = new();
-    public int Saves { get; private set; }
-
-    public bool HasKey(string key) => Values.ContainsKey(key);
-    public int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-    public float GetFloat(string key, float defaultValue = 0f) => Values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
-    public string GetString(string key, string defaultValue = "") => Values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    public void SetInt(string key, int value) => Values[key] = value;
-    public void SetFloat(string key, float value) => Values[key] = value;
-    public void SetString(string key, string value) => Values[key] = value;
-    public void DeleteKey(string key) => Values.Remove(key);
-    public void DeleteAll() => Values.Clear();
-    public void Save() => Saves++;
-}
-
 /// <summary>Records every store in order; can be told to fail on a chosen operation.</summary>
 public sealed class RecordingStore : IBackendStore
 {

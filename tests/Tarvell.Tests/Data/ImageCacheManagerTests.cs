@@ -1,3 +1,4 @@
+using Tarvell.Tests.Fakes;
 using Tarvell.Data;
 using Tarvell.Engine.Core;
 
@@ -7,7 +8,7 @@ public sealed class ImageCacheManagerTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), $"tarvell-images-{Guid.NewGuid():N}", "Images");
     private readonly ManualClock _clock = new(new DateTime(2026, 6, 15, 12, 0, 0));
-    private readonly MemoryPrefs _prefs = new();
+    private readonly FakePrefs _prefs = new();
     private readonly List<string> _log = new();
 
     public void Dispose()

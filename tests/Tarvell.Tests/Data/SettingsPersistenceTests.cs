@@ -1,3 +1,4 @@
+using Tarvell.Tests.Fakes;
 using Tarvell.Data;
 
 namespace Tarvell.Tests.Data;
@@ -9,7 +10,7 @@ public class SettingsPersistenceTests
     public void First_start_reads_the_defaults_and_writes_all_four_keys()
     {
         Globals.ResetToDefaults(Tarvell.Engine.Core.SystemClock.Instance);
-        var prefs = new MemoryPrefs();
+        var prefs = new FakePrefs();
         var themeLoadedWith = -1;
 
         Utillites.loadSettings(prefs, () => themeLoadedWith = Globals.gameSettings.selectedThemeId);
@@ -32,7 +33,7 @@ public class SettingsPersistenceTests
     public void A_switch_is_on_only_for_a_stored_one(int stored, bool on)
     {
         Globals.ResetToDefaults(Tarvell.Engine.Core.SystemClock.Instance);
-        var prefs = new MemoryPrefs();
+        var prefs = new FakePrefs();
         prefs.SetInt("music", stored);
         prefs.SetInt("sounds", stored);
         prefs.SetInt("vibrate", stored);
@@ -49,7 +50,7 @@ public class SettingsPersistenceTests
     public void Saving_writes_the_switches_back_but_not_the_theme()
     {
         Globals.ResetToDefaults(Tarvell.Engine.Core.SystemClock.Instance);
-        var prefs = new MemoryPrefs();
+        var prefs = new FakePrefs();
         Utillites.loadSettings(prefs);
         Globals.gameSettings.music = true;
         Globals.gameSettings.sounds = false;

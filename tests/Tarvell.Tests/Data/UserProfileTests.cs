@@ -1,3 +1,4 @@
+using Tarvell.Tests.Fakes;
 using Newtonsoft.Json.Linq;
 using SQLite;
 using Tarvell.Data;
@@ -11,7 +12,7 @@ public class UserProfileTests
     private static UserProfile NewPlayer(IPreferences? prefs = null, IClock? clock = null)
     {
         var p = new UserProfile();
-        p.populateDefaultValues(prefs ?? new MemoryPrefs(), clock ?? new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0)));
+        p.populateDefaultValues(prefs ?? new FakePrefs(), clock ?? new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0)));
         return p;
     }
 
@@ -50,7 +51,7 @@ public class UserProfileTests
     public void Two_new_players_a_second_apart_differ_in_id_and_name()
     {
         var clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0));
-        var prefs = new MemoryPrefs();
+        var prefs = new FakePrefs();
         var first = NewPlayer(prefs, clock);
         clock.Advance(TimeSpan.FromSeconds(1));
         var second = NewPlayer(prefs, clock);
@@ -70,7 +71,7 @@ public class UserProfileTests
     [Fact]
     public void Device_identity_is_a_guid_made_once_and_kept()
     {
-        var prefs = new MemoryPrefs();
+        var prefs = new FakePrefs();
         var made = DeviceIdentity.Get(prefs);
 
         Assert.True(Guid.TryParse(made, out _));

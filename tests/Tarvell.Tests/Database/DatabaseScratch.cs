@@ -1,3 +1,4 @@
+using Tarvell.Tests.Fakes;
 using SQLite;
 using Tarvell.Data;
 using Tarvell.Engine.Core;
@@ -14,7 +15,7 @@ internal sealed class DatabaseScratch : IDisposable
     public static readonly string ShippedFile = Path.Combine(AppContext.BaseDirectory, "db.sqlite");
 
     public readonly string Folder = Path.Combine(Path.GetTempPath(), "tarvell-db-" + Guid.NewGuid().ToString("N"));
-    public readonly MemoryPrefs Prefs = new();
+    public readonly FakePrefs Prefs = new();
     public readonly ManualClock Clock = new(new DateTime(2026, 3, 10, 8, 0, 0));
     public readonly List<string> Log = new();
     private readonly List<DatabaseManager> _opened = new();

@@ -1,3 +1,4 @@
+using Tarvell.Tests.Fakes;
 using System.Runtime.CompilerServices;
 using Tarvell.Data;
 using Tarvell.Tests.Data;
@@ -28,7 +29,7 @@ internal static class SaveLoopChild
         {
             DataFolder = folder,
             ShippedFile = Environment.GetEnvironmentVariable(ShippedVariable)!,
-            Preferences = new MemoryPrefs(),
+            Preferences = new FakePrefs(),
         });
         db.UpgradeDB();
         var profile = db.GetUserProfile() ?? new UserProfile { userId = "saver", savedGame = "" };

@@ -1,3 +1,4 @@
+using Tarvell.Tests.Fakes;
 using Tarvell.Data;
 using Tarvell.Engine.Core;
 using Tarvell.Screens;
@@ -44,7 +45,7 @@ public sealed class HomeTests : IDisposable
     private readonly ManualClock _clock = new(new DateTime(2026, 12, 27, 10, 0, 0));
     private readonly FakeHomeRules _rules = new();
     private readonly FakeQuests _quests = new();
-    private readonly MemoryPrefs _prefs = new();
+    private readonly FakePrefs _prefs = new();
     private readonly List<string> _loads = new();
     private bool _videoReady = true;
 

@@ -1,3 +1,4 @@
+using Tarvell.Tests.Fakes;
 using Tarvell.Engine.Core;
 using Tarvell.Screens;
 using Tarvell.Services;
@@ -23,7 +24,7 @@ internal sealed class StackScene
 {
     public readonly HeadlessHost Host = new();
     public readonly List<string> Log = new();
-    public readonly MemoryPrefs Prefs = new();
+    public readonly FakePrefs Prefs = new();
     public readonly List<string> Banner = new();
     public ScreensManagerNode StackNode = null!;
 

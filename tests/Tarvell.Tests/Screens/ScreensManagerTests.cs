@@ -1,3 +1,4 @@
+using Tarvell.Tests.Fakes;
 using Tarvell.Screens;
 using Tarvell.Services;
 
@@ -11,7 +12,7 @@ public sealed class ScreensManagerTests : IDisposable
     private readonly List<string> _log = new();
     private readonly List<string> _errors = new();
     private readonly List<string> _bannerCalls = new();
-    private readonly MemoryPrefs _prefs = new();
+    private readonly FakePrefs _prefs = new();
     private readonly FakeStage _stage;
     private readonly Dictionary<ScreenType, int> _built = new();
     private int _isAddFree = -100;

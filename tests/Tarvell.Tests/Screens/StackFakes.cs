@@ -1,22 +1,8 @@
+using Tarvell.Tests.Fakes;
 using Tarvell.Engine.Core;
 using Tarvell.Screens;
 
 namespace Tarvell.Tests.Screens;
-
-internal sealed class MemoryPrefs : IPreferences
-{
-    private readonly Dictionary<string, object> _values = new();
-    public bool HasKey(string key) => _values.ContainsKey(key);
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-    public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
-    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    public void SetInt(string key, int value) => _values[key] = value;
-    public void SetFloat(string key, float value) => _values[key] = value;
-    public void SetString(string key, string value) => _values[key] = value;
-    public void DeleteKey(string key) => _values.Remove(key);
-    public void DeleteAll() => _values.Clear();
-    public void Save() { }
-}
 
 /// <summary>A screen object that is its own screen and writes what happens to it in a shared log.</summary>
 internal class FakeScreen : IScreenObject, IScreen
