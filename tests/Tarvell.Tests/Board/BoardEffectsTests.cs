@@ -53,6 +53,20 @@ public class FrameStyleTrailsTests
     }
 
     [Fact]
+    public void RunningFrameStyleTrailsAllocateNothingPerFrame()
+    {
+        var (host, trails) = Stage();
+        trails.Run(Vector2.Zero, 1, 1, 4, [(1, 0, 3), (1, 2, 3), (2, 1, 3)], frameStyle: true);
+        host.Step(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(10);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, trails.FrameStyleFreeCount);
+    }
+
+    [Fact]
     public void AStoppedTrailsPoolNoLongerHearsTheStopOnceDestroyed()
     {
         var (host, trails) = Stage();
@@ -343,5 +357,33 @@ public class BreakUpFramesTests
         Assert.Same(block, reported);
         Assert.Equal(DestroyEffects.Parking, effect.Position);
         Assert.Equal(1, effects.FreeCount);
+    }
+}
+
+public class EffectsAllocationTests
+{
+    [Fact]
+    public void BreakUpsAndTheSmashAllocateNothingPerFrameOnceStarted()
+    {
+        var host = new HeadlessHost();
+        var effects = host.Stage.Add(new DestroyEffects());
+        var smash = host.Stage.Add(new SmashAnim());
+        var a = host.Stage.Add(new Node("a"));
+        var b = host.Stage.Add(new Node("b"));
+        host.Step();
+        for (var round = 0; round < 2; round++) // the first round warms up
+        {
+            effects.Run(a, Colour.White, _ => { });
+            effects.Run(b, Colour.White, _ => { });
+            smash.runAnim(a, Colour.White, null);
+            host.Step(round == 0 ? 30 : 1);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(8);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(smash.IsRunning);
+        Assert.Equal(0, effects.FreeCount);
     }
 }
