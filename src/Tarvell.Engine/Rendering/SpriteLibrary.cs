@@ -45,8 +45,9 @@ public sealed class SpriteLibrary : IDisposable
         {
             var image = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            // Pictures made in memory are small and drawn enlarged, where mipmaps add nothing; building
+            // them costs tens of milliseconds a picture on a software renderer, inside a frame.
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             return texture;
         }
     }

@@ -10,7 +10,21 @@ namespace Tarvell.App;
 /// </summary>
 public static class StartUpWarmUp
 {
-    public static Task Start() => Task.Run(Run);
+    public static Task Start() => Task.WhenAll(Task.Run(WarmThemes), Task.Run(Run));
+
+    // The built-in theme list is a long text written and parsed on first use, and the splash loads
+    // it first thing: the longest warm-up, so it gets a thread of its own.
+    private static void WarmThemes()
+    {
+        try
+        {
+            Tarvell.Screens.Themes.ThemeManager.ParseBuiltInThemes();
+        }
+        catch (Exception)
+        {
+            // Only a head start, as below.
+        }
+    }
 
     private static void Run()
     {
@@ -28,8 +42,6 @@ public static class StartUpWarmUp
             db.Query<UserProfile>("SELECT * FROM UserProfile LIMIT 1");
             db.Query<FeaturesConfig>("SELECT * FROM FeaturesConfig");
             db.Query<AppVersions>("SELECT * FROM AppVersions where ver = ?", "0");
-            // The built-in theme list is a long text written and parsed on first use; the splash loads it.
-            Tarvell.Screens.Themes.ThemeManager.ParseBuiltInThemes();
         }
         catch (Exception)
         {
