@@ -177,6 +177,8 @@ public sealed class GameWindow : IDisposable
         Lifecycle.NotifyPause(!focused);
     }
 
+    private Action<Key>? _keyDown;
+
     private void FeedInput()
     {
         var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -200,7 +202,8 @@ public sealed class GameWindow : IDisposable
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) ScrollUnder(pointer, wheel);
 
-        KeyPresses.Feed(() => (KeyboardKey)Raylib.GetKeyPressed(), k => Raylib.IsKeyPressedRepeat(k), Engine.Input.KeyDown);
+        _keyDown ??= Engine.Input.KeyDown;  // made once: a method group would be a new delegate every frame
+        KeyPresses.Feed(() => (KeyboardKey)Raylib.GetKeyPressed(), k => Raylib.IsKeyPressedRepeat(k), _keyDown);
 
         Span<char> chars = stackalloc char[2];
         for (var codepoint = Raylib.GetCharPressed(); codepoint > 0; codepoint = Raylib.GetCharPressed())
