@@ -65,6 +65,31 @@ public class GameSceneTests
     }
 
     [Fact]
+    public void OnlyTheLaneUnderTheDraggedBlockLightsUpAndReleaseClearsIt()
+    {
+        var core = Start();
+        var from = HeadlessHost.CentreOf(core.CurrentBlock!);
+        var target = LaneCanvasPoint(1, -200);
+        _host.PointerDown(from.X, from.Y);
+        _host.Step();
+        for (var i = 1; i <= 6; i++)
+        {
+            var p = Vector2.Lerp(from, target, i / 6f);
+            _host.PointerMove(p.X, p.Y);
+            _host.Step();
+        }
+        _host.StepSeconds(0.2f);
+
+        float Lit(int lane) => _host.Find<BlockLane>($"Lane{lane}")!.laneHighlighterImg.Colour.A;
+        Assert.True(Lit(1) > 0.1f);
+        Assert.All(new[] { 0, 2, 3, 4 }, lane => Assert.Equal(0f, Lit(lane)));
+
+        _host.PointerUp(target.X, target.Y);
+        _host.Step();
+        Assert.All(Enumerable.Range(0, 5), lane => Assert.Equal(0f, Lit(lane)));
+    }
+
+    [Fact]
     public void TapOnALaneShootsWithoutTouchingTheBlock()
     {
         var core = Start();

@@ -24,7 +24,7 @@ public sealed partial class GameCore : Node
     private Colour _laneColour = Colour.FromBytes(44, 50, 72);
     private readonly IGameStore _store;
     private readonly Node _lanes;
-    private readonly Image[] _laneImages = new Image[BoardRules.Cols];
+    private readonly BlockLane[] _laneImages = new BlockLane[BoardRules.Cols];
     private readonly Node _blocks;
     private readonly BlockView?[] _cells = new BlockView?[BoardRules.CellCount];
     private readonly ObjectPool<BlockView> _pool;
@@ -60,14 +60,9 @@ public sealed partial class GameCore : Node
         _lanes = Add(new Node("Lanes") { Position = BoardLayout.LanesCentre });
         for (var col = 0; col < BoardRules.Cols; col++)
         {
-            _laneImages[col] = _lanes.Add(new Image($"Lane{col}")
-            {
-                Position = new Vector2(BoardLayout.LaneX(col), 0),
-                Size = new Vector2(BoardLayout.BlockSize + 6, BoardLayout.LaneHeight),
-                Shape = ImageShape.RoundedRect,
-                CornerRadius = 20,
-                Colour = _laneColour,
-            });
+            _laneImages[col] = _lanes.Add(new BlockLane(col, new Vector2(BoardLayout.BlockSize + 6, BoardLayout.LaneHeight)));
+            _laneImages[col].init(col, new Vector2(BoardLayout.LaneX(col), 0));
+            _laneImages[col].setBgColor(_laneColour);
         }
         _lanes.Add(new AimSurface(this));
         _ghost = _lanes.Add(new BlockView("PreviewBlock") { Alpha = 0.6f, Active = false });
@@ -109,13 +104,14 @@ public sealed partial class GameCore : Node
     /// <summary>Cells the last playback had to correct to match the rules (0 when playback and rules agree).</summary>
     public int LastSyncCorrections { get; private set; }
 
-    /// <summary>The lane under aim takes the current block's colour over its own.</summary>
-    private Colour LaneHighlight()
+    /// <summary>The lane under aim shows the current block's colour over its own.</summary>
+    private void Highlight(BlockLane lane)
     {
         var theme = ThemeManager.CurrentTheme;
         var block = ThemeManager.GetBlockTheme(Math.Clamp(_rules.CurrentExp, 1, BoardRules.InfinityExp)).bgColor.ToColour();
-        var alpha = theme.laneHighlightAlpha > 0 ? theme.laneHighlightAlpha : 0.35f;
-        return Colour.Lerp(_laneColour, block, alpha);
+        lane.setHighlightColor(block);
+        lane.setHighlightAlpha(theme.laneHighlightAlpha > 0 ? theme.laneHighlightAlpha : 0.35f);
+        lane.highlight();
     }
 
     /// <summary>Colours of the current theme on the board and every block.</summary>
@@ -125,7 +121,7 @@ public sealed partial class GameCore : Node
         ApplyWallpaper(theme);
         _laneColour = theme.laneBgColor.ToColour();
         foreach (var lane in _laneImages)
-            lane.Colour = _laneColour;
+            lane.setBgColor(_laneColour);
         foreach (var view in _cells)
             view?.Refresh();
         _current?.Refresh();
@@ -309,13 +305,13 @@ public sealed partial class GameCore : Node
         {
             if (col != lane)
             {
-                _laneImages[col].Colour = _laneColour;
+                _laneImages[col].clearHighlight();
                 continue;
             }
             var row = _rules.FirstFreeRow(col);
             if (row is >= 0 and < BoardRules.PlayRows)
             {
-                _laneImages[col].Colour = LaneHighlight();
+                Highlight(_laneImages[col]);
                 ShowGhost(row, col, isDrag);
             }
             else
