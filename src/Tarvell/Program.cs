@@ -2,6 +2,7 @@ using System.Globalization;
 using Tarvell.App;
 using Tarvell.Data;
 using Tarvell.DevTools;
+using Tarvell.DevTools.Tour;
 using Tarvell.Engine.Core;
 using Tarvell.Engine.Rendering;
 using Tarvell.Screens;
@@ -64,11 +65,13 @@ public static class Program
 
         engine.AddPersistent(GameSoundSetup.Create(window.Sound, game.Prefs, () => engine.Scenes.CurrentName, () => Tarvell.Board.View.RunningGame.IsOver(engine), new HapticsDesktop(), window.Lifecycle));
         game.Attach(window.Lifecycle);
-        if (args.Contains("--open-settings"))
-            engine.AddPersistent(new ScreenOnLaunch(HomeScene.Name, ScreenType.Settings, () => new SettingsData()));
+        var tour = ScreenTourOptions.Parse(args) is { } tourOptions
+            ? engine.AddPersistent(new ScreenTourRunner(ScreenTourTable.Collect(), tourOptions, engine, game.Prefs, window.Capture))
+            : null;
         engine.Scenes.Load(SplashScene.Name);
         var gen0 = GC.CollectionCount(0);
         var code = window.Run();
+        if (tour is { Failures.Count: > 0 }) code = 1;
         if (Tarvell.Board.View.GameScene.Autoplay)
             Console.WriteLine("autoplay: shots " + Tarvell.Board.View.ScriptedShots.ShotsTaken.ToString(CultureInfo.InvariantCulture)
                 + ", gen0 collections " + (GC.CollectionCount(0) - gen0).ToString(CultureInfo.InvariantCulture));

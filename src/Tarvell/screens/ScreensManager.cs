@@ -70,6 +70,15 @@ public sealed class ScreensManager
 
     public IScreenObject? ObjectOf(ScreenType type) => _gameObjectDict.GetValueOrDefault(type);
 
+    /// <summary>Whether the scene's table has a row for the type.</summary>
+    public bool HasTemplate(ScreenType type) => RowOf(type) != null;
+
+    /// <summary>A row for a type the scene's table lacks (the screen tour opens screens no scene holds).</summary>
+    public void AddTemplate(PrefabClass row)
+    {
+        if (!HasTemplate(row.type)) _templates.Add(row);
+    }
+
     /// <summary>Runs as the scene starts. Returns false when another stack already runs the scene.</summary>
     public bool Start()
     {

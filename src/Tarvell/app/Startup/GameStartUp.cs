@@ -132,7 +132,13 @@ public sealed class GameStartUp
         if (!Engine.Scenes.IsRegistered(GameScene.Name))
             GameScene.Register(Engine,
                 () => BoardConfig.FromGlobals(AppManager.instance.isFeatureAvailable, AppManager.instance.GetFeaturesConfig),
-                () => new ProfileGameStore());
+                () => new ProfileGameStore(),
+                screens: new GameSceneScreens
+                {
+                    prefs = Prefs,
+                    banner = Ads,
+                    isAddFree = () => Globals.userProfile?.isAddFree ?? BannerRule.NotAdFree,
+                });
     }
 
     private KorvoClient? BackendClient(StartUpDatabase database)

@@ -16,9 +16,9 @@ public static class BoardLayout
     public static readonly Vector2 LanesCentre = new(0f, 90f);
     public const float ShotStartY = -750f;
     public const float LowestAimY = -1000f;
-    /// <summary>The dock and the next-block slot, in the lanes' frame.</summary>
-    public static readonly Vector2 Dock = new(0f, -860f);
-    public static readonly Vector2 Slot = new(300f, -860f);
+    /// <summary>The dock and the next-block slot, in the lanes' frame: the block sits just clear of the banner strip.</summary>
+    public static readonly Vector2 Dock = new(0f, -815f);
+    public static readonly Vector2 Slot = new(300f, -815f);
     public const float SlotScale = 0.6f;
 
     public static float LaneX(int col) => Pitch * col - 2 * Pitch;

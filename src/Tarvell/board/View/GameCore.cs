@@ -222,7 +222,7 @@ public sealed partial class GameCore : Node
     /// <summary>Back from the board to Home (Play resumes the saved game); a screen opened over the board takes the key first.</summary>
     protected override bool OnBackKey()
     {
-        if (Engine is not { } engine)
+        if (Engine is not { } engine || Tarvell.Screens.ScreensManager.instance is { stackCount: > 0 })
             return false;
         PutAway();
         engine.Scenes.Load(Tarvell.Screens.HomeScene.Name);

@@ -1,0 +1,76 @@
+using Tarvell.App;
+using Tarvell.Board.View;
+using Tarvell.Engine.Core;
+using Tarvell.Engine.Core.Widgets;
+using Tarvell.Monetization;
+using Tarvell.Screens;
+using Tarvell.Screens.Themes;
+
+namespace Tarvell.DevTools.Tour;
+
+/// <summary>The tour's samples of the screen framework, home, settings, themes and help, and the types that have no screen.</summary>
+public sealed class CoreScreensTour : IScreenTourSamples
+{
+    public void Register(ScreenTourTable tour)
+    {
+        tour.Screen(ScreenType.Settings, () => new SettingsData());
+        tour.Screen(ScreenType.InfoDialog, () => new InfoData { title = "INFO", infoText = "No Data available." });
+        tour.Screen(ScreenType.ChoiceDialogSmallTwoBtns, () => new ChoiceDialogSmallTwoBtnsData
+        {
+            title = "ARE YOU SURE?", message = "Your progress will be lost.",
+            buttonTexts = ["YES", "NO"], buttonColors = [ButtonColor.Green, ButtonColor.Red], buttonCallbacks = [null, null],
+        });
+        tour.Screen(ScreenType.InputDialogSmall, () => new InputDialogData
+        {
+            title = "NICKNAME", placeHolder = "Enter a name", minCharLimit = 3, maxCharLimit = 12,
+        });
+        tour.Screen(ScreenType.Loader, () => new LoaderData());
+        tour.Screen(ScreenType.HelpScreen, () => new HelpScreenData
+        {
+            title = "HOW TO PLAY", infoText = "Drag a block into a lane. Equal neighbours merge.",
+        }, template: ScreenTemplates.Of(ScreenType.HelpScreen, () => new HelpScreen(), isSmallScreen: true));
+        tour.Screen(ScreenType.PlayHelpScreen, () => new PlayHelpScreenData());
+        tour.Screen(ScreenType.PowerupsHelpScreen, () => new PowerupsHelpScreenData());
+        tour.Screen(ScreenType.ScoringHelpScreen, () => new ScoringHelpScreenData());
+        tour.Screen(ScreenType.ThemeSelector, () => new ThemeSelectorData { winMin = 1 });
+        tour.Screen(ScreenType.BackgroundSelectorScreen, () => new BackgroundSelectorData());
+        tour.Screen(ScreenType.GDPRScreen, () => new GDPRScreenData(),
+            template: ScreenTemplates.Of(ScreenType.GDPRScreen, () => new PrivacyStandInScreen()));
+
+        // The home screen's buttons open these as stand-ins until their screens are built.
+        foreach (var type in HomeScene.StandIns)
+            tour.Screen(type, () => new ScreenStandInData { screen = type.ToString() });
+
+        const string unused = "no screen by design: the number is kept so the others stay fixed";
+        foreach (var type in new[]
+                 {
+                     ScreenType.PublicPolicy, ScreenType.ThemeEditor, ScreenType.DeveloperScreen, ScreenType.ChoiceDialog,
+                     ScreenType.GameOver8xScreen, ScreenType.NewLifeScreen, ScreenType.ChoiceDialogSmallSingleBtn,
+                     ScreenType.InfoDialogSmall, ScreenType.ChoiceDialogVariHeight, ScreenType.DailyRewardScreen,
+                 })
+            tour.None(type, unused);
+
+        // The board as each look draws it, and Settings with the music off.
+        tour.Flow("board-theme-default", TourScene.Board, _ => ThemeManager.OnThemeChanged(ThemeManager.defaultThemeId));
+        tour.Flow("board-theme-light", TourScene.Board, _ => ThemeManager.OnThemeChanged(LightThemeId));
+        tour.Flow("board-wallpaper", TourScene.Board, _ =>
+        {
+            ThemeManager.OnThemeChanged(ThemeManager.defaultThemeId);
+            ThemeManager.OnWallpaperChanged(FirstWallpaperId);
+        });
+        tour.Flow("settings-music-off", TourScene.Home, MusicOffSettings, 0.6f);
+    }
+
+    private const int LightThemeId = 704;
+    private static int FirstWallpaperId => Wallpapers.All.Count > 0 ? Wallpapers.All[0].Id : ThemeManager.NoWallpaper;
+
+    private static void MusicOffSettings(TourContext context)
+    {
+        ThemeManager.OnWallpaperChanged(ThemeManager.NoWallpaper);
+        Data.Globals.gameSettings.music = false;
+        context.Prefs.SetInt(PrefsKeys.Music, 0);
+        EventBusManager.publishEvent(EvtType.MusicSettingChange);
+        context.Push(ScreenType.Settings, new SettingsData());
+        if (context.Screens?.NodeOf(ScreenType.Settings) is { } node) node.KillTweens(complete: true);
+    }
+}
