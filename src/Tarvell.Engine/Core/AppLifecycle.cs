@@ -16,17 +16,41 @@ public sealed class AppLifecycle
 
     public bool HasQuit { get; private set; }
 
+    /// <summary>
+    /// Set while the engine catches failures: each listener then hears the notice on its own, so one
+    /// that throws neither stops the others (the save on quit above all) nor the game.
+    /// </summary>
+    internal Action<Exception>? Contain { get; set; }
+
     public void NotifyPause(bool paused)
     {
         if (paused == IsPaused || HasQuit) return;
         IsPaused = paused;
-        PauseChanged?.Invoke(paused);
+        if (Contain == null || PauseChanged == null)
+        {
+            PauseChanged?.Invoke(paused);
+            return;
+        }
+        foreach (var listener in PauseChanged.GetInvocationList())
+        {
+            try { ((Action<bool>)listener)(paused); }
+            catch (Exception e) { Contain(e); }
+        }
     }
 
     public void NotifyQuit()
     {
         if (HasQuit) return;
         HasQuit = true;
-        Quitting?.Invoke();
+        if (Contain == null || Quitting == null)
+        {
+            Quitting?.Invoke();
+            return;
+        }
+        foreach (var listener in Quitting.GetInvocationList())
+        {
+            try { ((Action)listener)(); }
+            catch (Exception e) { Contain(e); }
+        }
     }
 }

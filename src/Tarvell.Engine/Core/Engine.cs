@@ -24,6 +24,10 @@ public sealed class Engine
         Stage.MarkAsStage(this);
         Pointer = new PointerRouter(Stage);
         Scenes = new SceneDirector(this);
+        _reportTween = e => ReportFailure(e, "tween");
+        _reportRoutine = e => ReportFailure(e, "routine");
+        _reportWork = e => ReportFailure(e, "main-thread work");
+        _reportNotice = e => ReportFailure(e, "life-cycle notice");
         Lifecycle.PauseChanged += paused =>
         {
             if (paused) Pointer.Release();
@@ -54,6 +58,44 @@ public sealed class Engine
 
     /// <summary>Pause, resume and quit notices. The window raises them; a pause also drops any press.</summary>
     public AppLifecycle Lifecycle { get; } = new();
+
+    /// <summary>
+    /// Off (the default, and the headless host's): a throwing callback ends the frame with its
+    /// exception, so tests see every fault. On (the window): each failure goes to
+    /// <see cref="FailureCaught"/> and the frame goes on with the next callback, as a game engine
+    /// keeps running past an exception in one script; a scene whose build throws leaves the
+    /// previous scene in place.
+    /// </summary>
+    public bool CatchFailures
+    {
+        get => _catchFailures;
+        set
+        {
+            _catchFailures = value;
+            Tweens.Contain = value ? _reportTween : null;
+            Routines.Contain = value ? _reportRoutine : null;
+            MainThread.Contain = value ? _reportWork : null;
+            Lifecycle.Contain = value ? _reportNotice : null;
+        }
+    }
+
+    /// <summary>A failure that <see cref="CatchFailures"/> kept from ending the game, with where it happened.</summary>
+    public event Action<Exception, string>? FailureCaught;
+
+    private bool _catchFailures;
+    private readonly Action<Exception> _reportTween, _reportRoutine, _reportWork, _reportNotice;
+
+    /// <summary>Hands a caught failure on; a listener that throws in turn must not undo the barrier.</summary>
+    public void ReportFailure(Exception failure, string where)
+    {
+        try
+        {
+            FailureCaught?.Invoke(failure, where);
+        }
+        catch (Exception)
+        {
+        }
+    }
 
     /// <summary>The system is short of memory.</summary>
     public event Action? LowMemory;
@@ -97,16 +139,23 @@ public sealed class Engine
             {
                 var n = _frameNodes[i];
                 if (_treeVersion != version && !IsLive(n)) continue;
-                if (!n.Started)
+                try
                 {
-                    n.Started = true;
-                    if ((n.Hooks & NodeHooks.Start) != 0)
+                    if (!n.Started)
                     {
-                        n.OnStart();
-                        if (_treeVersion != version && !IsLive(n)) continue;
+                        n.Started = true;
+                        if ((n.Hooks & NodeHooks.Start) != 0)
+                        {
+                            n.OnStart();
+                            if (_treeVersion != version && !IsLive(n)) continue;
+                        }
                     }
+                    if ((n.Hooks & NodeHooks.Update) != 0) n.OnUpdate(dt);
                 }
-                if ((n.Hooks & NodeHooks.Update) != 0) n.OnUpdate(dt);
+                catch (Exception e) when (_catchFailures)
+                {
+                    ReportFailure(e, "update of " + n.Name);
+                }
             }
 
             AdvanceAnimations(dt);
@@ -117,7 +166,8 @@ public sealed class Engine
                 var n = _frameNodes[i];
                 if ((n.Hooks & NodeHooks.LateUpdate) == 0 || !n.Started) continue;
                 if (_treeVersion != version && !IsLive(n)) continue;
-                n.OnLateUpdate(dt);
+                try { n.OnLateUpdate(dt); }
+                catch (Exception e) when (_catchFailures) { ReportFailure(e, "late update of " + n.Name); }
             }
             if (BackPressedThisFrame) DispatchBackKey();
         }
@@ -142,25 +192,30 @@ public sealed class Engine
         var items = Input.TakeAll();
         for (int i = 0; i < items.Count; i++)
         {
-            var it = items[i];
-            switch (it.Kind)
-            {
-                case InputQueue.Kind.Down:
-                    Pointer.Down(it.Position);
-                    if (_focused != null && !IsWithin(Pointer.PressedNode, _focused)) SetFocus(null);
-                    break;
-                case InputQueue.Kind.Move: Pointer.Move(it.Position); break;
-                case InputQueue.Kind.Up: Pointer.Up(it.Position); break;
-                case InputQueue.Kind.Key:
-                    if (it.Key == Key.Back) BackPressedThisFrame = true;
-                    else if (IsLive(_focused)) _focused!.OnKeyDown(it.Key);
-                    break;
-                case InputQueue.Kind.Text:
-                    if (IsLive(_focused)) _focused!.OnTextInput(it.Char);
-                    break;
-            }
+            try { Route(items[i]); }
+            catch (Exception e) when (_catchFailures) { ReportFailure(e, "input"); }
         }
         items.Clear();
+    }
+
+    private void Route(InputQueue.Item it)
+    {
+        switch (it.Kind)
+        {
+            case InputQueue.Kind.Down:
+                Pointer.Down(it.Position);
+                if (_focused != null && !IsWithin(Pointer.PressedNode, _focused)) SetFocus(null);
+                break;
+            case InputQueue.Kind.Move: Pointer.Move(it.Position); break;
+            case InputQueue.Kind.Up: Pointer.Up(it.Position); break;
+            case InputQueue.Kind.Key:
+                if (it.Key == Key.Back) BackPressedThisFrame = true;
+                else if (IsLive(_focused)) _focused!.OnKeyDown(it.Key);
+                break;
+            case InputQueue.Kind.Text:
+                if (IsLive(_focused)) _focused!.OnTextInput(it.Char);
+                break;
+        }
     }
 
     private void DispatchBackKey()
@@ -171,14 +226,24 @@ public sealed class Engine
             for (int i = _backOrder.Count - 1; i >= 0; i--)
             {
                 var n = _backOrder[i];
-                if (IsLive(n) && n.OnBackKey()) return;
+                try
+                {
+                    if (IsLive(n) && n.OnBackKey()) return;
+                }
+                catch (Exception e) when (_catchFailures)
+                {
+                    // The node meant to take the key; nobody else gets it this time.
+                    ReportFailure(e, "back key of " + n.Name);
+                    return;
+                }
             }
         }
         finally
         {
             _backOrder.Clear();
         }
-        BackKey?.Invoke();
+        try { BackKey?.Invoke(); }
+        catch (Exception e) when (_catchFailures) { ReportFailure(e, "back key"); }
     }
 
     internal void ForgetNode(Node node)

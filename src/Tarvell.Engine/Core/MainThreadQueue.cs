@@ -13,6 +13,9 @@ public sealed class MainThreadQueue : IMainThread
 
     public event Action<Exception>? WorkFailed;
 
+    /// <summary>Set while the engine catches failures; used when nobody listens to <see cref="WorkFailed"/>.</summary>
+    internal Action<Exception>? Contain { get; set; }
+
     public int PendingCount
     {
         get { lock (_gate) return _pending.Count; }
@@ -45,6 +48,7 @@ public sealed class MainThreadQueue : IMainThread
                 catch (Exception e)
                 {
                     if (WorkFailed != null) WorkFailed(e);
+                    else if (Contain != null) Contain(e);
                     else failure ??= System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
                 }
             }

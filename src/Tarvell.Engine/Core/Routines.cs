@@ -71,6 +71,9 @@ public sealed class RoutineRunner
     private readonly List<Routine> _running = new();
     private bool _advancing;
 
+    /// <summary>Set while the engine catches failures: each one goes here and the other routines still run.</summary>
+    internal Action<Exception>? Contain { get; set; }
+
     public int RunningCount => _running.Count(r => r.IsRunning);
 
     public Routine Start(IEnumerator<Wait> body) => Start(null, body);
@@ -124,7 +127,8 @@ public sealed class RoutineRunner
                 }
                 catch (Exception e)
                 {
-                    failure ??= ExceptionDispatchInfo.Capture(e);
+                    if (Contain != null) Contain(e);
+                    else failure ??= ExceptionDispatchInfo.Capture(e);
                     Stop(r);
                 }
             }

@@ -14,6 +14,9 @@ public sealed class TweenRunner
     private int _seed;
     private bool _advancing;
 
+    /// <summary>Set while the engine catches failures: each one goes here and the rest still run.</summary>
+    internal Action<Exception>? Contain { get; set; }
+
     /// <summary>The easing for tweens that name none.</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
 
@@ -117,12 +120,12 @@ public sealed class TweenRunner
                 if (!s.Live) continue;
                 bool finished;
                 try { finished = s.Advance(dt, unscaledDt); }
-                catch (Exception e) { failure ??= ExceptionDispatchInfo.Capture(e); Retire(s); continue; }
+                catch (Exception e) { Fail(e, ref failure); Retire(s); continue; }
                 if (!finished) continue;
                 var done = s.Completed;
                 Retire(s);
                 try { done?.Invoke(); }
-                catch (Exception e) { failure ??= ExceptionDispatchInfo.Capture(e); }
+                catch (Exception e) { Fail(e, ref failure); }
             }
         }
         finally
@@ -131,6 +134,12 @@ public sealed class TweenRunner
             _advancing = false;
         }
         failure?.Throw();
+    }
+
+    private void Fail(Exception e, ref ExceptionDispatchInfo? first)
+    {
+        if (Contain != null) Contain(e);
+        else first ??= ExceptionDispatchInfo.Capture(e);
     }
 
     private void Retire(TweenState s)

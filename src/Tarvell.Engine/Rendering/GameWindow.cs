@@ -68,6 +68,8 @@ public sealed class GameWindow : IDisposable
         Raylib.SetTargetFPS(options.TargetFps);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back key
 
+        // A player's game logs a broken callback and goes on; only tests want every fault to stop them.
+        engine.CatchFailures = true;
         var window = new GameWindow(engine, options, log);
         window.Start();
         return window;
@@ -122,7 +124,8 @@ public sealed class GameWindow : IDisposable
             var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             ClearFrame(box);
             if (_options.MeasurePerformance) Timer.Resume();
-            Renderer.Draw(Engine.Stage, box);
+            try { Renderer.Draw(Engine.Stage, box); }
+            catch (Exception e) when (Engine.CatchFailures) { Engine.ReportFailure(e, "drawing"); }
             if (_options.MeasurePerformance)
             {
                 Timer.End();

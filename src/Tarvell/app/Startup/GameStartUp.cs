@@ -57,6 +57,9 @@ public sealed class GameStartUp
     public NativeEventManager Lifecycle { get; private set; } = null!;
     public FirstHomeFrame FirstHome { get; private set; } = null!;
 
+    /// <summary>Where the frame loop's caught failures go (the window turns the catching on).</summary>
+    public CaughtFailures Failures { get; private set; } = null!;
+
     /// <summary>Problems met while reading the settings files.</summary>
     public List<string> SettingsProblems { get; } = new();
 
@@ -114,6 +117,8 @@ public sealed class GameStartUp
     /// <summary>The half that puts the persistent objects on the stage and registers the scenes (main thread).</summary>
     public void Install()
     {
+        Engine.FailureCaught += Failures.Report;
+        Engine.Scenes.FallbackScene = SplashScript.HomeScene;
         Engine.AddPersistent(new SchedulerNode(Scheduler));
         ThemeManager.Install(Engine, Prefs, evt => AppManager.instance.logAnalyticsEvents(evt, false));
         FirstHome = Engine.AddPersistent(new FirstHomeFrame(SplashScript.HomeScene));
@@ -160,6 +165,8 @@ public sealed class GameStartUp
     {
         var clock = Options.Clock;
         var folder = DataFolder.Path;
+        var crash = new DesktopCrashReporter(folder, clock);
+        Failures = new CaughtFailures(crash);
         var services = new AppServices
         {
             Clock = clock,
@@ -168,7 +175,7 @@ public sealed class GameStartUp
             Backend = new KorvoBackendCalls(),
             Analytics = new DesktopAnalytics(folder, clock, Engine.MainThread),
             Attribution = new DesktopAttribution(folder, Prefs, clock),
-            Crash = new DesktopCrashReporter(folder, clock),
+            Crash = crash,
             Ads = new AdsStatus(Ads),
             IsOnline = Options.IsOnline,
             GameTime = Engine.Time,
