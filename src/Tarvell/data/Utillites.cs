@@ -80,15 +80,29 @@ public static class Utillites
         return (text[0] == '{' && text[^1] == '}') || (text[0] == '[' && text[^1] == ']');
     }
 
-    /// <summary>The picture at <paramref name="filePath"/>, or null when it is missing or not a sound PNG (logged).</summary>
-    public static PngPicture? LoadPNG(string filePath)
+    /// <summary>Larger files are not read at all.</summary>
+    public const long MaxPictureFileBytes = 32L * 1024 * 1024;
+
+    /// <summary>The picture codec of the game; tests may bring another.</summary>
+    public static IPictureCodec PictureCodec { get; set; } = Tarvell.Engine.Rendering.RaylibPictureCodec.Instance;
+
+    /// <summary>
+    /// The picture in the PNG or JPEG file at <paramref name="filePath"/>, or null when it is
+    /// missing, too large, or cannot be decoded (logged).
+    /// </summary>
+    public static RgbaPicture? LoadPNG(string filePath)
     {
         if (!File.Exists(filePath))
             return null;
-        if (PngPicture.TryLoad(filePath, out var picture, out var error))
-            return picture;
-        GameLog.Log("Picture could not be decoded: " + error);
-        return null;
+        if (new FileInfo(filePath).Length > MaxPictureFileBytes)
+        {
+            GameLog.Log("Picture could not be decoded: file is too large");
+            return null;
+        }
+        var picture = PictureCodec.Decode(File.ReadAllBytes(filePath));
+        if (picture is null)
+            GameLog.Log("Picture could not be decoded: not a PNG or JPEG picture within " + PictureHeader.MaxSide + " pixels a side");
+        return picture;
     }
 
     /// <summary>The built-in theme list, parsed anew on every call.</summary>

@@ -1,5 +1,6 @@
 using Tarvell.Data;
 using Tarvell.Data.Backend;
+using Tarvell.Engine.Core;
 using Tarvell.Tests.Fakes;
 
 namespace Tarvell.Tests.Backend;
@@ -41,8 +42,26 @@ public sealed class PictureUploadTests : IDisposable
         Assert.Null(parts[1].FileName);
         Assert.Equal("u-5.png", parts[2].FileName);
         Assert.Equal("image/png", parts[2].ContentType);
-        Assert.Equal(Png, parts[2].Content);
+        var sent = Utillites.PictureCodec.Decode(parts[2].Content)!;
+        Assert.Equal(Utillites.PictureCodec.Decode(Png)!.Pixels, sent.Pixels);
         Assert.Equal("u-5", parts[3].Text);
+    }
+
+    [Fact]
+    public async Task A_jpeg_capture_is_sent_as_a_png_of_the_same_picture()
+    {
+        await using var backend = BackendHarness.Start();
+        var jpeg = Path.Combine(_folder, "capture.jpg");
+        Assert.True(Utillites.PictureCodec.WriteJpeg(RgbaPicture.Solid(16, 8, Colour.FromBytes(10, 200, 30)), jpeg));
+
+        var seen = await backend.CallAsync(Constants.UploadImageToCloud, KorvoHttpRequest.UploadFile, jpeg, "u_8");
+
+        Assert.Equal(100, Assert.Single(seen).Status);
+        var part = Assert.Single(backend.Server.Received).Parts[2];
+        Assert.Equal(("u_8.png", "image/png"), (part.FileName, part.ContentType));
+        var sent = Utillites.PictureCodec.Decode(part.Content)!;
+        Assert.Equal(PictureHeader.Kind.Png, PictureHeader.KindOf(part.Content));
+        Assert.Equal((16, 8), (sent.Width, sent.Height));
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using Tarvell.Engine.Core;
 using Tarvell.Screens;
 using Tarvell.Screens.Themes;
 using Tarvell.Services;
+using Tarvell.Social;
 
 namespace Tarvell.App;
 
@@ -60,6 +61,9 @@ public sealed class GameStartUp
     /// <summary>Where the frame loop's caught failures go (the window turns the catching on).</summary>
     public CaughtFailures Failures { get; private set; } = null!;
 
+    /// <summary>Where downloaded pictures become sprites; the window sets its target once open.</summary>
+    public PictureSink Pictures { get; } = new();
+
     /// <summary>Problems met while reading the settings files.</summary>
     public List<string> SettingsProblems { get; } = new();
 
@@ -105,6 +109,8 @@ public sealed class GameStartUp
         _database = new StartUpDatabase();
         ImageCacheManager.instance = new ImageCacheManager(Prefs, clock, DataFolder.ImagesFolder(DataFolder.Path), GameLog.Log);
         KorvoClient.Current = BackendClient(_database);
+        PictureService.instance = new PictureService(ImageCacheManager.instance.Folder,
+            new HttpPictureDownloader(Engine.MainThread), Utillites.PictureCodec, Pictures);
 
         Scheduler = new SchedulerManager(clock, GameLog.Log);
         SchedulerManager.instance = Scheduler;

@@ -7,15 +7,19 @@ public static class PictureUpload
 {
     public const string MissingPictureMessage = "Texture is Nullable File Path incorrect";
 
-    /// <summary>The picture's PNG bytes, or null (with the reason logged) when there is none to send.</summary>
+    /// <summary>
+    /// The picture file (PNG or JPEG) decoded and encoded again as PNG, which is what the content
+    /// server takes; null (with the reason logged) when there is none to send.
+    /// </summary>
     public static byte[]? LoadPng(string? filePath)
     {
         try
         {
             var picture = string.IsNullOrEmpty(filePath) ? null : Utillites.LoadPNG(filePath);
-            if (picture is null)
+            var png = picture is null ? null : Utillites.PictureCodec.EncodePng(picture);
+            if (png is null)
                 GameLog.Log(MissingPictureMessage);
-            return picture?.FileBytes;
+            return png;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
