@@ -57,7 +57,9 @@ public sealed class GameWindow : IDisposable
     {
         log ??= Console.Error.WriteLine;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Always run: raylib would otherwise wait for events while minimised, so a minimise would
+        // never pause (and save) the game, and a close box used meanwhile would do nothing.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -111,7 +113,13 @@ public sealed class GameWindow : IDisposable
             if (Raylib.WindowShouldClose() || _quitAsked) break;
             var quitting = _options.QuitAfterSeconds > 0 && Raylib.GetTime() - started >= _options.QuitAfterSeconds;
 
-            ReportFocus();
+            var minimised = ReportFocus();
+            if (minimised)
+            {
+                if (quitting) break;
+                RunMinimised();
+                continue;
+            }
             if (_options.MeasurePerformance) { Timer.Begin(); UpdateTimer.Begin(); }
             FeedInput();
             Engine.RunFrame(Raylib.GetFrameTime());
@@ -170,14 +178,40 @@ public sealed class GameWindow : IDisposable
             $"quads={Renderer.QuadCount} draw_calls={Renderer.DrawCalls} allocated_bytes={Timer.AllocatedBytes}");
     }
 
-    /// <summary>Minimised or unfocused is a pause; the pause is reported only after focus was once had.</summary>
-    private void ReportFocus()
+    /// <summary>Frames per second while minimised: enough to hear the close box and posted replies.</summary>
+    public const int MinimisedFps = 10;
+
+    /// <summary>
+    /// Minimised or unfocused is a pause; the pause is reported only after focus was once had.
+    /// Returns whether the window is minimised.
+    /// </summary>
+    private bool ReportFocus()
     {
-        var focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        var minimised = Raylib.IsWindowMinimized();
+        var focused = Raylib.IsWindowFocused() && !minimised;
         if (focused) _wasFocused = true;
-        if (!_wasFocused) return;
-        if (!focused && !Lifecycle.IsPaused) Engine.Pointer.Release();
-        Lifecycle.NotifyPause(!focused);
+        if (_wasFocused && focused == Lifecycle.IsPaused && !Lifecycle.HasQuit)
+        {
+            if (!focused) Engine.Pointer.Release();
+            _log(focused ? "window: resumed" : minimised ? "window: paused (minimised)" : "window: paused (focus lost)");
+            Lifecycle.NotifyPause(!focused);
+        }
+        return minimised;
+    }
+
+    /// <summary>
+    /// A minimised frame: the engine runs (replies, timers, the pause's save) but nothing is drawn,
+    /// at a low rate. Ending the frame still polls the window, so a close is seen at once.
+    /// </summary>
+    private void RunMinimised()
+    {
+        Raylib.SetTargetFPS(MinimisedFps);
+        Engine.RunFrame(Raylib.GetFrameTime());
+        (Sound as RaylibSoundOutput)?.Update();
+        Raylib.BeginDrawing();
+        Raylib.EndDrawing();
+        if (!Raylib.IsWindowMinimized())
+            Raylib.SetTargetFPS(_options.TargetFps);
     }
 
     private Action<Key>? _keyDown;
