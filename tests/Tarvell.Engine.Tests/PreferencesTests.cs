@@ -112,6 +112,32 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(1, new PreferencesStore(FilePath).GetInt("coins"));
     }
 
+    [Theory]
+    [InlineData("{\"int\":{\"music\":\"loud\",\"coins\":5},\"string\":{\"name\":\"Ann\"}}", "int 'music'")]
+    [InlineData("{\"int\":{\"coins\":5},\"float\":{\"music\":{}},\"string\":{\"name\":\"Ann\"}}", "float 'music'")]
+    [InlineData("{\"int\":{\"coins\":5,\"music\":4294967296},\"string\":{\"name\":\"Ann\"}}", "int 'music'")]
+    [InlineData("{\"int\":{\"coins\":5},\"string\":{\"name\":\"Ann\",\"music\":7}}", "string 'music'")]
+    [InlineData("{\"int\":{\"coins\":5},\"float\":[1],\"string\":{\"name\":\"Ann\"}}", "'float' is not an object")]
+    public void OneBadValueDropsOnlyThatKeyAndTheFileIsKeptAside(string content, string dropped)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, content);
+
+        var p = new PreferencesStore(FilePath);
+
+        Assert.Equal(5, p.GetInt("coins"));
+        Assert.Equal("Ann", p.GetString("name"));
+        Assert.False(p.HasKey("music"));
+        Assert.StartsWith(dropped, Assert.Single(p.DroppedValues));
+        Assert.Equal(content, File.ReadAllText(p.SetAsidePath!));
+
+        p.Save();
+        var reread = new PreferencesStore(FilePath);
+        Assert.Equal(5, reread.GetInt("coins"));
+        Assert.Equal("Ann", reread.GetString("name"));
+        Assert.Empty(reread.DroppedValues);
+    }
+
     [Fact]
     public void AMissingFileStartsEmpty()
     {

@@ -8,7 +8,8 @@ namespace Tarvell.Engine.Core;
 /// The preferences kept in a JSON file ({"int":{}, "float":{}, "string":{}}). Saving writes a
 /// temporary file beside it, flushes it to disk and renames it over the old one, so a crash leaves
 /// either the old file or the new one, never half of one. A missing file starts empty; an unreadable
-/// one is kept aside under a ".corrupt-..." name and the store starts empty.
+/// one is kept aside under a ".corrupt-..." name and the store starts empty; a file with a few bad
+/// values is kept aside the same way, but only those values are dropped.
 /// </summary>
 public sealed class PreferencesStore : MemoryPreferences
 {
@@ -78,48 +79,70 @@ public sealed class PreferencesStore : MemoryPreferences
         return root.ToString(Formatting.Indented);
     }
 
+    /// <summary>Values dropped while loading (key and why); the rest of the file was kept.</summary>
+    public IReadOnlyList<string> DroppedValues => _dropped;
+
+    private readonly List<string> _dropped = new();
+
     private void Load()
     {
         if (!File.Exists(_path)) return;
+        JObject root;
         try
         {
             var text = File.ReadAllText(_path);
-            var root = JToken.Parse(text) as JObject ?? throw new JsonException("The preferences file is not an object.");
-            lock (Gate)
-            {
-                foreach (var p in Section(root, "int"))
-                    Ints[p.Name] = p.Value.Type == JTokenType.Integer ? p.Value.Value<int>() : throw new JsonException($"'{p.Name}' is not an int.");
-                foreach (var p in Section(root, "float"))
-                    Floats[p.Name] = ReadFloat(p);
-                foreach (var p in Section(root, "string"))
-                    Strings[p.Name] = p.Value.Type == JTokenType.String ? p.Value.Value<string>()! : throw new JsonException($"'{p.Name}' is not a string.");
-                IsDirty = false;
-            }
+            root = JToken.Parse(text) as JObject ?? throw new JsonException("The preferences file is not an object.");
         }
-        catch (Exception e) when (e is JsonException or FormatException or OverflowException or InvalidCastException)
+        catch (JsonException)
         {
-            lock (Gate) { Ints.Clear(); Floats.Clear(); Strings.Clear(); }
             SetAside();
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Unreadable for now (locked, no rights): start empty but leave the file alone.
+            return;
         }
+        lock (Gate)
+        {
+            Read(root, "int", Ints, p => p.Value.Type == JTokenType.Integer ? p.Value.Value<int>() : throw new JsonException("not an int"));
+            Read(root, "float", Floats, ReadFloat);
+            Read(root, "string", Strings, p => p.Value.Type == JTokenType.String ? p.Value.Value<string>()! : throw new JsonException("not a string"));
+            IsDirty = false;
+        }
+        if (_dropped.Count == 0) return;
+        // One bad value costs that key only; the file as it was is kept aside, and the next save writes the rest.
+        SetAside();
+        lock (Gate) IsDirty = true;
     }
 
-    private static IEnumerable<JProperty> Section(JObject root, string name) =>
-        root[name] switch
+    private void Read<T>(JObject root, string section, Dictionary<string, T> into, Func<JProperty, T> value)
+    {
+        switch (root[section])
         {
-            null => Enumerable.Empty<JProperty>(),
-            JObject o => o.Properties(),
-            _ => throw new JsonException($"'{name}' is not an object."),
-        };
+            case null:
+                return;
+            case JObject values:
+                foreach (var p in values.Properties())
+                {
+                    try { into[p.Name] = value(p); }
+                    catch (Exception e) when (e is JsonException or FormatException or OverflowException or InvalidCastException)
+                    {
+                        _dropped.Add($"{section} '{p.Name}': {e.Message}");
+                    }
+                }
+                return;
+            default:
+                _dropped.Add($"'{section}' is not an object");
+                return;
+        }
+    }
 
     private static float ReadFloat(JProperty p) => p.Value.Type switch
     {
         JTokenType.String => float.Parse(p.Value.Value<string>()!, NumberStyles.Float, CultureInfo.InvariantCulture),
         JTokenType.Float or JTokenType.Integer => p.Value.Value<float>(),
-        _ => throw new JsonException($"'{p.Name}' is not a float."),
+        _ => throw new JsonException("not a float"),
     };
 
     private void SetAside()

@@ -6,6 +6,9 @@ namespace Tarvell.App;
 // The one live profile object of the run.
 public sealed partial class AppManager
 {
+    private SaveFailures? _saveFailureReports;
+    private SaveFailures _saveFailures => _saveFailureReports ??= new SaveFailures(_crash);
+
     private static readonly PropertyInfo[] ProfileFields = typeof(UserProfile)
         .GetProperties(BindingFlags.Public | BindingFlags.Instance)
         .Where(p => p.CanRead && p.CanWrite && p.GetIndexParameters().Length == 0)
@@ -33,7 +36,17 @@ public sealed partial class AppManager
     private void SaveProfileKeepingItLive(UserProfile userProfile)
     {
         var live = Globals.userProfile ?? userProfile;
-        _db.SaveUserProfile(userProfile);
+        try
+        {
+            _db.SaveUserProfile(userProfile);
+        }
+        catch (Exception e) when (SaveFailures.IsStorageFailure(e))
+        {
+            // The stored row stays as it was; play goes on with the profile in memory, which the next save writes.
+            _saveFailures.Report("profile", e);
+            Globals.userProfile = live;
+            return;
+        }
         var fresh = Globals.userProfile;
         if (fresh is null || ReferenceEquals(fresh, live))
         {

@@ -61,11 +61,38 @@ public sealed class AppSettings
             if (!File.Exists(file))
                 continue;
             if (Json.TryParse(ReadOrNull(file), out var token) && token is JObject obj)
+            {
+                DropBadValues(obj, file, problems);
                 merged.Merge(obj, new JsonMergeSettings { MergeArrayHandling = MergeArrayHandling.Replace });
+            }
             else
                 problems?.Add($"{file}: not a JSON object, ignored");
         }
         return FromJson(merged, problems);
+    }
+
+    /// <summary>
+    /// A value of the wrong kind costs its own key only: it is removed before the files are merged,
+    /// so the other keys, and the same key from the executable's file, still count.
+    /// </summary>
+    private static void DropBadValues(JObject values, string file, ICollection<string>? problems)
+    {
+        foreach (var entry in values.Properties().ToList())
+        {
+            var property = typeof(AppSettings).GetProperty(entry.Name,
+                System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.IgnoreCase);
+            if (property is null || !property.CanWrite)
+                continue;
+            try
+            {
+                entry.Value.ToObject(property.PropertyType, Json.Serializer);
+            }
+            catch (Exception e) when (e is JsonException or ArgumentException or FormatException or InvalidCastException)
+            {
+                problems?.Add($"{file}: {entry.Name} is not a valid value ({e.Message}); ignored");
+                entry.Remove();
+            }
+        }
     }
 
     public static AppSettings FromJson(JObject values, ICollection<string>? problems = null)

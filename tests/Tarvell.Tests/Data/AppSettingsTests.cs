@@ -85,6 +85,26 @@ public sealed class AppSettingsTests : IDisposable
         Assert.Equal("", s.KorvoAPIServerURL);
     }
 
+    [Theory]
+    [InlineData("""{"developerIds": "c", "supportMail": "help@example.org"}""", "developerIds")]
+    [InlineData("""{"termsUrl": {"a": 1}, "supportMail": "help@example.org"}""", "termsUrl")]
+    [InlineData("""{"supportMail": "help@example.org", "appsFlyerDevKey": [1, 2]}""", "appsFlyerDevKey")]
+    public void One_bad_value_drops_only_its_key_and_the_executables_value_stands(string dataFile, string badKey)
+    {
+        File.WriteAllText(Path.Combine(ExeFolder, "settings.json"),
+            """{"termsUrl": "https://example.org/terms", "developerIds": ["a"], "appsFlyerDevKey": "exe-key", "supportMail": "exe@example.org"}""");
+        File.WriteAllText(Path.Combine(DataDir, "settings.json"), dataFile);
+        var problems = new List<string>();
+
+        var s = AppSettings.Load(ExeFolder, DataDir, problems);
+
+        Assert.Equal("help@example.org", s.supportMail);
+        Assert.Equal("https://example.org/terms", s.termsUrl);
+        Assert.Equal(["a"], s.developerIds);
+        Assert.Equal("exe-key", s.appsFlyerDevKey);
+        Assert.Contains(badKey, Assert.Single(problems));
+    }
+
     [Fact]
     public void Data_folder_follows_xdg_then_home()
     {

@@ -115,17 +115,17 @@ public sealed class GameStartUpTests : IDisposable
     }
 
     [Fact]
-    public void A_database_that_cannot_be_opened_still_reaches_home_as_a_guest()
+    public void A_folder_in_place_of_the_database_is_set_aside_and_home_is_reached_with_a_stored_profile()
     {
         Directory.CreateDirectory(Path.Combine(_folder, Constants.DatabaseName));   // a folder where the file should be
 
         Launch();
-        foreach (var l in _log) _output.WriteLine(l);
 
         Assert.NotNull(Globals.userProfile);
-        Assert.Equal(AppManager.UnknownCountry, Globals.userProfile!.country);
-        Assert.Contains(_log, l => l.StartsWith("Exception in appStartUp = "));
-        Assert.Contains(_log, l => l.StartsWith("Database could not be opened or upgraded"));
+        Assert.Single(Directory.GetDirectories(_folder, Constants.DatabaseName + ".damaged-*"));
+        Assert.Contains(_log, l => l.StartsWith("Database damaged (a folder stands in its place)"));
+        Assert.DoesNotContain(_log, l => l.StartsWith("Exception in appStartUp = "));
+        Assert.Equal(Globals.userProfile!.userId, Query(db => db.ExecuteScalar<string>("SELECT userId FROM UserProfile")));
     }
 
     [Fact]

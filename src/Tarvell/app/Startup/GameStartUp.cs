@@ -81,8 +81,20 @@ public sealed class GameStartUp
     public static GameStartUp Prepare(Engine engine, GameStartUpOptions options)
     {
         DataFolder.Path = options.DataFolder;
-        Directory.CreateDirectory(DataFolder.Path);
+        try
+        {
+            Directory.CreateDirectory(DataFolder.Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The game still plays; the database falls back to memory and Home says so.
+            GameLog.Log("Data folder cannot be created: " + DataFolder.Path + ": " + e.Message);
+        }
         var prefs = new PreferencesStore(Path.Combine(DataFolder.Path, PreferencesFileName));
+        foreach (var dropped in prefs.DroppedValues)
+            GameLog.Log("Preferences: dropped " + dropped);
+        if (prefs.SetAsidePath is { } aside)
+            GameLog.Log("Preferences file kept as " + aside + (prefs.DroppedValues.Count == 0 ? " (unreadable; starting empty)" : ""));
         var run = new GameStartUp(engine, options, prefs);
         run.PrepareServices();
         return run;
@@ -96,7 +108,6 @@ public sealed class GameStartUp
         AppSettings.Current = AppSettings.Load(Options.ExecutableFolder, DataFolder.Path, SettingsProblems);
         foreach (var problem in SettingsProblems)
             GameLog.Log(problem);
-        Prefs.SaveFailed += e => GameLog.Log("Preferences not saved: " + e.Message);
 
         DatabaseManager.UseInstance(null);
         DatabaseManager.Setup = new DatabaseSetup
@@ -128,6 +139,7 @@ public sealed class GameStartUp
         Engine.AddPersistent(new SchedulerNode(Scheduler));
         ThemeManager.Install(Engine, Prefs, evt => AppManager.instance.logAnalyticsEvents(evt, false));
         FirstHome = Engine.AddPersistent(new FirstHomeFrame(SplashScript.HomeScene));
+        Engine.AddPersistent(new UnsavedProgressNotice(SplashScript.HomeScene, () => DatabaseManager.CannotSaveReason));
         SplashScene.Register(Engine, () => new SplashSetup
         {
             Prefs = Prefs,
@@ -141,8 +153,7 @@ public sealed class GameStartUp
         if (!Engine.Scenes.IsRegistered(SplashScript.HomeScene))
             GameHomeSetup.Register(Engine, Prefs, Options.Clock, Ads, Options.OpenUrl);
         if (!Engine.Scenes.IsRegistered(GameScene.Name))
-            GameScene.Register(Engine,
-                () => BoardConfig.FromGlobals(AppManager.instance.isFeatureAvailable, AppManager.instance.GetFeaturesConfig),
+            GameScene.Register(Engine, BoardConfigOrDefaults,
                 () => new ProfileGameStore(),
                 screens: new GameSceneScreens
                 {
@@ -150,6 +161,20 @@ public sealed class GameStartUp
                     banner = Ads,
                     isAddFree = () => Globals.userProfile?.isAddFree ?? BannerRule.NotAdFree,
                 });
+    }
+
+    /// <summary>The board's tunables from configuration; an unreadable configuration gives the defaults, not a dead PLAY button.</summary>
+    private static BoardConfig BoardConfigOrDefaults()
+    {
+        try
+        {
+            return BoardConfig.FromGlobals(AppManager.instance.isFeatureAvailable, AppManager.instance.GetFeaturesConfig);
+        }
+        catch (Exception e) when (SaveFailures.IsStorageFailure(e))
+        {
+            GameLog.Log("Board configuration unreadable, defaults used: " + e.Message);
+            return BoardConfig.FromGlobals(_ => false, _ => null);
+        }
     }
 
     private KorvoClient? BackendClient(StartUpDatabase database)
@@ -173,6 +198,8 @@ public sealed class GameStartUp
         var folder = DataFolder.Path;
         var crash = new DesktopCrashReporter(folder, clock);
         Failures = new CaughtFailures(crash);
+        var prefsFailures = new SaveFailures(crash);
+        Prefs.SaveFailed += e => prefsFailures.Report("preferences", e);
         var services = new AppServices
         {
             Clock = clock,

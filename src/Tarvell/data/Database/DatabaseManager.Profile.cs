@@ -4,6 +4,15 @@ public sealed partial class DatabaseManager
 {
     private ProfileRowReader? _profileReader;
 
+    /// <summary>Test seam: a failure the disk would give (full, read-only) for the next profile writes.</summary>
+    internal Func<Exception?>? WriteFault { get; set; }
+
+    private void ThrowIfWriteRefused()
+    {
+        if (WriteFault?.Invoke() is { } refused)
+            throw refused;
+    }
+
     public UserProfile? GetUserProfile() =>
         (_profileReader ??= new ProfileRowReader(dbConn)).First("SELECT * FROM UserProfile LIMIT 1");
 
@@ -33,6 +42,7 @@ public sealed partial class DatabaseManager
         }
 
         // The access token has no column: the row never holds it.
+        ThrowIfWriteRefused();
         dbConn.InsertOrReplace(userProfile);
         Globals.userProfile = GetUserProfile();
     }
@@ -43,6 +53,7 @@ public sealed partial class DatabaseManager
         var stored = GetUserProfile();
         if (stored is null)
             return;
+        ThrowIfWriteRefused();
         dbConn.InsertOrReplace(stored);
         Globals.userProfile = stored;
     }

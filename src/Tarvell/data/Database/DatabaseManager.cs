@@ -15,8 +15,11 @@ public sealed partial class DatabaseManager : IDisposable
     public static DatabaseSetup? Setup { get; set; }
 
     public static DatabaseManager instance =>
-        _instance ??= new DatabaseManager(Setup ?? throw new InvalidOperationException(
+        _instance ??= OpenForGame(Setup ?? throw new InvalidOperationException(
             "DatabaseManager.Setup must be set before the database is first used."));
+
+    /// <summary>Why progress is not being saved this run (the database is in memory), or null; never opens it.</summary>
+    public static string? CannotSaveReason => _instance?.InMemoryBecause;
 
     /// <summary>Makes <paramref name="manager"/> the one instance (closing any earlier one); null forgets it.</summary>
     public static void UseInstance(DatabaseManager? manager)
@@ -39,15 +42,26 @@ public sealed partial class DatabaseManager : IDisposable
     public string WorkingPath { get; }
     public string VersionCopyPath { get; }
 
+    /// <summary>Set when the working file could not be had and the game plays on a database in memory: why.</summary>
+    public string? InMemoryBecause { get; }
+
     public DatabaseManager(DatabaseSetup setup)
     {
         _setup = setup;
         _prefs = setup.Preferences;
         _clock = setup.Clock;
-        Directory.CreateDirectory(setup.DataFolder);
+        try
+        {
+            Directory.CreateDirectory(setup.DataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException(setup.DataFolder, e);
+        }
 
         WorkingPath = Path.Combine(setup.DataFolder, Constants.DatabaseName);
         GameLog.Log("File Path: " + WorkingPath);
+        var recovered = SetAsideIfDamaged(WorkingPath);
         if (!File.Exists(WorkingPath))
         {
             GameLog.Log("Database not in Persistent path");
@@ -61,9 +75,21 @@ public sealed partial class DatabaseManager : IDisposable
             CopyShippedFile(VersionCopyPath);
 
         dbConn = OpenWorking(WorkingPath);
-        CreateTables();
-        // The copy is only ever read.
-        newDBConn = Open(VersionCopyPath, SQLiteOpenFlags.ReadOnly);
+        try
+        {
+            var missing = MissingTables();
+            CreateTables();
+            // The copy is only ever read.
+            newDBConn = Open(VersionCopyPath, SQLiteOpenFlags.ReadOnly);
+            RestoreMissingTables(missing);
+            PutBack(recovered);
+        }
+        catch
+        {
+            newDBConn?.Close();
+            dbConn.Close();
+            throw;
+        }
     }
 
     /// <summary>
@@ -74,8 +100,21 @@ public sealed partial class DatabaseManager : IDisposable
     internal static SQLiteConnection OpenWorking(string path)
     {
         var conn = Open(path, SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create);
-        conn.ExecuteScalar<string>("PRAGMA journal_mode=WAL");
-        conn.Execute("PRAGMA synchronous=NORMAL");
+        try
+        {
+            conn.ExecuteScalar<string>("PRAGMA journal_mode=WAL");
+            conn.Execute("PRAGMA synchronous=NORMAL");
+        }
+        catch (SQLiteException e) when (e.Result == SQLite3.Result.ReadOnly)
+        {
+            // A file the game may only read still plays; its saves fail and are reported one by one.
+            GameLog.Log("Database is read-only: " + e.Message);
+        }
+        catch
+        {
+            conn.Close();
+            throw;
+        }
         return conn;
     }
 
