@@ -42,7 +42,6 @@ public static class Program
             DataFolder = DataFolder.Path,
             DeveloperMode = args.Contains("--developer"),
             OpenUrl = url => new XdgUrlOpener(GameLog.Log).Open(url),
-            Banner = new AdsBannerStrip(() => engine.Scenes.CurrentRoot),
         }));
 
         var wallpapers = Task.Run(Tarvell.Screens.Themes.Wallpapers.PaintAll);

@@ -35,6 +35,20 @@ public sealed class AppSettings
     public string supportMail { get; set; } = "";
 
     public string appsFlyerDevKey { get; set; } = "";
+
+    /// <summary>Which ad network serves the game's ads: "simulated" or "none" (see <see cref="AdNetworks"/>).</summary>
+    public string adNetwork { get; set; } = AdNetworks.Simulated;
+
+    // The maker's ad accounts: the mediation service's key and ad units, the bidding partner's key and slots.
+    public string adMediationSdkKey { get; set; } = "";
+    public string adUnitBanner { get; set; } = "";
+    public string adUnitInterstitial { get; set; } = "";
+    public string adUnitRewarded { get; set; } = "";
+    public string headerBiddingAppKey { get; set; } = "";
+    public string headerBiddingSlotLargeBanner { get; set; } = "";
+    public string headerBiddingSlotBanner { get; set; } = "";
+    public string headerBiddingSlotInterstitial { get; set; } = "";
+    public string headerBiddingSlotRewarded { get; set; } = "";
     public string TestUserID { get; set; } = "";
     public List<string> developerIds { get; set; } = new();
 
@@ -129,6 +143,13 @@ public sealed class AppSettings
         if (graphBaseUrl.Length > 0 && !graphBaseUrl.EndsWith('/'))
             graphBaseUrl += "/";
         developerIds = developerIds.Where(id => !string.IsNullOrWhiteSpace(id)).ToList();
+        var network = (adNetwork ?? "").Trim().ToLowerInvariant();
+        if (network is not (AdNetworks.Simulated or AdNetworks.None))
+        {
+            problems?.Add($"settings: adNetwork \"{adNetwork}\" is not \"{AdNetworks.Simulated}\" or \"{AdNetworks.None}\"; \"{AdNetworks.Simulated}\" is used");
+            network = AdNetworks.Simulated;
+        }
+        adNetwork = network;
     }
 
     /// <summary>https anywhere; plain http only to this computer (a local test server).</summary>
@@ -156,4 +177,14 @@ public sealed class AppSettings
             return null;
         }
     }
+}
+
+/// <summary>The values of the "adNetwork" setting.</summary>
+public static class AdNetworks
+{
+    /// <summary>Ads that fill and show as labelled cards: every ad path of the game runs.</summary>
+    public const string Simulated = "simulated";
+
+    /// <summary>A network that starts and never fills: no banner, no interstitial, no video.</summary>
+    public const string None = "none";
 }

@@ -31,4 +31,5 @@ public sealed class NoDailyQuests : IDailyQuests
 {
     public void init(int maxBlockExp) { }
     public bool isAnyDailyQuestCompleted() => false;
+    public void updateDailyQuestData(int type, int count) { }
 }

@@ -1,6 +1,7 @@
 using Tarvell.App;
 using Tarvell.Data;
 using Tarvell.Engine.Core;
+using Tarvell.Monetization;
 using Tarvell.Services;
 
 namespace Tarvell.Screens;
@@ -8,7 +9,7 @@ namespace Tarvell.Screens;
 /// <summary>The game's "Home" scene on the application core and the desktop services.</summary>
 public static class GameHomeSetup
 {
-    public static void Register(Engine.Core.Engine engine, IPreferences prefs, IClock clock, IAdsBanner banner, Action<string> openUrl)
+    public static void Register(Engine.Core.Engine engine, IPreferences prefs, IClock clock, AdsManager ads, IDailyQuests quests, Action<string> openUrl)
     {
         void Load(string scene)
         {
@@ -19,13 +20,14 @@ public static class GameHomeSetup
         engine.Scenes.Register(HomeScene.Name, _ => HomeScene.Build(new HomeSceneSetup
         {
             prefs = prefs,
-            banner = banner,
+            banner = ads,
+            videos = ads,
             isAddFree = () => Globals.userProfile?.isAddFree ?? BannerRule.NotAdFree,
             home = new HomeServices
             {
                 rules = new AppHomeRules(),
-                quests = new NoDailyQuests(),
-                isRewardedVideoAvailable = () => false, // no video ever loads on the desktop yet
+                quests = quests,
+                isRewardedVideoAvailable = ads.isRewardedVideoAvailable,
                 clock = clock,
                 prefs = prefs,
                 loadScene = Load,
@@ -36,7 +38,7 @@ public static class GameHomeSetup
                 urls = new ActionUrlOpener(openUrl),
                 privacy = new AppPrivacyRequests(),
                 isPrivacyApplied = () => AppManager.instance.isPrivacyApplied(),
-                setAdsMuted = _ => { },
+                setAdsMuted = ads.Wrapper.setMuted,
                 deleteSavedGame = () => AppManager.instance.deleteSavedGame(),
                 gameOver = (playTime, reset) => AppManager.instance.GameOver(playTime, reset),
                 reloadScene = () => Load(engine.Scenes.CurrentName ?? HomeScene.Name),

@@ -1,4 +1,6 @@
+using Tarvell.Data;
 using Tarvell.Engine.Core;
+using Tarvell.Monetization;
 using Tarvell.Services;
 
 namespace Tarvell.Screens;
@@ -13,6 +15,16 @@ public sealed class HomeSceneSetup
 
     /// <summary>The profile's ad-free value (-100: the player sees ads).</summary>
     public required Func<int> isAddFree { get; init; }
+
+    /// <summary>Where <see cref="VideoAd"/> gets its videos; none unless given.</summary>
+    public IRewardedVideos videos { get; init; } = new NoRewardedVideos();
+}
+
+/// <summary>No video ever loads: every request hears -100 at once.</summary>
+public sealed class NoRewardedVideos : IRewardedVideos
+{
+    public bool isRewardedVideoAvailable() => false;
+    public void showRewardBaseAd(StatusCallBackDelegate callBackMethod, string placement) => callBackMethod(Constants.Failure);
 }
 
 /// <summary>The "Home" scene: the home screen with its screen stack.</summary>
@@ -24,7 +36,7 @@ public static class HomeScene
     public static readonly ScreenType[] StandIns =
     {
         ScreenType.DailyQuestScreen, ScreenType.FortuneWheelScreen, ScreenType.DailyGiftScreen, ScreenType.DailyRewardManager,
-        ScreenType.ShopManager, ScreenType.Profile, ScreenType.VideoAd, ScreenType.AdFreeSubscriptionScreen,
+        ScreenType.ShopManager, ScreenType.Profile, ScreenType.AdFreeSubscriptionScreen,
         ScreenType.LeaderBoard, ScreenType.SpecialOfferScreen, ScreenType.DiamondsColletionScreen,
     };
 
@@ -51,6 +63,7 @@ public static class HomeScene
         yield return ScreenTemplates.Of(ScreenType.Settings, () => new Settings(setup.settings));
         foreach (var row in GenericDialogs()) yield return row;
         foreach (var row in Themes.ThemeScreens.Templates()) yield return row;
+        yield return VideoAd.Template(() => setup.videos);
         foreach (var type in StandIns)
             yield return ScreenTemplates.Of(type, () => new ScreenStandIn(type), isSmallScreen: true);
     }

@@ -33,11 +33,14 @@ public interface IHomeRules
     void logAnalyticsEvents(string name);
 }
 
-/// <summary>The daily quests as far as the home screen shows them.</summary>
+/// <summary>The daily quests as far as the home screen shows them and the game reports progress to them.</summary>
 public interface IDailyQuests
 {
     void init(int maxBlockExp);
     bool isAnyDailyQuestCompleted();
+
+    /// <summary>Progress on today's open quest of <paramref name="type"/> (70: rewarded videos watched).</summary>
+    void updateDailyQuestData(int type, int count);
 }
 
 /// <summary>What the home screen reaches outside itself.</summary>

@@ -122,7 +122,12 @@ public sealed partial class HomeUIManager
         Stack?.pushScreen(ScreenType.Profile, new ScreenStandInData { screen = "PROFILE", onPop = updateCurrentScreen });
     }
 
-    public void onBtnVideoAdClick() { Click(); Open(ScreenType.VideoAd, "VIDEO", () => onVideoAdPop(false)); }
+    public void onBtnVideoAdClick()
+    {
+        Click();
+        btnsClickConfig();
+        Stack?.pushScreen(ScreenType.VideoAd, new Monetization.VideoAdData { onPop = onVideoAdPop, adPlacement = AdPlacements.HomeScreen });
+    }
 
     public void onBtnSettingsClick()
     {

@@ -19,6 +19,9 @@ public abstract class ScreenBase<TData> : Node, IScreen where TData : class
     /// <summary>The caller's close callbacks.</summary>
     public ScreenEvent? OnPop { get; private set; }
 
+    /// <summary>The record of the latest opening, so a caller can tell whether the screen still shows its own.</summary>
+    public TData? ShownRecord { get; private set; }
+
     public void Init(object? data)
     {
         PrepareOnce();
@@ -29,6 +32,7 @@ public abstract class ScreenBase<TData> : Node, IScreen where TData : class
             return;
         }
         var record = (TData)data;
+        ShownRecord = record;
         OnPop ??= new ScreenEvent();
         OnPop.RemoveAllListeners();
         OnPop.AddListener(CloseCallbackOf(record));

@@ -6,17 +6,26 @@ using Tarvell.Screens;
 namespace Tarvell.Services;
 
 /// <summary>
-/// Stands in for the banner ad until real ads exist: a plain strip along the bottom of the canvas.
-/// It remembers each call so the pacing can be checked.
+/// The banner of the simulated ad network: a plain labelled strip along the bottom (or top) of the
+/// canvas. It remembers each call so the pacing can be checked.
 /// </summary>
 public sealed class AdsBannerStrip : IAdsBanner
 {
     public const float Height = 150f;
+    public const string Caption = "SIMULATED BANNER AD";
     private readonly Func<Node?> _host;
+    private readonly bool _top;
     private Image? _strip;
 
-    /// <param name="host">Where the strip is drawn: the running scene's root, or none headless.</param>
-    public AdsBannerStrip(Func<Node?> host) => _host = host;
+    /// <param name="host">Where the strip is drawn, or none headless.</param>
+    /// <param name="top">Along the top edge instead of the bottom.</param>
+    public AdsBannerStrip(Func<Node?> host, bool top = false)
+    {
+        _host = host;
+        _top = top;
+    }
+
+    public bool IsTop => _top;
 
     public bool IsShown { get; private set; }
     public int ShowCalls { get; private set; }
@@ -33,10 +42,10 @@ public sealed class AdsBannerStrip : IAdsBanner
             _strip = host.Add(new Image("BannerAd")
             {
                 Size = new Vector2(ScreenCanvas.Size.X, Height),
-                Position = new Vector2(0f, -(ScreenCanvas.Size.Y - Height) / 2f),
+                Position = new Vector2(0f, (_top ? 1f : -1f) * (ScreenCanvas.Size.Y - Height) / 2f),
                 Colour = Colour.FromBytes(58, 58, 64),
             });
-            _strip.Add(new Label("BannerText", "Ad") { Size = _strip.Size, FontSize = 40f, Colour = Colour.FromBytes(190, 190, 200) });
+            _strip.Add(new Label("BannerText", Caption) { Size = _strip.Size, FontSize = 40f, Colour = Colour.FromBytes(190, 190, 200) });
         }
         _strip.Active = true;
         _strip.SetAsLastSibling();
@@ -47,5 +56,13 @@ public sealed class AdsBannerStrip : IAdsBanner
         HideCalls++;
         IsShown = false;
         if (_strip is { IsDestroyed: false }) _strip.Active = false;
+    }
+
+    /// <summary>Takes the strip off the screen for good.</summary>
+    public void Destroy()
+    {
+        IsShown = false;
+        _strip?.Destroy();
+        _strip = null;
     }
 }

@@ -60,7 +60,8 @@ public sealed class DesktopServicesTests : IDisposable
     {
         var prefs = new FakePrefs();
         var first = new DesktopAttribution(_folder, prefs, _clock);
-        first.Start("player-1");
+        first.SetCustomerUserId("player-1");
+        first.Start();
         var again = new DesktopAttribution(_folder, prefs, _clock);
 
         Assert.True(first.IsStarted);
@@ -74,7 +75,8 @@ public sealed class DesktopServicesTests : IDisposable
     public void AttributionEventsKeepTheirValuesInOrder()
     {
         var attribution = new DesktopAttribution(_folder, new FakePrefs(), _clock);
-        attribution.Start("player-1");
+        attribution.SetCustomerUserId("player-1");
+        attribution.Start();
         var values = new OrderedDictionary<string, string> { ["lvl"] = "12", ["cih"] = "300", ["abTest"] = "" };
 
         attribution.LogEvent("Block_Open", values);

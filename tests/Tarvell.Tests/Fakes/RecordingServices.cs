@@ -31,10 +31,17 @@ public sealed class RecordingAnalytics : IAnalyticsService
 public sealed class RecordingAttribution : IAttributionService
 {
     public readonly List<(string Name, List<KeyValuePair<string, string>> Values)> Events = new();
+    public readonly List<(string Method, string Message)> OwnLog = new();
     public bool IsStarted { get; private set; }
     public string InstallId => "test-install";
-    public void Start(string customerUserId) => IsStarted = true;
+    public string? CustomerUserId { get; private set; }
+    public IAttributionCallbacks? Receiver { get; private set; }
+    public int Starts { get; private set; }
+    public void Init(string devKey, string appId, IAttributionCallbacks receiver) => Receiver = receiver;
+    public void SetCustomerUserId(string customerUserId) => CustomerUserId = customerUserId;
+    public void Start() { IsStarted = true; Starts++; }
     public void LogEvent(string name, IReadOnlyDictionary<string, string> values) => Events.Add((name, values.ToList()));
+    public void Log(string method, string message) => OwnLog.Add((method, message));
 
     public IEnumerable<string> Names => Events.Select(e => e.Name);
 

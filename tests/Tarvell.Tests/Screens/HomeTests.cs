@@ -36,6 +36,7 @@ internal sealed class FakeQuests : IDailyQuests
     public bool Completed;
     public void init(int maxBlockExp) => InitWith = maxBlockExp;
     public bool isAnyDailyQuestCompleted() => Completed;
+    public void updateDailyQuestData(int type, int count) { }
 }
 
 [Collection(GlobalState.Name)]

@@ -123,19 +123,21 @@ public sealed class LifecycleTests
         { "check", 1, false },
         { "check", 600, false },
         { "check", 601, true },
+        { "check", -5, false },    // a check "in the future": the clock was turned back, nothing restarts
     };
 
     [Theory]
     [MemberData(nameof(PacingCases))]
     public void Interstitial_pacing_restarts_on_return_unless_it_was_checked_just_before(string? check, double secondsAgo, bool restarted)
     {
-        var clock = new Tarvell.Engine.Core.ManualClock(SplashHarness.Start);
-        var prefs = new FakePrefs();
-        var before = SplashHarness.Start.AddDays(-1);
+        using var rig = new Tarvell.Tests.Ads.AdsRig();
+        var clock = rig.H.Clock;
+        var prefs = rig.H.Prefs;
+        var before = clock.Now.AddDays(-1);
         prefs.SetDate(PrefsKeys.LastINTDt, before);
         if (check is not null) prefs.SetDate(PrefsKeys.LastINTCheckDt, clock.Now.AddSeconds(-secondsAgo));
 
-        new AdsDesktop(prefs, clock).ResetInterstitialOnBG();
+        rig.Ads.ResetInterstitialOnBG();
 
         Assert.Equal(restarted ? clock.Now : before, prefs.GetDate(PrefsKeys.LastINTDt, default));
         Assert.True(prefs.HasKey(PrefsKeys.LastINTCheckDt));

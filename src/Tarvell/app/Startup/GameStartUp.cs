@@ -3,9 +3,11 @@ using Tarvell.Board.View;
 using Tarvell.Data;
 using Tarvell.Data.Backend;
 using Tarvell.Engine.Core;
+using Tarvell.Monetization;
 using Tarvell.Screens;
 using Tarvell.Screens.Themes;
 using Tarvell.Services;
+using Tarvell.Services.Simulated;
 using Tarvell.Social;
 
 namespace Tarvell.App;
@@ -30,8 +32,10 @@ public sealed class GameStartUpOptions
     /// <summary>Keep the diagnostic log on past start-up (tests read it); players run without it.</summary>
     public bool KeepLogOn { get; init; }
 
-    public IAdsBanner? Banner { get; init; }
     public Action<string> OpenUrl { get; init; } = _ => { };
+
+    /// <summary>The daily quests the game reports progress to; by default the game's own.</summary>
+    public IDailyQuests? DailyQuests { get; init; }
 }
 
 /// <summary>
@@ -54,7 +58,12 @@ public sealed class GameStartUp
     public GameStartUpOptions Options { get; }
     public PreferencesStore Prefs { get; }
     public SchedulerManager Scheduler { get; private set; } = null!;
-    public AdsDesktop Ads { get; private set; } = null!;
+    public AdsManager Ads { get; private set; } = null!;
+
+    /// <summary>The desktop's ad network, its cards and banner drawn on a node above every scene.</summary>
+    public SimulatedAdNetwork AdNetwork { get; private set; } = null!;
+
+    public IDailyQuests Quests { get; private set; } = null!;
     public NativeEventManager Lifecycle { get; private set; } = null!;
     public FirstHomeFrame FirstHome { get; private set; } = null!;
 
@@ -125,10 +134,41 @@ public sealed class GameStartUp
 
         Scheduler = new SchedulerManager(clock, GameLog.Log);
         SchedulerManager.instance = Scheduler;
-        Ads = new AdsDesktop(Prefs, clock, Options.Banner);
-        InstallAppManager(new GameDatabase());
+        Quests = Options.DailyQuests ?? new NoDailyQuests();
+        var analytics = new DesktopAnalytics(DataFolder.Path, clock, Engine.MainThread);
+        var attribution = new DesktopAttribution(DataFolder.Path, Prefs, clock, Engine.MainThread);
+        PrepareAds(analytics, attribution);
+        InstallAppManager(new GameDatabase(), analytics, attribution);
         Lifecycle = new NativeEventManager(() => Engine.Scenes.CurrentName, () => AppManager.instance);
         NativeEventManager.instance = Lifecycle;
+    }
+
+    /// <summary>
+    /// The ad policy on the mediation wrapper, on the simulated network chosen by "adNetwork"
+    /// ("none": it starts and never fills), with attribution started once mediation is ready.
+    /// </summary>
+    private void PrepareAds(IAnalyticsService analytics, IAttributionService attribution)
+    {
+        var settings = AppSettings.Current;
+        var stage = new SimulatedAdStage();
+        AdNetwork = new SimulatedAdNetwork(stage, fills: settings.adNetwork != AdNetworks.None);
+        AppsFlyerInit.instance = new AppsFlyerInit(attribution, () => AppManager.instance, settings.appsFlyerDevKey);
+        var wrapper = new ApplovinManager(new AdWrapperServices
+        {
+            Mediation = AdNetwork,
+            Bidding = new SimulatedHeaderBidding(stage.Timers),
+            Scheduler = Scheduler,
+            Clock = Options.Clock,
+            Prefs = Prefs,
+            Analytics = analytics,
+            Attribution = attribution,
+            App = () => AppManager.instance,
+            AttributionStart = AppsFlyerInit.instance,
+            Accounts = AdAccounts.From(settings),
+        });
+        ApplovinManager.instance = wrapper;
+        Ads = new AdsManager(wrapper, Options.Clock, Prefs, () => AppManager.instance, Options.IsOnline, Quests);
+        AdsManager.instance = Ads;
     }
 
     /// <summary>The half that puts the persistent objects on the stage and registers the scenes (main thread).</summary>
@@ -137,6 +177,7 @@ public sealed class GameStartUp
         Engine.FailureCaught += Failures.Report;
         Engine.Scenes.FallbackScene = SplashScript.HomeScene;
         Engine.AddPersistent(new SchedulerNode(Scheduler));
+        Engine.AddPersistent(AdNetwork.Stage);
         ThemeManager.Install(Engine, Prefs, evt => AppManager.instance.logAnalyticsEvents(evt, false));
         FirstHome = Engine.AddPersistent(new FirstHomeFrame(SplashScript.HomeScene));
         Engine.AddPersistent(new UnsavedProgressNotice(SplashScript.HomeScene, () => DatabaseManager.CannotSaveReason));
@@ -151,7 +192,7 @@ public sealed class GameStartUp
             LoadTheme = ThemeManager.LoadTheme,
         });
         if (!Engine.Scenes.IsRegistered(SplashScript.HomeScene))
-            GameHomeSetup.Register(Engine, Prefs, Options.Clock, Ads, Options.OpenUrl);
+            GameHomeSetup.Register(Engine, Prefs, Options.Clock, Ads, Quests, Options.OpenUrl);
         if (!Engine.Scenes.IsRegistered(GameScene.Name))
             GameScene.Register(Engine, BoardConfigOrDefaults,
                 () => new ProfileGameStore(),
@@ -192,7 +233,7 @@ public sealed class GameStartUp
             });
     }
 
-    private void InstallAppManager(GameDatabase database)
+    private void InstallAppManager(GameDatabase database, IAnalyticsService analytics, IAttributionService attribution)
     {
         var clock = Options.Clock;
         var folder = DataFolder.Path;
@@ -206,10 +247,10 @@ public sealed class GameStartUp
             Prefs = Prefs,
             Database = database,
             Backend = new KorvoBackendCalls(),
-            Analytics = new DesktopAnalytics(folder, clock, Engine.MainThread),
-            Attribution = new DesktopAttribution(folder, Prefs, clock),
+            Analytics = analytics,
+            Attribution = attribution,
             Crash = crash,
-            Ads = new AdsStatus(Ads),
+            Ads = Ads,
             IsOnline = Options.IsOnline,
             GameTime = Engine.Time,
         };
@@ -248,11 +289,4 @@ public sealed class GameStartUp
         lifecycle.Quitting += Lifecycle.OnApplicationQuit;
     }
 
-    /// <summary>The ad state as the application core reads it.</summary>
-    private sealed class AdsStatus(IAdService ads) : IAdsStatus
-    {
-        public bool IsMediationInitialised => false;
-        public void updateApplovinConsent() => ads.updateApplovinConsent();
-        public bool isRewardedVideoAvailable() => false; // no ad ever loads on the desktop
-    }
 }
