@@ -74,6 +74,7 @@ public sealed class ScreenTourTests : IDisposable
             if (none) Assert.Single(File.ReadAllLines(Path.Combine(screens, type + ".none")), line => line.Length > 0);
         }
         Assert.Contains("smoke-settings-music-off.png", capture.Paths);
+        Assert.Contains("smoke-rewarded.png", capture.Paths);
         Assert.Equal("no screen by design: the number is kept so the others stay fixed\n",
             File.ReadAllText(Path.Combine(screens, nameof(ScreenType.PublicPolicy) + ".none")));
     }

@@ -76,7 +76,8 @@ public sealed class SimulatedAdCard : Node
         return true;
     }
 
-    private void Close()
+    /// <summary>What the Close button does (also when the countdown has not ended).</summary>
+    public void Close()
     {
         if (IsDestroyed) return;
         _onClose();
