@@ -50,6 +50,8 @@ public static class Program
         if (window == null) return 1;
         game.Install();
         game.Pictures.Target = window.Sprites.RegisterPixels;
+        game.NodeCapture.Target = window.NodeCapture;
+        game.CopyToClipboard = window.SetClipboardText;
         // The wallpapers become textures on the main thread once painted; start-up does not wait for them.
         wallpapers.ContinueWith(painted => engine.MainThread.Post(() =>
             Tarvell.Screens.Themes.Wallpapers.RegisterAll(painted.Result, window.Sprites.RegisterPixels)),

@@ -34,6 +34,8 @@ public sealed class GameWindow : IDisposable
     public AppLifecycle Lifecycle => Engine.Lifecycle;
     public ISoundOutput Sound { get; private set; } = new SilentSoundOutput();
     public ScreenCapture Capture { get; } = new();
+    /// <summary>Pictures of node trees drawn alone, off screen (share pictures).</summary>
+    public OffscreenCapture NodeCapture { get; } = new();
     public SpriteLibrary Sprites { get; } = new();
     public FontAtlas Font { get; private set; } = null!;
     public UiAtlas Atlas { get; private set; } = null!;
@@ -128,6 +130,11 @@ public sealed class GameWindow : IDisposable
             Font.RefreshIfNeeded();
 
             if (_options.MeasurePerformance) Timer.Pause();
+            if (NodeCapture.HasRequests)
+            {
+                try { NodeCapture.TakePending(Renderer); }
+                catch (Exception e) when (Engine.CatchFailures) { Engine.ReportFailure(e, "off-screen picture"); }
+            }
             Raylib.BeginDrawing();
             var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             ClearFrame(box);
@@ -153,6 +160,9 @@ public sealed class GameWindow : IDisposable
         if (_options.MeasurePerformance) ReportPerformance();
         return 0;
     }
+
+    /// <summary>Puts text on the system clipboard.</summary>
+    public void SetClipboardText(string text) => Raylib.SetClipboardText(text);
 
     private void ClearFrame(Letterbox box)
     {
@@ -277,6 +287,7 @@ public sealed class GameWindow : IDisposable
         _signals.Clear();
         (Sound as IDisposable)?.Dispose();
         Sprites.Dispose();
+        NodeCapture.Dispose();
         Renderer?.Dispose();
         Atlas?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();

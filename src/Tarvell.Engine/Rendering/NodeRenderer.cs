@@ -80,6 +80,14 @@ public sealed class NodeRenderer : IDisposable
     /// <summary>Throws the built quads away (benchmarks that time building alone).</summary>
     internal void DiscardBuilt() => _batch.Discard();
 
+    /// <summary>Draws a tree into the active off-screen target of <paramref name="height"/> pixels.</summary>
+    internal void DrawOffscreen(Node root, Letterbox box, int height)
+    {
+        _batch.TargetHeight = height;
+        try { Draw(root, box); }
+        finally { _batch.TargetHeight = null; }
+    }
+
     public void Dispose() => _batch.Dispose();
 
     private void DrawTree(Node node, float parentAlpha)

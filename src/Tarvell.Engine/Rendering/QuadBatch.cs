@@ -70,6 +70,11 @@ internal sealed unsafe class QuadBatch : IDisposable
         Rlgl.DisableVertexArray();
     }
 
+    /// <summary>Set while drawing into an off-screen target of this height; null for the window.</summary>
+
+    public int? TargetHeight { get; set; }
+
+
     public int QuadsThisFrame { get; private set; }
     public int DrawCallsThisFrame { get; private set; }
 
@@ -154,8 +159,9 @@ internal sealed unsafe class QuadBatch : IDisposable
         Rlgl.EnableVertexArray(_vaos[_current]);
         Rlgl.ActiveTextureSlot(0);
 
-        var renderHeight = Raylib.GetRenderHeight();
-        var dpi = Raylib.GetScreenWidth() > 0 ? Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth() : 1f;
+        // An off-screen target has its own height and one pixel per unit; the window may be high-DPI.
+        var renderHeight = TargetHeight ?? Raylib.GetRenderHeight();
+        var dpi = TargetHeight != null ? 1f : Raylib.GetScreenWidth() > 0 ? Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth() : 1f;
         var scissorOn = false;
         for (var i = 0; i < _commandCount; i++)
         {

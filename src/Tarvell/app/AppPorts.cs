@@ -1,4 +1,5 @@
 using Tarvell.Data;
+using Tarvell.Data.Backend;
 
 namespace Tarvell.App;
 
@@ -57,6 +58,15 @@ public interface IAppDatabase
 public interface IBackendCalls
 {
     void Send(CallBackDelegate? callback, int api, string managerPath, string subType, string? body);
+
+    /// <summary>
+    /// The same call for a caller that must act only on reported success (credits, links, shares).
+    /// The real client knows; a stand-in that only has the plain callback counts 100 with a result
+    /// as success.
+    /// </summary>
+    void Send(KorvoReplyDelegate onReply, int api, string managerPath, string subType, string? body) =>
+        Send((status, result) => onReply(new KorvoReply(status, result, status == Constants.Success && result != null)),
+            api, managerPath, subType, body);
 }
 
 /// <summary>What the application core needs of the ad services.</summary>
@@ -72,15 +82,18 @@ public interface IAdsStatus
     bool isRewardedVideoAvailable();
 }
 
-/// <summary>The social network's SDK as far as the application core starts it and reads its sign-in.</summary>
+/// <summary>The social network's SDK: its start, sign-in, token, graph requests and link share.</summary>
 public interface ISocialSdk
 {
     bool IsInitialized { get; }
 
     bool IsLoggedIn { get; }
 
-    /// <summary>The current access token; only meaningful while <see cref="IsLoggedIn"/>.</summary>
+    /// <summary>The current access token's text; only meaningful while <see cref="IsLoggedIn"/>.</summary>
     string AccessToken { get; }
+
+    /// <summary>The signed-in token with its user id and granted permissions; null when signed out.</summary>
+    SocialAccessToken? CurrentAccessToken { get; }
 
     /// <summary>Starts the SDK; <paramref name="onInit"/> follows, and <paramref name="onHideUnity"/>
     /// whenever its screen covers (false) or uncovers (true) the game.</summary>
@@ -88,7 +101,28 @@ public interface ISocialSdk
 
     /// <summary>Reports that the app was activated.</summary>
     void ActivateApp();
+
+    /// <summary>Signs in asking for <paramref name="permissions"/>; <paramref name="done"/> follows on the
+    /// main thread, after which <see cref="IsLoggedIn"/> tells whether it worked.</summary>
+    void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialLoginResult> done);
+
+    void LogOut();
+
+    /// <summary>A graph GET such as "me?fields=name"; the reply text (or an error) follows on the main thread.</summary>
+    void GraphGet(string query, Action<SocialGraphResult> done);
+
+    /// <summary>Shares a link on the network; the SDK's result text follows. Nothing tells whether the player posted it.</summary>
+    void ShareLink(Uri link, Action<string> done);
 }
+
+/// <summary>A signed-in token: whose it is, its text and what it may read.</summary>
+public sealed record SocialAccessToken(string UserId, string TokenString, IReadOnlyList<string> Permissions);
+
+/// <summary>How a sign-in ended; whether the player is signed in is read from the SDK afterwards.</summary>
+public sealed record SocialLoginResult(bool Cancelled, string? Error);
+
+/// <summary>A graph reply: its raw text, or an error when there is none.</summary>
+public sealed record SocialGraphResult(string? RawResult, string? Error);
 
 /// <summary>No ad service yet: never initialised, consent goes nowhere.</summary>
 public sealed class NoAds : IAdsStatus
@@ -98,12 +132,13 @@ public sealed class NoAds : IAdsStatus
     public bool isRewardedVideoAvailable() => false;
 }
 
-/// <summary>No social network on this desktop build: it starts, and nobody is ever signed in.</summary>
+/// <summary>No social network: it starts, and nobody is ever signed in.</summary>
 public sealed class OfflineSocialSdk : ISocialSdk
 {
     public bool IsInitialized { get; private set; }
     public bool IsLoggedIn => false;
     public string AccessToken => "";
+    public SocialAccessToken? CurrentAccessToken => null;
     public int Activations { get; private set; }
 
     public void Init(Action onInit, Action<bool> onHideUnity)
@@ -113,4 +148,13 @@ public sealed class OfflineSocialSdk : ISocialSdk
     }
 
     public void ActivateApp() => Activations++;
+
+    public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialLoginResult> done) =>
+        done(new SocialLoginResult(false, "no social network"));
+
+    public void LogOut() { }
+
+    public void GraphGet(string query, Action<SocialGraphResult> done) => done(new SocialGraphResult(null, "not logged in"));
+
+    public void ShareLink(Uri link, Action<string> done) => done("{\"error\":\"not logged in\"}");
 }

@@ -15,4 +15,7 @@ public sealed class KorvoBackendCalls(Func<KorvoClient?> client) : IBackendCalls
 
     public void Send(CallBackDelegate? callback, int api, string managerPath, string subType, string? body) =>
         LastRequest = new KorvoHttpRequest(client(), callback, api, managerPath, subType, body);
+
+    public void Send(KorvoReplyDelegate onReply, int api, string managerPath, string subType, string? body) =>
+        LastRequest = new KorvoHttpRequest(client(), onReply, api, managerPath, subType, body);
 }

@@ -34,6 +34,12 @@ public sealed class AppSettings
     public string app_twitter { get; set; } = "";
     public string supportMail { get; set; } = "";
 
+    /// <summary>The maker's web host of the share pages ("/pell/native/", "/pell/fb/") and of uploaded pictures ("/images/").</summary>
+    public string shareWebHost { get; set; } = "";
+
+    /// <summary>The one test identity the desktop's social network stand-in signs in; none means nobody can.</summary>
+    public LocalSocialAccount? localSocialAccount { get; set; }
+
     public string appsFlyerDevKey { get; set; } = "";
 
     /// <summary>Which ad network serves the game's ads: "simulated" or "none" (see <see cref="AdNetworks"/>).</summary>
@@ -60,6 +66,7 @@ public sealed class AppSettings
         nameof(KorvoAPIServerURL), nameof(KorvoContentServer), nameof(geolocationUrl), nameof(graphBaseUrl),
         nameof(privacyPolicyUrl), nameof(termsUrl), nameof(playStoreAppUrl), nameof(appStoreAppUrl),
         nameof(storeRedirectUrl), nameof(url_facebook), nameof(url_instagram), nameof(url_twitter),
+        nameof(shareWebHost),
     ];
 
     /// <summary>
@@ -142,6 +149,7 @@ public sealed class AppSettings
             KorvoAPIServerURL += "/";
         if (graphBaseUrl.Length > 0 && !graphBaseUrl.EndsWith('/'))
             graphBaseUrl += "/";
+        shareWebHost = shareWebHost.TrimEnd('/');
         developerIds = developerIds.Where(id => !string.IsNullOrWhiteSpace(id)).ToList();
         var network = (adNetwork ?? "").Trim().ToLowerInvariant();
         if (network is not (AdNetworks.Simulated or AdNetworks.None))
@@ -150,6 +158,11 @@ public sealed class AppSettings
             network = AdNetworks.Simulated;
         }
         adNetwork = network;
+        if (localSocialAccount is { } account && (string.IsNullOrWhiteSpace(account.id) || string.IsNullOrEmpty(account.token)))
+        {
+            problems?.Add("settings: localSocialAccount needs an id and a token; ignored");
+            localSocialAccount = null;
+        }
     }
 
     /// <summary>https anywhere; plain http only to this computer (a local test server).</summary>
@@ -187,4 +200,13 @@ public static class AdNetworks
 
     /// <summary>A network that starts and never fills: no banner, no interstitial, no video.</summary>
     public const string None = "none";
+}
+
+/// <summary>The desktop social network's test identity: who signs in, with which token and friends.</summary>
+public sealed class LocalSocialAccount
+{
+    public string id { get; set; } = "";
+    public string name { get; set; } = "";
+    public string token { get; set; } = "";
+    public List<string> friends { get; set; } = new();
 }

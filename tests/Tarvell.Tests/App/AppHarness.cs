@@ -26,7 +26,8 @@ public sealed class AppHarness
 
     public readonly SchedulerManager Scheduler;
 
-    public AppHarness(bool withProfile = true, Func<AppHarness, IBackendCalls>? backend = null, int seed = 1)
+    public AppHarness(bool withProfile = true, Func<AppHarness, IBackendCalls>? backend = null, int seed = 1,
+        Func<AppHarness, ISocialSdk>? social = null)
     {
         Globals.ResetToDefaults(Clock);
         UIGlobals.ResetToDefaults();
@@ -45,7 +46,7 @@ public sealed class AppHarness
             Attribution = Attribution,
             Crash = Crash,
             Ads = Ads,
-            Social = Social,
+            Social = social?.Invoke(this) ?? Social,
             IsOnline = () => Online,
             Random = new Random(seed),
             Scheduler = Scheduler,
@@ -92,5 +93,16 @@ public sealed class AppHarness
         }
 
         public void ActivateApp() => Activations++;
+
+        public SocialAccessToken? CurrentAccessToken => IsLoggedIn ? new SocialAccessToken("fb-1", AccessToken, []) : null;
+
+        public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialLoginResult> done) =>
+            done(new SocialLoginResult(true, null));
+
+        public void LogOut() => IsLoggedIn = false;
+
+        public void GraphGet(string query, Action<SocialGraphResult> done) => done(new SocialGraphResult(null, "fake"));
+
+        public void ShareLink(Uri link, Action<string> done) => done("");
     }
 }

@@ -73,6 +73,16 @@ public sealed class GameStartUp
     /// <summary>Where downloaded pictures become sprites; the window sets its target once open.</summary>
     public PictureSink Pictures { get; } = new();
 
+    /// <summary>Off-screen pictures of share panels; the window sets its target once open.</summary>
+    public ForwardingNodeCapture NodeCapture { get; } = new();
+
+    /// <summary>Puts a shared text on the clipboard; the window sets it once open.</summary>
+    public Action<string>? CopyToClipboard { get; set; }
+
+    public LocalSocialNetwork Social { get; private set; } = null!;
+    public ShareOutbox Shares { get; private set; } = null!;
+    public ShareNoteStrip ShareNote { get; private set; } = null!;
+
     /// <summary>Problems met while reading the settings files.</summary>
     public List<string> SettingsProblems { get; } = new();
 
@@ -127,6 +137,7 @@ public sealed class GameStartUp
             Clock = clock,
         };
         _database = new StartUpDatabase();
+        PrepareSocial(clock);
         ImageCacheManager.instance = new ImageCacheManager(Prefs, clock, DataFolder.ImagesFolder(DataFolder.Path), GameLog.Log);
         KorvoClient.Current = BackendClient(_database);
         PictureService.instance = new PictureService(ImageCacheManager.instance.Folder,
@@ -218,6 +229,15 @@ public sealed class GameStartUp
         }
     }
 
+    /// <summary>The share sheet, the social network and what the social features reach.</summary>
+    private void PrepareSocial(IClock clock)
+    {
+        ShareNote = new ShareNoteStrip(() => Engine.Scenes.CurrentRoot);
+        Shares = new ShareOutbox(DataFolder.Path, clock, text => CopyToClipboard?.Invoke(text), ShareNote.Show);
+        Social = new LocalSocialNetwork(DataFolder.Path, () => AppSettings.Current.localSocialAccount, Engine.MainThread, Shares);
+        SocialServices.Current = new SocialServices { Social = Social, Sheet = Shares, NodeCapture = NodeCapture };
+    }
+
     private KorvoClient? BackendClient(StartUpDatabase database)
     {
         var settings = AppSettings.Current;
@@ -230,7 +250,8 @@ public sealed class GameStartUp
             {
                 RemoteConfigsStored = () => AppManager.instance.setupRemoteConfigs(),
                 DailyRewardMonth = row => AppManager.instance.HandleDailyRewardResponseFromCloud(row),
-            });
+            },
+            identity: () => RequestIdentity.FromGlobals(Social));
     }
 
     private void InstallAppManager(GameDatabase database, IAnalyticsService analytics, IAttributionService attribution)
@@ -253,6 +274,7 @@ public sealed class GameStartUp
             Ads = Ads,
             IsOnline = Options.IsOnline,
             GameTime = Engine.Time,
+            Social = Social,
         };
         var startUp = new StartUpServices
         {
