@@ -89,6 +89,9 @@ public sealed class SoundController
     public ISoundSource? musicSource => sources.musicSource;
     public int mergeClipIndex => _mergeNotes.mergeClipIndex;
 
+    /// <summary>The device's haptics, for the board's merge feedback (its kind is the developer's choice).</summary>
+    public IHaptics haptics => _context.haptics;
+
     private GameSettings Settings => _context.settings();
 
     /// <summary>The first sound object of the run stays; any later one steps aside. Both reload the settings.</summary>

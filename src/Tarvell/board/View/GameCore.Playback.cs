@@ -1,11 +1,17 @@
+using Tarvell.Data;
 using Tarvell.Engine.Core;
+using Tarvell.Screens;
 using K = Tarvell.Board.BoardEventKind;
 
 namespace Tarvell.Board.View;
 
 public sealed partial class GameCore
 {
+    /// <summary>The haptic of a merge wave follows its note by this much.</summary>
+    public const float HapticDelaySeconds = 0.1667f;
+
     private int _playing;
+    private bool _eliminationStarted;
     /// <summary>Plays back the events of the operation that just ran.</summary>
     private void Play()
     {
@@ -82,6 +88,16 @@ public sealed partial class GameCore
                 break;
             case K.Placed:
                 Fly(e);
+                // Each move climbs the merge notes from the first again.
+                Sounds?.resetMergeSoundIndex();
+                Sounds?.playBlockPlacedSfx();
+                break;
+            case K.WaveCompleted:
+                PlayWaveFeedback();
+                break;
+            case K.RemovalDone when _eliminationStarted:
+                _eliminationStarted = false;
+                Sounds?.playBlockEliminationSfx();
                 break;
             case K.CurrentBlockDrawn:
                 if (_current is null || _current.Exp != e.Exp)
@@ -101,6 +117,9 @@ public sealed partial class GameCore
                 MoveDown(e);
                 break;
             case K.BlockDestroyed:
+                _eliminationStarted = true;
+                Remove(e);
+                break;
             case K.BlockShrunk:
             case K.BlockRemoved:
                 Remove(e);
@@ -127,6 +146,18 @@ public sealed partial class GameCore
                 break;
         }
         return e.Delay;
+    }
+
+    private static SoundController? Sounds => SoundController.instance;
+
+    /// <summary>One rising note per wave, and with vibration on a haptic as the blocks meet.</summary>
+    private void PlayWaveFeedback()
+    {
+        Sounds?.playBlockMergeSfx();
+        if (!Globals.gameSettings.vibrate)
+            return;
+        var kind = UIGlobals.hapticType;
+        this.DelayedCall(HapticDelaySeconds, () => Sounds?.haptics.Play(kind));
     }
 
     private BlockView TakeView(int exp)
