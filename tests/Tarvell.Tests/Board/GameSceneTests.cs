@@ -283,7 +283,7 @@ public class GameSceneTests
         }
 
         Assert.InRange(core.Rules.PlayTime, 42.5, 43.5);
-        core.SaveNow();
+        core.saveGame(false);
         Assert.Contains("\"time\":4", _store.SavedGame);
     }
 

@@ -32,6 +32,9 @@ public sealed class GameStartUpOptions
     /// <summary>Keep the diagnostic log on past start-up (tests read it); players run without it.</summary>
     public bool KeepLogOn { get; init; }
 
+    /// <summary>Seeds the board's draws (replays, tests); by default every game draws differently.</summary>
+    public int? BoardSeed { get; init; }
+
     public Action<string> OpenUrl { get; init; } = _ => { };
 
     /// <summary>The daily quests the game reports progress to; by default the game's own.</summary>
@@ -207,11 +210,13 @@ public sealed class GameStartUp
         if (!Engine.Scenes.IsRegistered(GameScene.Name))
             GameScene.Register(Engine, BoardConfigOrDefaults,
                 () => new ProfileGameStore(),
-                screens: new GameSceneScreens
+                Options.BoardSeed is { } seed ? () => seed : null,
+                services: new GameSceneServices
                 {
                     prefs = Prefs,
                     banner = Ads,
                     isAddFree = () => Globals.userProfile?.isAddFree ?? BannerRule.NotAdFree,
+                    reports = new AppBoardReports(),
                 });
     }
 

@@ -20,6 +20,15 @@ public sealed partial class GameCore
         StartPlayback();
     }
 
+    /// <summary>Plays what the rules just did; during a playback it follows what is still to play.</summary>
+    private void PlayBack()
+    {
+        if (_replaying)
+            Queue(_rules.Events);
+        else
+            Play();
+    }
+
     private void Queue(BoardEvents events)
     {
         foreach (var e in events.AsSpan())
@@ -29,6 +38,7 @@ public sealed partial class GameCore
     private void StartPlayback()
     {
         _replaying = true;
+        NoticeInputs();
         this.StartRoutine(Playback());
     }
 
@@ -50,21 +60,25 @@ public sealed partial class GameCore
         LastSyncCorrections = SyncWithRules();
         _replaying = false;
         AnswerForTheScreens();
+        NoticeInputs();
     }
 
     /// <summary>Until the milestone and block-unlock screens exist, their answers come at once.</summary>
     private void AnswerForTheScreens()
     {
-        var answered = _rules.PendingDialog switch
+        switch (_rules.PendingDialog)
         {
-            BoardDialog.Milestone => _rules.AnswerMilestone(doubleUp: false),
-            BoardDialog.WindowAnnouncement => _rules.CloseWindowAnnouncement(),
-            _ => false,
-        };
-        if (answered)
-            Play();
-        else if (_rules.IsGameOver)
-            _gameOverPanel.Active = true;
+            case BoardDialog.Milestone:
+                onMilestoneDialogNA();
+                break;
+            case BoardDialog.WindowAnnouncement:
+                onWinExpWinPop();
+                break;
+            default:
+                if (_rules.IsGameOver)
+                    _gameOverPanel.Active = true;
+                break;
+        }
     }
 
     private float Apply(in BoardEvent e)
@@ -105,6 +119,7 @@ public sealed partial class GameCore
                 ShowSlot(e.Exp2);
                 break;
             case K.Merged:
+                _reports.onSingleMerge(e.Exp2);
                 MergeInto(e);
                 _shownScore += e.MergeScore;
                 RefreshHud();
@@ -132,6 +147,9 @@ public sealed partial class GameCore
                 break;
             case K.Undone:
                 Undo(e);
+                break;
+            case K.CycleCompleted:
+                _reports.onMergeCycleComplete();
                 break;
             case K.MaxBlockUpdated:
                 _maxExp = e.Exp;
@@ -216,7 +234,12 @@ public sealed partial class GameCore
             return;
         _appearing = true;
         view.Scale = System.Numerics.Vector2.Zero;
-        view.ScaleTo(1f, AppearSeconds).SetEase(Ease.OutSine).OnComplete(() => _appearing = false);
+        view.ScaleTo(1f, AppearSeconds).SetEase(Ease.OutSine).OnComplete(() =>
+        {
+            _appearing = false;
+            NoticeInputs();
+        });
+        NoticeInputs();
     }
 
     private void ShowSlot(int exp)

@@ -23,6 +23,7 @@ public sealed partial class GameCore : Node
     private Action? _onThemeChange;
     private Colour _laneColour = Colour.FromBytes(44, 50, 72);
     private readonly IGameStore _store;
+    private readonly IBoardReports _reports;
     private readonly Node _lanes;
     private readonly BlockLane[] _laneImages = new BlockLane[BoardRules.Cols];
     private readonly Node _blocks;
@@ -50,10 +51,11 @@ public sealed partial class GameCore : Node
     private Vector2 _pressPoint;
     private Vector2 _pointer;
 
-    public GameCore(BoardRules rules, IGameStore store) : base("GameCore")
+    public GameCore(BoardRules rules, IGameStore store, IBoardReports? reports = null) : base("GameCore")
     {
         _rules = rules;
         _store = store;
+        _reports = reports ?? NoBoardReports.Instance;
         Size = new Vector2(Engine.DesignWidth, Engine.DesignHeight);
         _background = Add(new Image("Background") { Size = Size, Colour = Colour.FromBytes(28, 32, 48) });
 
@@ -95,9 +97,6 @@ public sealed partial class GameCore : Node
 
     /// <summary>Chains from this many merges get the combo counter (the head-up display's choice until it exists).</summary>
     public const int MinMergesForPraise = 3;
-
-    /// <summary>The player may aim and shoot: nothing is playing back and the rules take shots.</summary>
-    public bool InputsEnabled => !_replaying && !_appearing && _rules.AcceptsShots;
 
     public bool IsReplaying => _replaying;
 
@@ -141,30 +140,42 @@ public sealed partial class GameCore : Node
 
     protected override void OnStart()
     {
+        Instance = this;
         ApplyTheme();
         _onThemeChange ??= ApplyTheme;
         EventBusManager.subscribe(EvtType.ThemeChange, _onThemeChange);
-        _baseScore = 0;
-        var saved = _store.SavedGame;
-        if (!_rules.LoadSavedGame(saved, out var damage))
-        {
-            if (!string.IsNullOrEmpty(saved))
-                _store.DiscardDamaged(damage);
-            _rules.StartNewGame();
-            // Until the start-block choice exists the game starts with a 2.
-            _rules.ChooseStartBlock(1);
-        }
-        else
-        {
-            _baseScore = _store.Score;
-        }
         if (Engine is { } engine)
         {
             engine.Lifecycle.PauseChanged += OnPauseChanged;
             engine.Lifecycle.Quitting += OnQuitting;
         }
-        Play();
+        if (!loadGame())
+        {
+            startNewGame();
+            // Until the start-block choice exists the game starts with a 2.
+            onNewBlockSelectionAtStartup(1);
+        }
         this.StartRoutine(CountPlayTime());
+    }
+
+    /// <summary>Restores the saved game onto the board; false (and a new game is the caller's) when there is none or it cannot be read.</summary>
+    public bool loadGame()
+    {
+        _baseScore = 0;
+        var saved = _store.SavedGame;
+        if (string.IsNullOrEmpty(saved))
+        {
+            Data.GameLog.Log("Saved key does not exist");
+            return false;
+        }
+        if (!_rules.LoadSavedGame(saved, out var damage))
+        {
+            ReportDamagedSave(damage);
+            return false;
+        }
+        _baseScore = _store.Score;
+        PlayBack();
+        return true;
     }
 
     /// <summary>Play time counts by the wall clock, checked once a second.</summary>
@@ -179,6 +190,8 @@ public sealed partial class GameCore : Node
 
     protected override void OnDestroyed()
     {
+        if (Instance == this)
+            Instance = null;
         if (_onThemeChange != null)
             EventBusManager.unSubscribe(EvtType.ThemeChange, _onThemeChange);
         if (Engine is { } engine)
@@ -186,15 +199,27 @@ public sealed partial class GameCore : Node
             engine.Lifecycle.PauseChanged -= OnPauseChanged;
             engine.Lifecycle.Quitting -= OnQuitting;
         }
-        SaveNow();
+        saveGame(false);
+    }
+
+    /// <summary>A saved game that cannot be read is reported and dropped; a developer also sees why.</summary>
+    private void ReportDamagedSave(string damage)
+    {
+        _store.DiscardDamaged(damage);
+        if (Data.UIGlobals.isDeveloperUser)
+            Tarvell.Screens.ScreensManager.instance?.pushScreen(Tarvell.Screens.ScreenType.InfoDialog, new Tarvell.Screens.InfoData
+            {
+                title = "Load Game Exception", infoText = damage + "\r\n", textAlignment = TextAlignment.TopLeft,
+            });
     }
 
     private void OnPauseChanged(bool paused)
     {
+        isGamePaused = paused;
         if (paused)
         {
             _rules.Pause();
-            SaveNow();
+            saveGame(false);
         }
         else
         {
@@ -202,15 +227,16 @@ public sealed partial class GameCore : Node
         }
     }
 
-    private void OnQuitting() => PutAway();
+    /// <summary>Quitting sends the game in progress to the server as well.</summary>
+    private void OnQuitting() => PutAway(onServer: true);
 
     /// <summary>Leaving the board: a game in progress is saved, an ended one is cleared with its score kept as the best.</summary>
-    private void PutAway()
+    private void PutAway(bool onServer)
     {
         if (_rules.IsGameOver)
             EndGame();
         else
-            SaveNow();
+            saveGame(onServer);
     }
 
     private void EndGame()
@@ -224,16 +250,23 @@ public sealed partial class GameCore : Node
     {
         if (Engine is not { } engine || Tarvell.Screens.ScreensManager.instance is { stackCount: > 0 })
             return false;
-        PutAway();
+        PutAway(onServer: false);
         engine.Scenes.Load(Tarvell.Screens.HomeScene.Name);
         return true;
     }
 
-    /// <summary>Writes the position the rules hold now (not the one being played back).</summary>
-    public void SaveNow()
+    /// <summary>Saving is allowed; the head-up display clears it before the scene is reloaded for another player.</summary>
+    public bool gameCanSave { get; set; } = true;
+
+    /// <summary>
+    /// Writes the position the rules hold now (not the one being played back) into the profile, and
+    /// uploads it with <paramref name="saveOnServer"/>. Nothing is written after the game ended or
+    /// while a new game waits for its start block.
+    /// </summary>
+    public void saveGame(bool saveOnServer)
     {
-        if (_rules.CanSave)
-            _store.Save(_rules.SaveGame(), _baseScore + _rules.Score);
+        if (gameCanSave && _rules.CanSave)
+            _store.Save(_rules.SaveGame(), _baseScore + _rules.Score, saveOnServer);
     }
 
     protected override void OnUpdate(float dt)
@@ -299,7 +332,8 @@ public sealed partial class GameCore : Node
         block.MoveTo(_pressPoint + new Vector2(0, BoardLayout.LiftOffset), 0.1f).OnComplete(() => _liftDone = true);
     }
 
-    private void UpdateLaneHighlight(int lane, bool isDrag)
+    /// <summary>The lane under aim lights up with the ghost at its landing cell; every other lane goes dark (-1: all).</summary>
+    public void UpdateLaneHighlight(int lane, bool isDrag)
     {
         for (var col = 0; col < BoardRules.Cols; col++)
         {
@@ -374,22 +408,18 @@ public sealed partial class GameCore : Node
             Colour = Colour.FromBytes(76, 175, 80),
         });
         button.Add(new Label("Caption", "NEW GAME") { Size = button.Size, FontSize = 52, Bold = true });
-        button.Clicked += StartNewGame;
+        button.Clicked += PlayNewGame;
         return panel;
     }
 
-    public void StartNewGame()
+    /// <summary>The stand-in game-over panel's button: the ended game is put away and a new one starts with a 2.</summary>
+    public void PlayNewGame()
     {
         EndGame();
         _baseScore = 0;
         _gameOverPanel.Active = false;
-        _rules.StartNewGame();
-        var started = _rules.Events.ToArray();
-        _rules.ChooseStartBlock(1);
-        _replay.Clear();
-        _replay.AddRange(started);
-        Queue(_rules.Events);
-        StartPlayback();
+        startNewGame();
+        onNewBlockSelectionAtStartup(1);
     }
 
     private void RefreshHud()

@@ -6,14 +6,16 @@ namespace Tarvell.Board.View;
 
 using Engine = Tarvell.Engine.Core.Engine;
 
-/// <summary>What the "Game" scene's screen stack is built from.</summary>
-public sealed class GameSceneScreens
+/// <summary>What the "Game" scene is built from besides its rules and store: the screen stack's needs and the reports.</summary>
+public sealed class GameSceneServices
 {
     public required IPreferences prefs { get; init; }
     public required IAdsBanner banner { get; init; }
 
     /// <summary>The profile's ad-free value (-100: the player sees ads).</summary>
     public required Func<int> isAddFree { get; init; }
+
+    public IBoardReports reports { get; init; } = NoBoardReports.Instance;
 }
 
 /// <summary>The "Game" scene: the board with its stand-in head-up display, and the screens opened over it.</summary>
@@ -26,27 +28,27 @@ public static class GameScene
 
     /// <summary>Registers the scene; each load builds fresh rules from the config in force and the store.</summary>
     public static void Register(Engine engine, Func<BoardConfig> config, Func<IGameStore> store, Func<int>? seed = null,
-        GameSceneScreens? screens = null)
+        GameSceneServices? services = null)
     {
-        engine.Scenes.Register(Name, e => Build(e, config(), store(), seed?.Invoke() ?? Environment.TickCount, screens));
+        engine.Scenes.Register(Name, e => Build(e, config(), store(), seed?.Invoke() ?? Environment.TickCount, services));
     }
 
-    public static Node Build(Engine engine, BoardConfig config, IGameStore store, int seed, GameSceneScreens? screens = null)
+    public static Node Build(Engine engine, BoardConfig config, IGameStore store, int seed, GameSceneServices? services = null)
     {
         var rules = new BoardRules(config, new SeededRandom(seed), clock: engine.Clock);
         var root = new Node(Name);
         var canvas = new Node("Canvas") { Size = ScreenCanvas.Size };
         // The stack starts before the board, so the board can open a screen as it starts.
-        if (screens != null)
+        if (services != null)
             root.Add(new ScreensManagerNode(new ScreenSceneSetup
             {
                 canvas = canvas,
-                prefs = screens.prefs,
-                banner = new BannerRule(screens.banner, screens.isAddFree),
+                prefs = services.prefs,
+                banner = new BannerRule(services.banner, services.isAddFree),
                 templates = Templates(),
                 blockingScreenTemplate = () => new BlockingScreen(),
             }));
-        var core = root.Add(new GameCore(rules, store));
+        var core = root.Add(new GameCore(rules, store, services?.reports));
         root.Add(canvas);
         if (Autoplay)
             root.Add(new ScriptedShots(core, seed));

@@ -13,7 +13,9 @@ public interface IGameStore
     BigInteger Score { get; }
     BigInteger BestScore { get; }
     int Diamonds { get; }
-    void Save(string savedGame, BigInteger score);
+
+    /// <summary>Keeps the game in progress; <paramref name="onServer"/> also uploads it when a backend is configured.</summary>
+    void Save(string savedGame, BigInteger score, bool onServer);
     /// <summary>Raises the best score to <paramref name="score"/> when it beats it; a game that ends keeps its record.</summary>
     void KeepBestScore(BigInteger score);
     void DeleteSavedGame();
@@ -29,14 +31,17 @@ public sealed class MemoryGameStore : IGameStore
     public BigInteger BestScore { get; set; }
     public int Diamonds { get; set; }
     public int Saves { get; private set; }
+    public int Uploads { get; private set; }
 
-    public void Save(string savedGame, BigInteger score)
+    public void Save(string savedGame, BigInteger score, bool onServer)
     {
         SavedGame = savedGame;
         Score = score;
         if (score > BestScore)
             BestScore = score;
         Saves++;
+        if (onServer)
+            Uploads++;
     }
 
     public void KeepBestScore(BigInteger score)
@@ -70,7 +75,7 @@ public sealed class ProfileGameStore : IGameStore
     public BigInteger BestScore => Parse(Profile?.maxScore);
     public int Diamonds => Profile?.stars ?? 0;
 
-    public void Save(string savedGame, BigInteger score)
+    public void Save(string savedGame, BigInteger score, bool onServer)
     {
         if (Profile is not { } profile)
             return;
@@ -78,7 +83,10 @@ public sealed class ProfileGameStore : IGameStore
         profile.score = UserProfile.ScoreText(score);
         if (score > Parse(profile.maxScore))
             profile.maxScore = UserProfile.ScoreText(score);
-        AppManager.instance.updateUserProfile(profile, false);
+        // The tally is only known once a chain has read it; until then the stored one stands.
+        if (Globals.userBlocksCollected is { } tally)
+            profile.blocks = Json.Serialize(tally);
+        AppManager.instance.updateUserProfile(profile, onServer);
     }
 
     public void KeepBestScore(BigInteger score)

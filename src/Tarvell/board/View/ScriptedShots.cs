@@ -22,7 +22,7 @@ public sealed class ScriptedShots(GameCore core, int seed) : Node("ScriptedShots
         _wait = 0.5f;
         if (core.Rules.IsGameOver && !core.IsReplaying)
         {
-            core.StartNewGame();
+            core.PlayNewGame();
             return;
         }
         if (!core.InputsEnabled)
