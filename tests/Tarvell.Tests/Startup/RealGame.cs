@@ -70,7 +70,7 @@ public sealed class RealGame : IDisposable
             for (var i = 0; i < 600 && !core.InputsEnabled && !core.Rules.IsGameOver; i++)
                 Host.Step();
             if (core.Rules.IsGameOver)
-                core.StartNewGame();
+                core.PlayNewGame();
             for (var lane = 0; lane < Tarvell.Board.BoardRules.Cols; lane++)
             {
                 if (!core.TryShoot((attempt + lane) % Tarvell.Board.BoardRules.Cols))
