@@ -134,14 +134,29 @@ public sealed partial class AppManager
             });
         }
         // The list shown now is the stored one; a fresh one replaces the table for next time.
-        getInAppProductListFromCloud(EmptyMethod);
+        getInAppProductListFromCloud(callback ?? EmptyMethod);
         return products;
     }
 
+    /// <summary>
+    /// Asks for a fresh product list. The callback follows once: when the reply has been handled
+    /// (and a list it brought stored), or at once when no request goes out (throttled, offline, no
+    /// backend), so a caller waiting for it is never left waiting.
+    /// </summary>
     public void getInAppProductListFromCloud(CallBackDelegate callBackMethod)
     {
+        bool answered = false;
+        void Once(int status, object? result)
+        {
+            if (answered)
+                return;
+            answered = true;
+            callBackMethod(status, result);
+        }
         if (doCallAPI(FeaturesTypes.GetIAP))
-            _backend.Send(callBackMethod, Constants.GetIAP, "IAPMgr", GetName(new { Constants.GetIAP }), null);
+            _backend.Send(Once, Constants.GetIAP, "IAPMgr", GetName(new { Constants.GetIAP }), null);
+        else
+            Once(Constants.Failure, null);
     }
 
     /// <summary>

@@ -35,7 +35,7 @@ public static class GameHomeSetup
             settings = new SettingsServices
             {
                 prefs = prefs,
-                urls = new ActionUrlOpener(openUrl),
+                urls = new PolicyUrlOpener(openUrl, GameLog.Log),
                 privacy = new AppPrivacyRequests(),
                 isPrivacyApplied = () => AppManager.instance.isPrivacyApplied(),
                 setAdsMuted = ads.Wrapper.setMuted,
@@ -44,15 +44,5 @@ public static class GameHomeSetup
                 reloadScene = () => Load(engine.Scenes.CurrentName ?? HomeScene.Name),
             },
         }));
-    }
-
-    private sealed class ActionUrlOpener(Action<string> open) : IUrlOpener
-    {
-        public bool Open(string url)
-        {
-            if (!UrlPolicy.IsAllowed(url)) return false;
-            open(url);
-            return true;
-        }
     }
 }

@@ -18,6 +18,20 @@ public sealed class HomeSceneSetup
 
     /// <summary>Where <see cref="VideoAd"/> gets its videos; none unless given.</summary>
     public IRewardedVideos videos { get; init; } = new NoRewardedVideos();
+
+    /// <summary>What the shop, offer and pop-up screens use; by default the application core and the services above.</summary>
+    public MonetizationServices? monetization { get; init; }
+
+    internal MonetizationServices Monetization => monetization ?? new MonetizationServices
+    {
+        rules = new AppMonetizationRules(),
+        prefs = prefs,
+        urls = settings.urls,
+        clock = home.clock,
+        banner = banner,
+        appSettings = settings.appSettings,
+        platformCode = settings.platformCode,
+    };
 }
 
 /// <summary>No video ever loads: every request hears -100 at once.</summary>
@@ -36,8 +50,8 @@ public static class HomeScene
     public static readonly ScreenType[] StandIns =
     {
         ScreenType.DailyQuestScreen, ScreenType.FortuneWheelScreen, ScreenType.DailyGiftScreen, ScreenType.DailyRewardManager,
-        ScreenType.ShopManager, ScreenType.Profile, ScreenType.AdFreeSubscriptionScreen,
-        ScreenType.LeaderBoard, ScreenType.SpecialOfferScreen, ScreenType.DiamondsColletionScreen,
+        ScreenType.ShopManager, ScreenType.Profile,
+        ScreenType.LeaderBoard, ScreenType.DiamondsColletionScreen,
     };
 
     public static Node Build(HomeSceneSetup setup)
@@ -64,6 +78,7 @@ public static class HomeScene
         foreach (var row in GenericDialogs()) yield return row;
         foreach (var row in Themes.ThemeScreens.Templates()) yield return row;
         yield return VideoAd.Template(() => setup.videos);
+        foreach (var row in MonetizationScreens.Templates(setup.Monetization)) yield return row;
         foreach (var type in StandIns)
             yield return ScreenTemplates.Of(type, () => new ScreenStandIn(type), isSmallScreen: true);
     }

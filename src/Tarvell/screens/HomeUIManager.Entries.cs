@@ -4,6 +4,7 @@ using Tarvell.Board;
 using Tarvell.Data;
 using Tarvell.Engine.Core;
 using Tarvell.Engine.Core.Widgets;
+using Tarvell.Monetization;
 
 namespace Tarvell.Screens;
 
@@ -144,7 +145,8 @@ public sealed partial class HomeUIManager
             Stack?.pushScreen(ScreenType.InfoDialog, new InfoData { title = "AdFree", infoText = "You already are a VIP AdFree Player." });
             return;
         }
-        Open(ScreenType.AdFreeSubscriptionScreen, "AD FREE", updateCurrentScreen);
+        btnsClickConfig();
+        Stack?.pushScreen(ScreenType.AdFreeSubscriptionScreen, new AdFreeSubscriptionScreenData { onPop = updateCurrentScreen, isPopup = false });
     }
 
     public void onBtnShareClick() => Click();

@@ -5,6 +5,7 @@ using Tarvell.Board;
 using Tarvell.Data;
 using Tarvell.Engine.Core;
 using Tarvell.Engine.Core.Widgets;
+using Tarvell.Monetization;
 
 namespace Tarvell.Screens;
 
@@ -166,7 +167,7 @@ public sealed partial class HomeUIManager : Node
     }
 
     private void OpenSpecialOffer() =>
-        Stack?.pushScreen(ScreenType.SpecialOfferScreen, new ScreenStandInData { screen = "SPECIAL OFFER", onPop = onSpecialOfferPop });
+        Stack?.pushScreen(ScreenType.SpecialOfferScreen, new SpecialOfferScreenData { onPop = onSpecialOfferPop, type = activeSpecialOfferType });
 
     protected override void OnUpdate(float deltaTime)
     {

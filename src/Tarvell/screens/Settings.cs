@@ -4,6 +4,7 @@ using Tarvell.Data;
 using Tarvell.Data.Backend;
 using Tarvell.Engine.Core;
 using Tarvell.Engine.Core.Widgets;
+using Tarvell.Services;
 using ItemType = Tarvell.Screens.SettingsItem.SettingsItemType;
 
 namespace Tarvell.Screens;
@@ -212,7 +213,7 @@ public sealed partial class Settings : ScreenBase<SettingsData>
             case ItemType.Music: ToggleMusic(); break;
             case ItemType.Sound_Effects: soundSlider.Value = Switches.sounds ? 0f : 1f; break;
             case ItemType.Vibration: vibrationSlider.Value = Switches.vibrate ? 0f : 1f; break;
-            case ItemType.Rate_Us: OpenLater(_services.platformCode == 100 ? links.playStoreAppUrl : links.appStoreAppUrl); break;
+            case ItemType.Rate_Us: After(LinkDelay, () => StorePage.Open(_services.urls, links, _services.platformCode)); break;
             case ItemType.Contact_Us: After(LinkDelay, OpenSupportMail); break;
             case ItemType.Like_FB: OpenSocialPage(AppType.Fb, _services.platformCode == 100 ? links.app_facebook_android : links.app_facebook_ios, links.url_facebook); break;
             case ItemType.Follow_Insta: OpenSocialPage(AppType.Instagram, links.app_instagram, links.url_instagram); break;

@@ -41,5 +41,5 @@ public sealed class SettingsServices
     public Func<AppSettings> appSettings { get; init; } = () => AppSettings.Current;
 
     /// <summary>100 on Android, 200 elsewhere: the code support mails carry.</summary>
-    public int platformCode { get; init; } = 200;
+    public int platformCode { get; init; } = StorePage.ThisPlatform;
 }

@@ -20,6 +20,30 @@ public static class UrlPolicy
     }
 }
 
+/// <summary>Hands allowed addresses to an opener that takes any text; refusals are logged.</summary>
+public sealed class PolicyUrlOpener : IUrlOpener
+{
+    private readonly Action<string> _open;
+    private readonly Action<string> _log;
+
+    public PolicyUrlOpener(Action<string> open, Action<string>? log = null)
+    {
+        _open = open;
+        _log = log ?? (_ => { });
+    }
+
+    public bool Open(string url)
+    {
+        if (!UrlPolicy.IsAllowed(url))
+        {
+            _log("Refused to open an address of an unexpected kind");
+            return false;
+        }
+        _open(url);
+        return true;
+    }
+}
+
 /// <summary>
 /// Hands the address to xdg-open as a single argument (never through a shell), so nothing in it is
 /// read as a command.

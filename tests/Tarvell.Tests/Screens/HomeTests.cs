@@ -1,6 +1,7 @@
 using Tarvell.Tests.Fakes;
 using Tarvell.Data;
 using Tarvell.Engine.Core;
+using Tarvell.Monetization;
 using Tarvell.Screens;
 using Tarvell.Services;
 using Tarvell.Tests.Data;
@@ -47,6 +48,7 @@ public sealed class HomeTests : IDisposable
     private readonly FakeHomeRules _rules = new();
     private readonly FakeQuests _quests = new();
     private readonly FakePrefs _prefs = new();
+    private readonly Tarvell.Tests.Monetization.FakeMonetizationRules _shopRules = new();
     private readonly List<string> _loads = new();
     private bool _videoReady = true;
 
@@ -81,6 +83,10 @@ public sealed class HomeTests : IDisposable
             },
             banner = new AdsBannerStrip(() => _host.Engine.Scenes.CurrentRoot),
             isAddFree = () => Globals.userProfile?.isAddFree ?? -100,
+            monetization = new MonetizationServices
+            {
+                rules = _shopRules, prefs = _prefs, urls = new RecordingUrlOpener(), clock = _clock, banner = new AdsBannerStrip(() => null),
+            },
         }));
         _host.LoadScene(HomeScene.Name);
         _host.Step();
@@ -172,6 +178,7 @@ public sealed class HomeTests : IDisposable
         _rules.DailyRewardDue = true;
         _videoReady = false;
         _rules.OfferToOpen = 10;
+        _shopRules.SpecialOffer = new IAPProductDef { productId = "pell1", qty = 1000, discQty = 1500, localPrice = "$4.99" };
         StartHome();
         _host.StepSeconds(0.9f);
         Assert.Equal(0, Stack.stackCount);
@@ -179,6 +186,7 @@ public sealed class HomeTests : IDisposable
         _host.StepSeconds(0.2f);
 
         Assert.Equal(new[] { "offer icon?", "offer?" }, _rules.Calls.Where(c => c.StartsWith("offer")));
+        Assert.Contains("offer 10", _shopRules.Calls); // the offer screen asked for the offer that started
         Assert.NotNull(Stack.NodeOf(ScreenType.SpecialOfferScreen));
         Assert.Null(Stack.NodeOf(ScreenType.DailyRewardManager));
     }

@@ -278,6 +278,19 @@ public sealed class SettingsTests : IDisposable
             + "&body=Tarvell%20team%2C", url);
     }
 
+    [Fact]
+    public void Rate_us_opens_this_platforms_store_page_a_moment_later()
+    {
+        AppSettings.Current = new AppSettings { playStoreAppUrl = "https://play.example.com/tarvell", appStoreAppUrl = "https://apps.example.com/tarvell" };
+        var settings = Open();
+
+        settings.onSettingsItemClick(settings.Row(ItemType.Rate_Us));
+        Assert.Empty(_urls.Opened);
+        _scene.Host.StepSeconds(0.6f);
+
+        Assert.Equal(["https://apps.example.com/tarvell"], _urls.Opened.Select(o => o.Url));
+    }
+
     [Theory]
     [InlineData(false, new[] { "fb://profile/1", "https://example.com/fb" })]
     [InlineData(true, new[] { "fb://profile/1" })]

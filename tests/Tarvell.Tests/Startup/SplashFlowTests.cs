@@ -137,6 +137,11 @@ public sealed class SplashFlowTests
         { "ad service says consent applies", false, "India", false, true, true },
         { "country still unknown", false, AppManager.UnknownCountry, true, true, false },
         { "country names match exactly", false, "germany", false, false, false },
+        { "accepted before, every rule applies", true, "Germany", true, true, false },
+        { "accepted before, outside the EU with CCPA", true, "India", true, false, false },
+        { "outside the EU, no rule applies", false, "India", false, false, false },
+        { "outside the EU, CCPA and consent both apply", false, "India", true, true, true },
+        { "EU player whose country is not known yet", false, AppManager.UnknownCountry, false, false, false },
     };
 
     [Theory]
@@ -155,7 +160,7 @@ public sealed class SplashFlowTests
         if (shown)
         {
             Assert.Equal(SplashScene.Name, h.Scene);
-            Assert.NotNull(h.Host.Find<PrivacyStandInScreen>(nameof(ScreenType.GDPRScreen)));
+            Assert.NotNull(h.Host.Find<GDPRScreen>(nameof(ScreenType.GDPRScreen)));
         }
         else
         {
@@ -174,7 +179,7 @@ public sealed class SplashFlowTests
 
         h.Host.Back();                                  // the screen is left only by accepting
         Assert.Equal(SplashScene.Name, h.Scene);
-        h.Host.Tap(PrivacyStandInScreen.AcceptButtonName);
+        h.Host.Tap(GDPRScreen.AcceptButtonName);
 
         Assert.Equal(SplashScript.HomeScene, h.Scene);
         Assert.Equal(100, h.Prefs.GetInt(PrefsKeys.PrivacyDone));

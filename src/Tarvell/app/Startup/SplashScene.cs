@@ -38,7 +38,7 @@ public static class SplashScene
             canvas = canvas,
             prefs = setup.Prefs,
             banner = new BannerRule(setup.Banner, () => Data.Globals.userProfile?.isAddFree ?? BannerRule.NotAdFree),
-            templates = [ScreenTemplates.Of(ScreenType.GDPRScreen, setup.PrivacyScreen)],
+            templates = [ScreenTemplates.Of(ScreenType.GDPRScreen, setup.PrivacyScreenTemplate)],
             settings = new ScreenStackSettings { isFirstScene = true },
         }));
 

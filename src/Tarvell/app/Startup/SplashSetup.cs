@@ -1,3 +1,4 @@
+using Tarvell.Data;
 using Tarvell.Engine.Core;
 using Tarvell.Monetization;
 using Tarvell.Screens;
@@ -21,8 +22,11 @@ public sealed class SplashSetup
 
     public IAdsBanner Banner { get; init; } = new NoBanner();
 
-    /// <summary>Builds the privacy screen the splash may push.</summary>
-    public Func<Node?> PrivacyScreen { get; init; } = () => new PrivacyStandInScreen();
+    /// <summary>Builds the privacy screen the splash may push; by default the game's own, whose links go through <see cref="OpenUrl"/>.</summary>
+    public Func<Node?>? PrivacyScreen { get; init; }
+
+    internal Func<Node?> PrivacyScreenTemplate =>
+        PrivacyScreen ?? (() => new GDPRScreen(new PolicyUrlOpener(OpenUrl, GameLog.Log)));
 
     private sealed class NoBanner : IAdsBanner
     {

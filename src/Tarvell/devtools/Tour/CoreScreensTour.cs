@@ -2,7 +2,6 @@ using Tarvell.App;
 using Tarvell.Board.View;
 using Tarvell.Engine.Core;
 using Tarvell.Engine.Core.Widgets;
-using Tarvell.Monetization;
 using Tarvell.Screens;
 using Tarvell.Screens.Themes;
 
@@ -34,8 +33,6 @@ public sealed class CoreScreensTour : IScreenTourSamples
         tour.Screen(ScreenType.ScoringHelpScreen, () => new ScoringHelpScreenData());
         tour.Screen(ScreenType.ThemeSelector, () => new ThemeSelectorData { winMin = 1 });
         tour.Screen(ScreenType.BackgroundSelectorScreen, () => new BackgroundSelectorData());
-        tour.Screen(ScreenType.GDPRScreen, () => new GDPRScreenData(),
-            template: ScreenTemplates.Of(ScreenType.GDPRScreen, () => new PrivacyStandInScreen()));
 
         // The home screen's buttons open these as stand-ins until their screens are built.
         foreach (var type in HomeScene.StandIns)
