@@ -38,7 +38,6 @@ public sealed class AdFreeSubscriptionScreen : ScreenBase<AdFreeSubscriptionScre
         DialogKit.Title(dialog, 640f).Text = "NO ADS";
         var icon = dialog.Add(new Image("AdFreeIcon") { Position = new Vector2(0f, 420f) });
         PopUpIcons.Apply(icon, PopUpIcons.adFreeSprite);
-        icon.Add(new Image("Strike") { Size = new Vector2(230f, 24f), Rotation = -45f, Colour = Colour.White, Shape = ImageShape.RoundedRect, CornerRadius = 12f });
         var benefits = DialogKit.Text(dialog, "Benefits", 170f, 220f);
         benefits.Text = "Play without banners and without ads between games.\nRewarded videos stay, for when you want them.";
         for (int i = 0; i < MaxOfferRows; i++)

@@ -45,10 +45,12 @@ public sealed class AdsPopup : ScreenBase<AdsPopupData>
         titleText = DialogKit.Title(dialogPanel, 440f);
         iconImage = dialogPanel.Add(new Image("IconImage") { Position = new Vector2(0f, 200f) });
         rewardedShareLayout = dialogPanel.Add(new Node("RewardedShareLayout") { Position = new Vector2(0f, 200f), Size = new Vector2(400f, 300f) });
-        spinnerImageRect = rewardedShareLayout.Add(new Image("Spinner") { Size = new Vector2(330f, 330f), Shape = ImageShape.Star, Colour = Colour.FromBytes(255, 214, 92).WithAlpha(0.35f) });
+        spinnerImageRect = rewardedShareLayout.Add(new Image("Spinner") { Size = new Vector2(360f, 360f), Shape = ImageShape.Glow, Colour = Colour.FromBytes(255, 214, 92).WithAlpha(0.45f) });
+        for (int ray = 0; ray < 6; ray++)
+            spinnerImageRect.Add(new Image("Ray" + ray) { Size = new Vector2(380f, 34f), Rotation = ray * 30f, Shape = ImageShape.RoundedRect, CornerRadius = 17f, Colour = Colour.FromBytes(255, 214, 92).WithAlpha(0.22f) });
         var diamond = rewardedShareLayout.Add(new Image("Diamond") { Position = new Vector2(-70f, 0f) });
         PopUpIcons.Apply(diamond, PopUpIcons.diamondSprite);
-        rewardQtyText = rewardedShareLayout.Add(new Label("RewardQty") { Size = new Vector2(240f, 110f), Position = new Vector2(70f, 0f), FontSize = 76f, Bold = true, Alignment = TextAlignment.Left });
+        rewardQtyText = rewardedShareLayout.Add(new Label("RewardQty") { Size = new Vector2(260f, 110f), Position = new Vector2(120f, 0f), FontSize = 76f, Bold = true, Alignment = TextAlignment.Left });
         msgText = DialogKit.Text(dialogPanel, "MsgText", -50f, 200f);
         shareBtn = DialogKit.Button(dialogPanel, "BtnOk", "", 0f, -270f, Colour.FromBytes(44, 202, 144), 560f);
         btnText = shareBtn.Text;

@@ -50,13 +50,13 @@ public sealed class GDPRScreen : ScreenBase<GDPRScreenData>
         dialog = DialogKit.Panel(this, 960f, 1600f);
         titleText = DialogKit.Title(dialog, 700f);
         titleText.Text = "Your Privacy";
-        scrollRect = dialog.Add(new ScrollView("ScrollRect", 840f, 940f) { Position = new Vector2(-10f, 120f), Movement = ScrollMovement.Clamped });
+        scrollRect = dialog.Add(new ScrollView("ScrollRect", 840f, 900f) { Position = new Vector2(-10f, 160f), Movement = ScrollMovement.Clamped });
         msgText = scrollRect.Content.Add(new Label("MsgText", PolicyText)
         {
-            Size = new Vector2(820f, 940f), Pivot = new Vector2(0.5f, 1f), FontSize = 42f, WordWrap = true,
+            Size = new Vector2(820f, 900f), Pivot = new Vector2(0.5f, 1f), FontSize = 42f, WordWrap = true,
             Alignment = TextAlignment.TopLeft, Colour = DialogKit.TextColour,
         });
-        scroll = dialog.Add(new ScrollBar("Scrollbar", scrollRect, 940f) { Position = new Vector2(440f, 120f) });
+        scroll = dialog.Add(new ScrollBar("Scrollbar", scrollRect, 900f) { Position = new Vector2(440f, 160f) });
         LinkButton("BtnPrivacyPolicy", "Privacy Policy", -220f, onBtnPrivatePolicyClick);
         LinkButton("BtnTerms", "Terms of Service", 220f, onBtnTermsClick);
         var accept = DialogKit.Button(dialog, AcceptButtonName, "ACCEPT", 0f, -640f, Colour.FromBytes(44, 202, 144), 560f);

@@ -4,8 +4,8 @@ using Tarvell.Engine.Core.Widgets;
 
 namespace Tarvell.Monetization;
 
-/// <summary>A picture drawn from a shape: its sprite key, shape, colour, size and an optional glyph on top.</summary>
-public sealed record IconLook(string Sprite, ImageShape Shape, Colour Colour, Vector2 Size, string Glyph = "");
+/// <summary>A picture drawn from a shape: its sprite key, shape, colour, size, an optional glyph on top and an optional stroke through it.</summary>
+public sealed record IconLook(string Sprite, ImageShape Shape, Colour Colour, Vector2 Size, string Glyph = "", bool Struck = false);
 
 /// <summary>The pictures of the pop-ups, the shop and the offers, drawn without image files.</summary>
 public static class PopUpIcons
@@ -13,7 +13,7 @@ public static class PopUpIcons
     public static readonly IconLook fbSprite = new("fbSprite", ImageShape.RoundedRect, Colour.FromBytes(66, 103, 178), new Vector2(210f, 210f), "f");
     public static readonly IconLook rateUsSprite = new("rateUsSprite", ImageShape.Star, Colour.FromBytes(255, 200, 60), new Vector2(240f, 240f));
     public static readonly IconLook shareSprite = new("shareSprite", ImageShape.Arrow, Colour.FromBytes(44, 202, 144), new Vector2(220f, 220f));
-    public static readonly IconLook adFreeSprite = new("adFreeSprite", ImageShape.Circle, Colour.FromBytes(235, 72, 82), new Vector2(220f, 220f), "AD");
+    public static readonly IconLook adFreeSprite = new("adFreeSprite", ImageShape.Circle, Colour.FromBytes(235, 72, 82), new Vector2(220f, 220f), "AD", Struck: true);
     public static readonly IconLook diamondSprite = new("diamondSprite", ImageShape.Diamond, Colour.FromBytes(90, 200, 255), new Vector2(110f, 110f));
 
     /// <summary>Shows <paramref name="look"/> on <paramref name="image"/> at the picture's own size.</summary>
@@ -28,5 +28,9 @@ public static class PopUpIcons
         glyph.Text = look.Glyph;
         glyph.Size = look.Size;
         glyph.FontSize = look.Size.Y * 0.5f;
+        if (image.FindChild("Strike") is not Image strike)
+            strike = image.Add(new Image("Strike") { Rotation = -45f, Colour = Colour.White, Shape = ImageShape.RoundedRect, CornerRadius = 12f });
+        strike.Size = new Vector2(look.Size.X * 1.05f, look.Size.Y * 0.11f);
+        strike.Active = look.Struck;
     }
 }

@@ -29,10 +29,10 @@ public sealed class RateUsScreen : ScreenBase<AdsPopupData>
     {
         _services = services;
         DialogKit.Backdrop(this);
-        dialogPanel = DialogKit.Panel(this, 920f, 900f);
-        titleText = DialogKit.Title(dialogPanel, 320f);
+        dialogPanel = DialogKit.Panel(this, 920f, 760f);
+        titleText = DialogKit.Title(dialogPanel, 260f);
         titleText.Text = "Enjoying Tarvell?";
-        msgText = DialogKit.Text(dialogPanel, "MsgText", 140f, 200f);
+        msgText = DialogKit.Text(dialogPanel, "MsgText", 140f, 120f);
         msgText.Text = "Tell us with a tap on the stars.";
         var stars = new List<Image>();
         for (int i = 0; i < StarCount; i++)
@@ -40,14 +40,14 @@ public sealed class RateUsScreen : ScreenBase<AdsPopupData>
             int number = i + 1;
             var star = dialogPanel.Add(new Button("Star" + number)
             {
-                Size = new Vector2(150f, 150f), Position = new Vector2((i - 2) * 165f, -80f), Shape = ImageShape.Star,
+                Size = new Vector2(150f, 150f), Position = new Vector2((i - 2) * 165f, -30f), Shape = ImageShape.Star,
             });
             star.Clicked += () => onBtnStarsClick(number);
             stars.Add(star);
         }
         starImages = stars;
-        btnText = dialogPanel.Add(new Label("BtnText", "Five stars make our day!") { Size = new Vector2(800f, 70f), Position = new Vector2(0f, -230f), FontSize = 40f, Colour = DialogKit.TextColour });
-        DialogKit.Button(dialogPanel, "BtnClose", "X", 380f, 370f, DialogKit.NeutralButton, 110f).Clicked += OnBtnBack;
+        btnText = dialogPanel.Add(new Label("BtnText", "Five stars make our day!") { Size = new Vector2(800f, 70f), Position = new Vector2(0f, -200f), FontSize = 40f, Colour = DialogKit.TextColour });
+        DialogKit.Button(dialogPanel, "BtnClose", "X", 380f, 300f, DialogKit.NeutralButton, 110f).Clicked += OnBtnBack;
         ClearStars();
     }
 

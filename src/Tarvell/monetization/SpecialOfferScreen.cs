@@ -32,28 +32,28 @@ public sealed class SpecialOfferScreen : ScreenBase<SpecialOfferScreenData>
     {
         _services = services;
         DialogKit.Backdrop(this);
-        dialogPanel = DialogKit.Panel(this, 900f, 1160f);
-        titleText = DialogKit.Title(dialogPanel, 470f);
-        timeText = dialogPanel.Add(new Label("TimeText") { Size = new Vector2(600f, 80f), Position = new Vector2(0f, 370f), FontSize = 52f, Bold = true, Colour = Colour.FromBytes(255, 120, 120) });
+        dialogPanel = DialogKit.Panel(this, 900f, 1000f);
+        titleText = DialogKit.Title(dialogPanel, 390f);
+        timeText = dialogPanel.Add(new Label("TimeText") { Size = new Vector2(600f, 80f), Position = new Vector2(0f, 290f), FontSize = 52f, Bold = true, Colour = Colour.FromBytes(255, 120, 120) });
 
-        diaOfferLayout = dialogPanel.Add(new Node("DiaOfferLayout") { Position = new Vector2(0f, 80f), Size = new Vector2(800f, 400f) });
+        diaOfferLayout = dialogPanel.Add(new Node("DiaOfferLayout") { Position = new Vector2(0f, 20f), Size = new Vector2(800f, 400f) });
         diaIconImage = diaOfferLayout.Add(new Image("DiaIcon") { Position = new Vector2(0f, 60f) });
         PopUpIcons.Apply(diaIconImage, PopUpIcons.diamondSprite with { Size = new Vector2(240f, 240f) });
         DiaQtyText = diaOfferLayout.Add(new Label("DiaQtyText") { Size = new Vector2(700f, 110f), Position = new Vector2(0f, -140f), FontSize = 90f, Bold = true, Colour = DialogKit.TitleColour });
-        tagFrame = dialogPanel.Add(new Image("TagFrame") { Size = new Vector2(300f, 90f), Position = new Vector2(250f, 250f), Rotation = 12f, Shape = ImageShape.RoundedRect, CornerRadius = 40f, Colour = Colour.FromBytes(235, 72, 82) });
+        tagFrame = dialogPanel.Add(new Image("TagFrame") { Size = new Vector2(300f, 90f), Position = new Vector2(250f, 170f), Rotation = 12f, Shape = ImageShape.RoundedRect, CornerRadius = 40f, Colour = Colour.FromBytes(235, 72, 82) });
         tagText = tagFrame.Add(new Label("TagText") { Size = tagFrame.Size, FontSize = 44f, Bold = true });
 
-        adfreeLayout = dialogPanel.Add(new Node("AdfreeLayout") { Position = new Vector2(0f, 80f), Size = new Vector2(800f, 400f) });
+        adfreeLayout = dialogPanel.Add(new Node("AdfreeLayout") { Position = new Vector2(0f, 20f), Size = new Vector2(800f, 400f) });
         adfreeIconImage = adfreeLayout.Add(new Image("AdfreeIcon") { Position = new Vector2(-160f, 40f) });
         PopUpIcons.Apply(adfreeIconImage, PopUpIcons.adFreeSprite);
         adfreeLayout.Add(new Label("Plus", "+") { Size = new Vector2(100f, 100f), Position = new Vector2(0f, 40f), FontSize = 90f, Bold = true });
         var bonusIcon = adfreeLayout.Add(new Image("BonusDiaIcon") { Position = new Vector2(160f, 40f) });
         PopUpIcons.Apply(bonusIcon, PopUpIcons.diamondSprite with { Size = new Vector2(200f, 200f) });
-        adfreeDiaQtyText = adfreeLayout.Add(new Label("AdfreeDiaQtyText") { Size = new Vector2(700f, 110f), Position = new Vector2(0f, -140f), FontSize = 80f, Bold = true, Colour = DialogKit.TitleColour });
+        adfreeDiaQtyText = adfreeLayout.Add(new Label("AdfreeDiaQtyText") { Size = new Vector2(400f, 110f), Position = new Vector2(160f, -140f), FontSize = 80f, Bold = true, Colour = DialogKit.TitleColour });
 
-        var priceFrame = dialogPanel.Add(new Image("PriceFrame") { Size = new Vector2(440f, 130f), Position = new Vector2(0f, -290f), Shape = ImageShape.RoundedRect, CornerRadius = 50f, Colour = Colour.FromBytes(44, 202, 144) });
+        var priceFrame = dialogPanel.Add(new Image("PriceFrame") { Size = new Vector2(440f, 130f), Position = new Vector2(0f, -330f), Shape = ImageShape.RoundedRect, CornerRadius = 50f, Colour = Colour.FromBytes(44, 202, 144) });
         priceText = priceFrame.Add(new Label("PriceText") { Size = priceFrame.Size, FontSize = 58f, Bold = true });
-        DialogKit.Button(dialogPanel, "BtnClose", "X", 370f, 500f, DialogKit.NeutralButton, 110f).Clicked += OnBtnBack;
+        DialogKit.Button(dialogPanel, "BtnClose", "X", 370f, 420f, DialogKit.NeutralButton, 110f).Clicked += OnBtnBack;
     }
 
     public Image dialogPanel { get; }
