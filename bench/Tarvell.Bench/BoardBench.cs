@@ -7,6 +7,7 @@ namespace Tarvell.Bench;
 /// Seeded headless games, measured per shot: each invocation plays 10,000 shots and starts a new
 /// game whenever one ends. "Random" shoots into any lane that takes the block; "Greedy" prefers a
 /// lane whose last block matches, so its games run longer, chain more and move the window.
+/// A start block of 2^300 plays every game with scores past 2^200.
 /// </summary>
 [MemoryDiagnoser]
 public class BoardBench
@@ -19,10 +20,14 @@ public class BoardBench
     [Params(false, true)]
     public bool Greedy { get; set; }
 
+    [Params(1, 300)]
+    public int StartBlock { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _game = new BoardEngine(12345);
+        _game.NewGame(StartBlock);
         _lanes = 2463534242;
     }
 
@@ -34,7 +39,7 @@ public class BoardBench
         for (var i = 0; i < Shots; i++)
         {
             if (game.IsGameOver)
-                game.NewGame();
+                game.NewGame(StartBlock);
             var lane = Greedy ? MatchingLane(game) : -1;
             if (lane < 0)
                 lane = (int)(NextLane() % BoardRules.Cols);

@@ -53,7 +53,7 @@ public sealed partial class BoardRules
     private readonly IClock _clock;
     private int _nextSeq = 1;
     private int _nextId = 1;
-    private ScoreKeeper _score;
+    private readonly ScoreKeeper _score = new();
 
     private int _mergeCount;
     private int _totalMerged;

@@ -140,4 +140,41 @@ public class ShotAllocationTests
         Assert.True(game.Rules.ScoreFitsIn64Bits);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void ShotsDoNotAllocateWithScoresPast2To200()
+    {
+        // Games that start at a block of 2^300 merge blocks that size from the first shots on.
+        var game = new BoardEngine(78);
+        game.NewGame(startExp: 300);
+        var lanes = new Random(78);
+        var lowest = BigInteger.One << 200;
+        var shotsPastTheMark = 0;
+        void Play(int shots)
+        {
+            for (var i = 0; i < shots; i++)
+            {
+                if (game.IsGameOver)
+                    game.NewGame(startExp: 300);
+                var lane = lanes.Next(5);
+                while (!game.Rules.IsPlacementPossible(lane))
+                    lane = (lane + 1) % 5;
+                game.Shoot(lane);
+            }
+        }
+        Play(2_000);
+
+        var allocated = 0L;
+        for (var i = 0; i < 5_000; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Play(1);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (game.Score > lowest) // read outside the measured shot: making the value may allocate
+                shotsPastTheMark++;
+        }
+
+        Assert.True(shotsPastTheMark > 4_000, $"only {shotsPastTheMark} shots were played past 2^200");
+        Assert.Equal(0, allocated);
+    }
 }
