@@ -5,18 +5,19 @@ using Tarvell.Engine.Core;
 namespace Tarvell.Data.Backend;
 
 /// <summary>
-/// Stores the configuration rows of a reply. Every row is read and checked before the first one is
-/// saved, so a reply that is broken anywhere stores nothing.
+/// Stores the configuration rows of a reply. Every row is read and checked (<see cref="Read"/>, on
+/// any thread) before the first one is saved, so a reply that is broken anywhere stores nothing.
 /// </summary>
 public sealed class ConfigRowsReply(IBackendStore store, IBackendReplyHooks hooks, IPreferences prefs, bool developerLogging)
 {
     public const string ServerDateTimeKey = "ServerDateTime";
 
-    public void Store(JToken data)
+    public readonly record struct Row(FeaturesConfig Config, DateTime? ServerTime);
+
+    public void Store(JToken data, IReadOnlyList<Row> rows)
     {
         if (developerLogging)
             GameLog.Log("Features Configs Are: " + data.ToString(Formatting.None));
-        var rows = Read(data);
         foreach (var (row, serverTime) in rows)
         {
             store.SaveFeaturesConfig(row);
@@ -31,17 +32,17 @@ public sealed class ConfigRowsReply(IBackendStore store, IBackendReplyHooks hook
         hooks.setupRemoteConfigs();
     }
 
-    private static List<(FeaturesConfig Row, DateTime? ServerTime)> Read(JToken data)
+    public static List<Row> Read(JToken data)
     {
         if (data is not JArray array)
             throw new FormatException($"configuration data is {data.Type}, not a list");
-        var rows = new List<(FeaturesConfig, DateTime?)>(array.Count);
+        var rows = new List<Row>(array.Count);
         foreach (var element in array)
         {
             if (element is not JObject)
                 throw new FormatException("configuration list holds an element that is not a row");
             var row = element.ToObject<FeaturesConfigJson>(Json.Serializer)!.ToFeaturesConfig();
-            rows.Add((row, row.type == FeaturesTypes.ServerTime ? ServerTimeOf(row) : null));
+            rows.Add(new Row(row, row.type == FeaturesTypes.ServerTime ? ServerTimeOf(row) : null));
         }
         return rows;
     }

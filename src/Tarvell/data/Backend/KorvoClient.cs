@@ -19,6 +19,7 @@ public sealed class KorvoClient : IDisposable
     {
         Options = options;
         MainThread = mainThread;
+        Arrivals = new ReplyArrivals(mainThread);
         Gate = new ReachabilityGate(reachability ?? SystemNetworkReachability.Instance);
         Transport = new KorvoTransport(options);
         Identity = identity ?? (() => RequestIdentity.FromGlobals(SignedOutSocialSession.Instance));
@@ -30,6 +31,7 @@ public sealed class KorvoClient : IDisposable
 
     public BackendOptions Options { get; }
     public IMainThread MainThread { get; }
+    public ReplyArrivals Arrivals { get; }
     public ReachabilityGate Gate { get; }
     public KorvoTransport Transport { get; }
     public Func<RequestIdentity> Identity { get; }

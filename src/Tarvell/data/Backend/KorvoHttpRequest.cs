@@ -106,9 +106,20 @@ public sealed class KorvoHttpRequest
             GameLog.LogException(e);
             reply = null;
         }
+        // The turn is taken on arrival, so a large reply still being read holds back the ones that came after it.
+        var turn = client.Arrivals.Arrive();
+        ReadReply read;
         try
         {
-            client.MainThread.Post(() => OnSuccess(reply));
+            read = Read(reply);
+        }
+        catch (Exception e)
+        {
+            read = new ReadReply(reply, null, null, e);
+        }
+        try
+        {
+            client.Arrivals.Ready(turn, () => Handle(read));
         }
         catch (Exception e)
         {
@@ -117,26 +128,55 @@ public sealed class KorvoHttpRequest
         }
     }
 
-    /// <summary>The completion handler: runs on the main thread with the reply, or null when none came.</summary>
-    public void OnSuccess(HttpReply? reply)
+    /// <summary>A reply turned into its envelope and typed result, or the failure that stopped that.</summary>
+    private sealed record ReadReply(HttpReply? Reply, KorvoResponse? Envelope, TypedReply? Typed, Exception? Failure);
+
+    /// <summary>
+    /// The JSON work of a reply: parsing the body and typing the result. Touches nothing shared, so it
+    /// runs off the main thread and a large reply does not stop frames.
+    /// </summary>
+    private ReadReply Read(HttpReply? reply)
     {
-        if (reply is null)
+        if (reply is null || !reply.IsHttpSuccess)
+            return new ReadReply(reply, null, null, null);
+        try
+        {
+            var envelope = KorvoResponse.Read(reply.Body);
+            var typed = envelope is { IsSuccess: true } ? TypedReplies.Read(callBackType, envelope) : null;
+            return new ReadReply(reply, envelope, typed, null);
+        }
+        catch (Exception e)
+        {
+            return new ReadReply(reply, null, null, e);
+        }
+    }
+
+    /// <summary>The completion handler: runs on the main thread with what was read of the reply.</summary>
+    private void Handle(ReadReply read)
+    {
+        if (read.Reply is null)
         {
             Deliver(Constants.Failure, resObj);
             return;
         }
-        try
+        var failure = read.Failure;
+        if (failure is null)
         {
-            Handle(reply);
+            try
+            {
+                Handle(read.Reply, read.Envelope, read.Typed);
+                return;
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
         }
-        catch (Exception e)
-        {
-            GameLog.Log($"Exception in backend reply {callBackType} = {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-            Deliver(Constants.Failure, resObj);
-        }
+        GameLog.Log($"Exception in backend reply {callBackType} = {failure.GetType().Name}: {failure.Message}\n{failure.StackTrace}");
+        Deliver(Constants.Failure, resObj);
     }
 
-    private void Handle(HttpReply reply)
+    private void Handle(HttpReply reply, KorvoResponse? envelope, TypedReply? typed)
     {
         if (!reply.IsHttpSuccess)
         {
@@ -145,15 +185,15 @@ public sealed class KorvoHttpRequest
             GameLog.Log($"Backend reply {callBackType} came with HTTP status {reply.StatusCode}");
             return;
         }
-        var envelope = KorvoResponse.Read(reply.Body);
-        if (envelope is null || !envelope.IsSuccess)
+        if (envelope is null || !envelope.IsSuccess || typed is null)
         {
             Deliver(Constants.Success, null);
             LogRefusal(reply.Body, envelope);
             return;
         }
         Response = envelope;
-        _client!.Replies.Apply(callBackType, envelope, result => resObj = result);
+        resObj = typed.Result;
+        _client!.Replies.Store(callBackType, envelope, typed);
         ServerReportedSuccess = true;
         Deliver(Constants.Success, resObj);
     }

@@ -3,71 +3,57 @@ using Tarvell.Engine.Core;
 
 namespace Tarvell.Data.Backend;
 
+/// <summary>What an accepted reply gives its caller, and the rows it asks to store, read off the main thread.</summary>
+public sealed record TypedReply(object? Result, IReadOnlyList<ConfigRowsReply.Row>? ConfigRows = null);
+
 /// <summary>
-/// Turns the data of an accepted envelope into the result of its API number and does the stores
-/// that number asks for. Any misfit throws; the request turns that into a failure callback.
+/// Turns the data of an accepted envelope into the result of its API number (<see cref="Read"/>,
+/// which touches nothing shared and may run on any thread) and does the stores that number asks for
+/// (<see cref="Store"/>, main thread only). Any misfit throws; the request turns that into a failure callback.
 /// </summary>
 public sealed class TypedReplies(IBackendStore store, IBackendReplyHooks hooks, IPreferences prefs, bool developerLogging)
 {
     public const string DataRemovedKey = "isDataRemoved";
 
-    /// <param name="keep">receives the result as soon as it is known, before any store runs</param>
-    public void Apply(int api, KorvoResponse envelope, Action<object?> keep)
+    public static TypedReply Read(int api, KorvoResponse envelope) => api switch
+    {
+        Constants.saveUserSession or Constants.RemoveMyData => new TypedReply(envelope),
+        Constants.SaveUserProfile => new TypedReply(Record<UserProfile>(envelope)),
+        Constants.GetConfigs => new TypedReply(null, ConfigRowsReply.Read(Data(envelope))),
+        Constants.GetGifts => new TypedReply(ListOrNull<UserGift>(envelope)),
+        Constants.GetLeaderBoard => new TypedReply(ListOrNull<LeaderBoard>(envelope)),
+        Constants.GetOwnLeaderBoard => new TypedReply(LastOrNull<LeaderBoard>(envelope)),
+        Constants.GetUserProfileByFBId or Constants.GetUserProfileByAppleId or Constants.GetUserProfile =>
+            new TypedReply(LastOrNull<UserProfile>(envelope)),
+        Constants.GetFrndsProfile => new TypedReply(ListOrNull<UserProfile>(envelope)),
+        Constants.GetIAP => new TypedReply(ListOrNull<IAPProductDef>(envelope) ?? throw new FormatException("product list is null")),
+        Constants.GetSysGift or Constants.AvailSysGift => new TypedReply(Integer(envelope)),
+        Constants.UploadImageToCloud => new TypedReply(DataTextOrNull(envelope)),
+        // UserGiftHandler and any number without a typed reply.
+        _ => new TypedReply(null),
+    };
+
+    /// <summary>Does what the reply asks to be stored; runs on the main thread.</summary>
+    public void Store(int api, KorvoResponse envelope, TypedReply reply)
     {
         switch (api)
         {
-            case Constants.saveUserSession:
-                keep(envelope);
-                break;
             case Constants.SaveUserProfile:
-                var echoed = Record<UserProfile>(envelope);
-                keep(echoed);
-                store.UpdateUserProfile(echoed);
+                store.UpdateUserProfile((UserProfile)reply.Result!);
                 break;
             case Constants.GetConfigs:
-                keep(null);
-                new ConfigRowsReply(store, hooks, prefs, developerLogging).Store(Data(envelope));
-                break;
-            case Constants.GetGifts:
-                keep(ListOrNull<UserGift>(envelope));
-                break;
-            case Constants.GetLeaderBoard:
-                keep(ListOrNull<LeaderBoard>(envelope));
-                break;
-            case Constants.GetOwnLeaderBoard:
-                keep(LastOrNull<LeaderBoard>(envelope));
-                break;
-            case Constants.GetUserProfileByFBId:
-            case Constants.GetUserProfileByAppleId:
-            case Constants.GetUserProfile:
-                keep(LastOrNull<UserProfile>(envelope));
-                break;
-            case Constants.GetFrndsProfile:
-                keep(ListOrNull<UserProfile>(envelope));
+                new ConfigRowsReply(store, hooks, prefs, developerLogging).Store(Data(envelope), reply.ConfigRows!);
                 break;
             case Constants.GetIAP:
-                var products = ListOrNull<IAPProductDef>(envelope) ?? throw new FormatException("product list is null");
-                keep(products);
+                var products = (List<IAPProductDef>)reply.Result!;
                 // An empty list would leave the shop bare: keep what is stored.
                 if (products.Count > 0)
                     store.ReplaceIAPProducts(products);
                 break;
             case Constants.RemoveMyData:
-                keep(envelope);
                 store.cleanUpDB();
                 prefs.SetString(DataRemovedKey, "yes");
                 prefs.Save();
-                break;
-            case Constants.GetSysGift:
-            case Constants.AvailSysGift:
-                keep(Integer(envelope));
-                break;
-            case Constants.UploadImageToCloud:
-                keep(DataTextOrNull(envelope));
-                break;
-            default:
-                // UserGiftHandler and any number without a typed reply.
-                keep(null);
                 break;
         }
     }
