@@ -50,7 +50,7 @@ public class RenderFrameBench
 
     private void BuildFrame()
     {
-        _renderer.Build(_engine.Stage, _box);
+        _renderer.Build(_engine.Stage, _box, Colour.Black, Colour.Black);
         _renderer.DiscardBuilt();
     }
 

@@ -137,9 +137,9 @@ public sealed class GameWindow : IDisposable
             }
             Raylib.BeginDrawing();
             var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            ClearFrame(box);
             if (_options.MeasurePerformance) Timer.Resume();
-            try { Renderer.Draw(Engine.Stage, box); }
+            // The clear is the driver's part of the frame: the renderer does it with the first quads.
+            try { Renderer.Draw(Engine.Stage, box, Background, Bars); }
             catch (Exception e) when (Engine.CatchFailures) { Engine.ReportFailure(e, "drawing"); }
             if (_options.MeasurePerformance)
             {
@@ -148,7 +148,11 @@ public sealed class GameWindow : IDisposable
                 _walk.Record(Renderer.WalkMilliseconds);
                 _upload.Record(Renderer.UploadMilliseconds);
                 _driver.Record(Renderer.DriverMilliseconds);
-                if (warmUpFrames > 0 && --warmUpFrames == 0) { Timer.Reset(); UpdateTimer.Reset(); _walk.Reset(); _gameWork.Reset(); _upload.Reset(); _driver.Reset(); }
+                if (warmUpFrames > 0 && --warmUpFrames == 0)
+                {
+                    Timer.Reset(); UpdateTimer.Reset(); _walk.Reset(); _gameWork.Reset(); _upload.Reset(); _driver.Reset();
+                    _cpuAtWarmUp = ProcessCpuMilliseconds();
+                }
             }
             if (quitting && _options.ScreenshotPath != null)
                 Capture.Capture(_options.ScreenshotPath, null, ok => _log(ok ? "screenshot: " + _options.ScreenshotPath : "screenshot: could not write " + _options.ScreenshotPath));
@@ -156,36 +160,38 @@ public sealed class GameWindow : IDisposable
             Raylib.EndDrawing();
             if (quitting) break;
         }
+        var cpu = ProcessCpuMilliseconds() - _cpuAtWarmUp;
         Lifecycle.NotifyQuit();
-        if (_options.MeasurePerformance) ReportPerformance();
+        if (_options.MeasurePerformance) ReportPerformance(cpu);
         return 0;
     }
 
     /// <summary>Puts text on the system clipboard.</summary>
     public void SetClipboardText(string text) => Raylib.SetClipboardText(text);
 
-    private void ClearFrame(Letterbox box)
-    {
-        Raylib.ClearBackground(ToColor(Bars));
-        var canvas = box.ToScreen(new Vector2(-Letterbox.DesignWidth / 2f, Letterbox.DesignHeight / 2f));
-        Raylib.DrawRectangle((int)canvas.X, (int)canvas.Y,
-            (int)MathF.Ceiling(Letterbox.DesignWidth * box.Scale), (int)MathF.Ceiling(Letterbox.DesignHeight * box.Scale), ToColor(Background));
-        // Hand the clear to the driver now, so waiting on it is not counted as our drawing.
-        Rlgl.DrawRenderBatchActive();
-    }
-
     /// <summary>
     /// The game's own work is the engine frame, building the quads and copying them to the driver;
     /// the driver's handling of the draw call (software rasterising set-up under Mesa) and the
     /// present are counted apart.
     /// </summary>
-    private void ReportPerformance()
+    private void ReportPerformance(double processCpuMilliseconds)
     {
+        var frames = Math.Max(1, _gameWork.Count);
         Console.WriteLine(
             $"perf: frames={_gameWork.Count} game_work_median_ms={_gameWork.Median:F3} game_work_p95_ms={_gameWork.Percentile(0.95):F3} " +
             $"update_median_ms={UpdateTimer.Median:F3} build_median_ms={_walk.Median:F3} upload_median_ms={_upload.Median:F3} " +
             $"driver_draw_median_ms={_driver.Median:F3} frame_work_median_ms={Timer.Median:F3} " +
-            $"quads={Renderer.QuadCount} draw_calls={Renderer.DrawCalls} allocated_bytes={Timer.AllocatedBytes}");
+            $"quads={Renderer.QuadCount} skipped_quads={Renderer.SkippedQuads} draw_calls={Renderer.DrawCalls} allocated_bytes={Timer.AllocatedBytes} " +
+            $"process_cpu_per_frame_ms={processCpuMilliseconds / frames:F3}");
+    }
+
+    private double _cpuAtWarmUp;
+
+    /// <summary>CPU time of every thread of the process (the driver's too); on Linux read from /proc/self/stat.</summary>
+    private static double ProcessCpuMilliseconds()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return self.TotalProcessorTime.TotalMilliseconds;
     }
 
     /// <summary>Frames per second while minimised: enough to hear the close box and posted replies.</summary>
@@ -274,12 +280,6 @@ public sealed class GameWindow : IDisposable
     }
 
     private const float WheelStep = 120f;
-
-    private static Color ToColor(Colour c)
-    {
-        var (r, g, b, a) = c.ToBytes();
-        return new Color(r, g, b, a);
-    }
 
     public void Dispose()
     {

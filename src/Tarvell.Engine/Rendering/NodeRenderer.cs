@@ -9,7 +9,9 @@ namespace Tarvell.Engine.Rendering;
 /// <summary>
 /// Draws the node tree: pre-order, later siblings on top, group alpha carried down, each node's
 /// rectangle through its world matrix and the letterbox, scroll views scissored. Shapes and text
-/// are textured quads from cached textures; nothing is allocated per frame.
+/// are textured quads from cached textures; nothing is allocated per frame. An opaque picture that
+/// covers the whole canvas hides everything drawn before it, so that is dropped, and a plain one
+/// becomes the frame's clear colour instead of a quad.
 /// </summary>
 public sealed class NodeRenderer : IDisposable
 {
@@ -21,6 +23,7 @@ public sealed class NodeRenderer : IDisposable
     private readonly QuadBatch _batch = new();
     private readonly Stack<ClipRect> _clips = new();
     private Matrix3x2 _designToScreen;
+    private ClipRect _canvas;
 
     public NodeRenderer(UiAtlas atlas, ShapeTextures shapes, FontAtlas font, SpriteLibrary sprites)
     {
@@ -33,6 +36,7 @@ public sealed class NodeRenderer : IDisposable
     /// <summary>Quads and draw calls of the last frame (for the performance read-out).</summary>
     public int QuadCount => _batch.QuadsThisFrame;
     public int DrawCalls => _batch.DrawCallsThisFrame;
+    public int SkippedQuads => _batch.SkippedThisFrame;
 
     /// <summary>Of the last frame: building the quads, and handing them to the driver.</summary>
     public double WalkMilliseconds { get; private set; }
@@ -40,12 +44,13 @@ public sealed class NodeRenderer : IDisposable
     public double UploadMilliseconds => _batch.UploadMilliseconds;
     public double DriverMilliseconds => _batch.DriverMilliseconds;
 
-    private readonly record struct ClipRect(int X, int Y, int Width, int Height);
+    internal readonly record struct ClipRect(int X, int Y, int Width, int Height);
 
-    public void Draw(Node stage, Letterbox box)
+    /// <summary>Clears the window (<paramref name="bars"/> outside the canvas) and draws the tree.</summary>
+    public void Draw(Node stage, Letterbox box, Colour background, Colour bars)
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
-        Build(stage, box);
+        Build(stage, box, background, bars);
         var built = System.Diagnostics.Stopwatch.GetTimestamp();
         Submit();
         WalkMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start, built).TotalMilliseconds;
@@ -53,9 +58,12 @@ public sealed class NodeRenderer : IDisposable
     }
 
     /// <summary>Turns the tree into quads in memory; nothing reaches the driver yet.</summary>
-    internal void Build(Node stage, Letterbox box)
+    internal void Build(Node stage, Letterbox box, Colour background, Colour bars)
     {
-        _batch.BeginFrame();
+        var corner = box.ToScreen(new Vector2(-Letterbox.DesignWidth / 2f, Letterbox.DesignHeight / 2f));
+        _batch.BeginFrame(new QuadBatch.FrameClear(ToColor(bars, 1f), ToColor(background, 1f), (int)corner.X, (int)corner.Y,
+            (int)MathF.Ceiling(Letterbox.DesignWidth * box.Scale), (int)MathF.Ceiling(Letterbox.DesignHeight * box.Scale),
+            box.WindowWidth, box.WindowHeight));
         _designToScreen = new Matrix3x2(
             box.Scale, 0f,
             0f, -box.Scale,
@@ -64,6 +72,7 @@ public sealed class NodeRenderer : IDisposable
         _clips.Clear();
         // Nothing parked off the canvas shows in the letterbox bars.
         PushClip(new Rect(-Letterbox.DesignWidth / 2f, -Letterbox.DesignHeight / 2f, Letterbox.DesignWidth, Letterbox.DesignHeight), _designToScreen);
+        _canvas = _clips.Peek();
         DrawTree(stage, 1f);
         _clips.Clear();
         _batch.SetClip(false);
@@ -84,7 +93,8 @@ public sealed class NodeRenderer : IDisposable
     internal void DrawOffscreen(Node root, Letterbox box, int height)
     {
         _batch.TargetHeight = height;
-        try { Draw(root, box); }
+        // The target was cleared to black by the caller; the clear here keeps it so.
+        try { Draw(root, box, Colour.Black, Colour.Black); }
         finally { _batch.TargetHeight = null; }
     }
 
@@ -119,8 +129,17 @@ public sealed class NodeRenderer : IDisposable
         var colour = image.DrawColour;
         var near = ToColor(colour, alpha);
         var far = image.Gradient == GradientDirection.None ? near : ToColor(image.SecondColour, alpha);
+        Texture2D sprite = default;
+        var isSprite = image.Sprite != null && _sprites.TryGet(image.Sprite, out sprite);
 
-        if (image.Sprite != null && _sprites.TryGet(image.Sprite, out var sprite))
+        if (_clips.Count == 1 && CoversWhole(image, isSprite, rect, m, near, far, _canvas))
+        {
+            _batch.DropQueued();
+            // A plain colour over everything is the clear itself (once quads went out, the clear is done).
+            if (image.Gradient == GradientDirection.None && _batch.SetCanvasColour(near)) return;
+        }
+
+        if (isSprite)
         {
             if (image.PreserveAspect) rect = FitAspect(rect, sprite.Width, sprite.Height);
             DrawFilled(image, new UiAtlas.Region(sprite.Id, 0f, 0f, 1f, 1f, sprite.Width, sprite.Height), rect, m, near, far);
@@ -133,6 +152,20 @@ public sealed class NodeRenderer : IDisposable
         }
         var pixels = MathF.Max(MathF.Abs(rect.Width), MathF.Abs(rect.Height)) * ScreenScale(m);
         DrawFilled(image, _shapes.Shape(image.Shape, image.RingThickness, pixels), rect, m, near, far);
+    }
+
+    /// <summary>
+    /// The picture paints every pixel of <paramref name="canvas"/> (window pixels) opaquely: a plain or
+    /// gradient rectangle, uncut, unrotated, fully opaque at every corner, reaching past every edge.
+    /// </summary>
+    internal static bool CoversWhole(Image image, bool isSprite, Rect rect, in Matrix3x2 m, Color near, Color far, ClipRect canvas)
+    {
+        if (isSprite || image.Shape != ImageShape.Rect || image.FillMethod != FillMethod.None) return false;
+        if (near.A != 255 || far.A != 255 || m.M12 != 0f || m.M21 != 0f) return false;
+        var a = Vector2.Transform(new Vector2(rect.Left, rect.Top), m);
+        var b = Vector2.Transform(new Vector2(rect.Right, rect.Bottom), m);
+        return MathF.Min(a.X, b.X) <= canvas.X && MathF.Max(a.X, b.X) >= canvas.X + canvas.Width &&
+               MathF.Min(a.Y, b.Y) <= canvas.Y && MathF.Max(a.Y, b.Y) >= canvas.Y + canvas.Height;
     }
 
     private static Rect FitAspect(Rect rect, int width, int height)

@@ -7,7 +7,8 @@ namespace Tarvell.Engine.Rendering;
 /// <summary>
 /// Collects a frame's quads in managed memory and hands them to the GPU in one buffer upload and
 /// one draw call per run of quads that share a texture and clip. raylib's immediate mode costs a
-/// dozen native calls per quad; this costs a few per frame.
+/// dozen native calls per quad; this costs a few per frame. Quads wholly outside their clip never
+/// reach the driver: under a software renderer its triangle set-up is most of the hand-off.
 /// </summary>
 internal sealed unsafe class QuadBatch : IDisposable
 {
@@ -35,6 +36,8 @@ internal sealed unsafe class QuadBatch : IDisposable
     private int _current;
     private bool _clipped;
     private int _clipX, _clipY, _clipWidth, _clipHeight;
+    private FrameClear _clear;
+    private bool _clearedThisFrame;
 
     public QuadBatch()
     {
@@ -77,16 +80,48 @@ internal sealed unsafe class QuadBatch : IDisposable
 
     public int QuadsThisFrame { get; private set; }
     public int DrawCallsThisFrame { get; private set; }
+    /// <summary>Quads left out this frame: outside their clip, or under an opaque layer.</summary>
+    public int SkippedThisFrame { get; private set; }
+
+    /// <summary>True once this frame's first quads went to the driver; they can no longer be dropped.</summary>
+    public bool FlushedThisFrame => _clearedThisFrame;
 
     /// <summary>Of the last flush: copying the vertices to the driver, and the driver's draw calls.</summary>
     public double UploadMilliseconds { get; private set; }
     public double DriverMilliseconds { get; private set; }
 
-    public void BeginFrame()
+    /// <summary>
+    /// How the frame starts: the window in the bar colour, the canvas rectangle (window pixels) in
+    /// its own. The clear is done just before the first quads are drawn, so the canvas colour can
+    /// still change while the frame is built.
+    /// </summary>
+    public record struct FrameClear(Color Bars, Color Canvas, int X, int Y, int Width, int Height, int TargetWidth, int TargetHeight);
+
+    public void BeginFrame(FrameClear clear)
     {
         QuadsThisFrame = 0;
         DrawCallsThisFrame = 0;
+        SkippedThisFrame = 0;
         _clipped = false;
+        _clear = clear;
+        _clearedThisFrame = false;
+    }
+
+    /// <summary>The canvas colour of this frame's clear; false when the clear has already been done.</summary>
+    public bool SetCanvasColour(Color canvas)
+    {
+        if (_clearedThisFrame) return false;
+        _clear = _clear with { Canvas = canvas };
+        return true;
+    }
+
+    /// <summary>Drops the quads not yet handed over (an opaque layer above hides them all).</summary>
+    public void DropQueued()
+    {
+        SkippedThisFrame += _quadCount;
+        QuadsThisFrame -= _quadCount;
+        _quadCount = 0;
+        _commandCount = 0;
     }
 
     /// <summary>Clips later quads to a window rectangle (top-left origin), or stops clipping.</summary>
@@ -99,6 +134,11 @@ internal sealed unsafe class QuadBatch : IDisposable
     public void Quad(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d,
         float u0, float v0, float u1, float v1, Color ca, Color cb, Color cc, Color cd)
     {
+        if (_clipped && IsOutside(a, b, c, d, _clipX, _clipY, _clipWidth, _clipHeight))
+        {
+            SkippedThisFrame++;
+            return;
+        }
         if (_quadCount == MaxQuads || _commandCount == _commands.Length) Flush();
         if (_commandCount == 0 || !Continues(_commands[_commandCount - 1], texture))
             _commands[_commandCount++] = new Command(texture, _quadCount, 0, _clipped, _clipX, _clipY, _clipWidth, _clipHeight);
@@ -116,6 +156,11 @@ internal sealed unsafe class QuadBatch : IDisposable
     /// <summary>A triangle, as a quad whose last two corners meet.</summary>
     public void Triangle(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color colour)
     {
+        if (_clipped && IsOutside(a, b, c, c, _clipX, _clipY, _clipWidth, _clipHeight))
+        {
+            SkippedThisFrame++;
+            return;
+        }
         if (_quadCount == MaxQuads || _commandCount == _commands.Length) Flush();
         if (_commandCount == 0 || !Continues(_commands[_commandCount - 1], texture))
             _commands[_commandCount++] = new Command(texture, _quadCount, 0, _clipped, _clipX, _clipY, _clipWidth, _clipHeight);
@@ -131,6 +176,20 @@ internal sealed unsafe class QuadBatch : IDisposable
         QuadsThisFrame++;
     }
 
+    /// <summary>
+    /// The corners' bounding box lies wholly outside the clip rectangle, so the scissor would
+    /// discard every pixel of the quad.
+    /// </summary>
+    internal static bool IsOutside(Vector2 a, Vector2 b, Vector2 c, Vector2 d, int clipX, int clipY, int clipWidth, int clipHeight)
+    {
+        var minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        var maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        var minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        var maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return maxX <= clipX || minX >= clipX + clipWidth || maxY <= clipY || minY >= clipY + clipHeight ||
+               clipWidth <= 0 || clipHeight <= 0;
+    }
+
     private bool Continues(in Command command, uint texture) =>
         command.Texture == texture && command.Clipped == _clipped &&
         (!_clipped || (command.ClipX == _clipX && command.ClipY == _clipY && command.ClipWidth == _clipWidth && command.ClipHeight == _clipHeight));
@@ -138,7 +197,14 @@ internal sealed unsafe class QuadBatch : IDisposable
     /// <summary>Uploads the collected quads and draws them in order.</summary>
     public void Flush()
     {
-        if (_quadCount == 0) { _commandCount = 0; return; }
+        var cleared = 0.0;
+        if (!_clearedThisFrame)
+        {
+            var clearing = System.Diagnostics.Stopwatch.GetTimestamp();
+            Clear();
+            cleared = System.Diagnostics.Stopwatch.GetElapsedTime(clearing).TotalMilliseconds;
+        }
+        if (_quadCount == 0) { _commandCount = 0; DriverMilliseconds = cleared; return; }
         Rlgl.DrawRenderBatchActive(); // raylib's own pending shapes go first
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         _current = (_current + 1) % BufferCount;
@@ -188,9 +254,34 @@ internal sealed unsafe class QuadBatch : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
-        DriverMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(uploaded).TotalMilliseconds;
+        DriverMilliseconds = cleared + System.Diagnostics.Stopwatch.GetElapsedTime(uploaded).TotalMilliseconds;
         _quadCount = 0;
         _commandCount = 0;
+    }
+
+    /// <summary>
+    /// Clears to the canvas colour, and only where bars show also to theirs: a full-window
+    /// rectangle under a scene that covers it costs a software renderer as much as the scene.
+    /// </summary>
+    private void Clear()
+    {
+        _clearedThisFrame = true;
+        Rlgl.DrawRenderBatchActive();
+        var c = _clear;
+        var barsShow = c.X > 0 || c.Y > 0 || c.X + c.Width < c.TargetWidth || c.Y + c.Height < c.TargetHeight;
+        if (!barsShow)
+        {
+            Raylib.ClearBackground(c.Canvas);
+            return;
+        }
+        Raylib.ClearBackground(c.Bars);
+        var renderHeight = TargetHeight ?? Raylib.GetRenderHeight();
+        var dpi = TargetHeight != null ? 1f : Raylib.GetScreenWidth() > 0 ? Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth() : 1f;
+        var height = (int)(c.Height * dpi);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor((int)(c.X * dpi), renderHeight - (int)(c.Y * dpi) - height, (int)(c.Width * dpi), height);
+        Raylib.ClearBackground(c.Canvas);
+        Rlgl.DisableScissorTest();
     }
 
     public void Discard()
