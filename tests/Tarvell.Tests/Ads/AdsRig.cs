@@ -45,6 +45,7 @@ public sealed class AdsRig : IDisposable
             _listeners.Add((type, listener));
         }
         H.Scheduler.Tick(0); // the scheduler's first pass, as its node gives it on the first frame
+        Globals.isFirebaseInit = true; // analytics events arrive at once instead of queueing
     }
 
     public void Dispose()
@@ -62,15 +63,26 @@ public sealed class AdsRig : IDisposable
         Bidding.RefuseAll();
     }
 
-    /// <summary>Started, with an interstitial and a rewarded video loaded, installed a day ago.</summary>
+    /// <summary>
+    /// Started, with an interstitial and a rewarded video loaded; installed a day ago, the last
+    /// interstitial a day ago, rewarded videos switched on: every placement's rule passes.
+    /// </summary>
     public void StartLoaded()
     {
         Start();
         Sdk.Fill(AdFormat.Interstitial);
         Sdk.Fill(AdFormat.Rewarded);
         H.Prefs.SetDate(PrefsKeys.InstallDt, H.Clock.Now.AddDays(-1));
+        Globals.lastIntShownDT = H.Clock.Now.AddDays(-1);
+        H.Db.Put(FeaturesTypes.REWARDED_ADS);
         Events.Clear();
+        Sdk.Calls.Clear();
     }
+
+    public DateTime Now => H.Clock.Now;
+
+    /// <summary>The policy's answer for <paramref name="placement"/> now.</summary>
+    public bool Allows(string placement) => Ads.doShowIntersialForGame(placement);
 
     /// <summary>Lets <paramref name="seconds"/> of wall clock and game time pass, a scheduler pass each second.</summary>
     public void Wait(double seconds)
