@@ -90,7 +90,7 @@ public sealed class ShareOutbox : IShareSheet
     }
 }
 
-/// <summary>The share note: a strip along the bottom of the canvas, drawn like the banner stand-in, for 2 s.</summary>
+/// <summary>The share note: a strip drawn like the banner stand-in, just above the banner's place, for 2 s.</summary>
 public sealed class ShareNoteStrip
 {
     public const float Seconds = 2f;
@@ -116,7 +116,7 @@ public sealed class ShareNoteStrip
         public NoteStrip() : base("ShareNote")
         {
             Size = new Vector2(ScreenCanvas.Size.X, AdsBannerStrip.Height);
-            Position = new Vector2(0f, -(ScreenCanvas.Size.Y - AdsBannerStrip.Height) / 2f);
+            Position = new Vector2(0f, -(ScreenCanvas.Size.Y - AdsBannerStrip.Height) / 2f + AdsBannerStrip.Height + 10f);
             Colour = Colour.FromBytes(58, 58, 64);
             Text = Add(new Label("ShareNoteText") { Size = new Vector2(Size.X - 60f, Size.Y), FontSize = 40f, Colour = Colour.FromBytes(220, 224, 232) });
         }

@@ -28,7 +28,7 @@ public sealed class ScreenshotShareManager : Node
     {
         _services = services ?? SocialServices.Current;
         sharePanel = Add(new Node("SharePanel") { Size = new Vector2(PanelSide, PanelSide), Position = new Vector2(ParkedX, 0f) });
-        sharePanel.Add(new Image("Card") { Size = sharePanel.Size, Shape = ImageShape.RoundedRect, CornerRadius = 60f, Colour = Colour.FromBytes(36, 44, 78) });
+        sharePanel.Add(new Image("Card") { Size = sharePanel.Size, Colour = Colour.FromBytes(36, 44, 78) });
         targetArea = sharePanel.Add(new Node("TargetArea") { Size = sharePanel.Size });
         profileImage = sharePanel.Add(new Image("ProfileImage") { Size = new Vector2(170f, 170f), Position = new Vector2(0f, 340f), Shape = ImageShape.Circle, Colour = Colour.White, PreserveAspect = true, Active = false });
         nextBlock = sharePanel.Add(new BlockDummy("NextBlock", 360f) { Position = new Vector2(0f, 40f) });
