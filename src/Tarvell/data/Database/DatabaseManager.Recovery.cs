@@ -121,18 +121,30 @@ public sealed partial class DatabaseManager
     }
 
     /// <summary>The profile rows a file still gives, read without writing to it; none when it gives nothing.</summary>
-    private static List<UserProfile> ReadProfiles(string path)
+    private static List<UserProfile> ReadProfiles(string path, bool asItStands = false)
     {
         try
         {
-            using var old = Open(path, SQLiteOpenFlags.ReadOnly);
-            return old.Query<UserProfile>("SELECT * FROM UserProfile LIMIT 1");
+            return ReadProfile(asItStands ? "file:" + Uri.EscapeDataString(path).Replace("%2F", "/") + "?immutable=1" : path);
+        }
+        catch (SQLiteException e) when (e.Result == SQLite3.Result.CannotOpen && !asItStands)
+        {
+            // In a folder that takes no files SQLite cannot make the log's index; read the file as it stands.
+            return ReadProfiles(path, asItStands: true);
         }
         catch (Exception e) when (e is SQLiteException or IOException or UnauthorizedAccessException or FormatException or InvalidCastException)
         {
             GameLog.Log("Profile not readable from " + path + ": " + e.Message);
             return [];
         }
+    }
+
+    private const SQLiteOpenFlags OpenUri = (SQLiteOpenFlags)0x40;
+
+    private static List<UserProfile> ReadProfile(string path)
+    {
+        using var old = Open(path, SQLiteOpenFlags.ReadOnly | OpenUri);
+        return old.Query<UserProfile>("SELECT * FROM UserProfile LIMIT 1");
     }
 
     private void PutBack(List<UserProfile> profiles)

@@ -1,0 +1,252 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
+using Newtonsoft.Json.Linq;
+using SQLite;
+using Tarvell.App;
+using Tarvell.Data;
+using Tarvell.Screens;
+using Tarvell.Tests.Data;
+using Xunit.Abstractions;
+
+namespace Tarvell.Tests.Startup;
+
+/// <summary>
+/// The real start-up on a data folder damaged as a player's can be: each case reaches Home, plays
+/// ten shots and quits cleanly, and leaves the folder in a stated state.
+/// </summary>
+[Collection(GlobalState.Name)]
+public sealed partial class DamagedFolderTests : IDisposable
+{
+    private readonly ITestOutputHelper _output;
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "tarvell-damage-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> _locked = new();
+
+    public DamagedFolderTests(ITestOutputHelper output)
+    {
+        _output = output;
+        Directory.CreateDirectory(_root);
+    }
+
+    public void Dispose()
+    {
+        foreach (var path in _locked)
+            Unlock(path);
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+
+    private string Folder => Path.Combine(_root, "Tarvell");
+    private string DbPath => Path.Combine(Folder, Constants.DatabaseName);
+
+    /// <summary>What the first, healthy run left: the player to look for afterwards.</summary>
+    private string FirstRun()
+    {
+        using var game = new RealGame(Folder).ToHome();
+        game.ToBoard();
+        game.PlayShots(3);
+        game.Quit();
+        return Globals.userProfile!.userId ?? "";
+    }
+
+    public sealed record Outcome(bool SetAside, bool NewFile, bool ProfileKept, bool InMemory, string[] Left);
+
+    public static TheoryData<string> Cases => new()
+    {
+        "truncated db.sqlite", "random db.sqlite", "zero-length db.sqlite", "directory db.sqlite",
+        "read-only db.sqlite", "disk full on write", "unwritable data folder", "data folder cannot be made",
+        "prefs.json with one bad value", "settings.json with one bad value",
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Each_damaged_folder_reaches_home_plays_ten_shots_and_quits_cleanly(string damage)
+    {
+        var player = FirstRun();
+        var folder = Folder;
+        var dbBefore = File.ReadAllBytes(DbPath);
+        var installDt = JObject.Parse(File.ReadAllText(Path.Combine(folder, GameStartUp.PreferencesFileName)))["string"]?[PrefsKeys.InstallDt];
+        var executable = AppContext.BaseDirectory;
+
+        switch (damage)
+        {
+            case "truncated db.sqlite": File.WriteAllBytes(DbPath, dbBefore[..(dbBefore.Length / 2)]); break;
+            case "random db.sqlite": File.WriteAllBytes(DbPath, RandomBytes(dbBefore.Length)); break;
+            case "zero-length db.sqlite": File.WriteAllBytes(DbPath, []); break;
+            case "directory db.sqlite": File.Delete(DbPath); Directory.CreateDirectory(DbPath); break;
+            case "read-only db.sqlite": Lock(DbPath); break;
+            case "unwritable data folder": Lock(folder); break;
+            case "data folder cannot be made":
+                Directory.Delete(folder, recursive: true);
+                File.WriteAllText(Path.Combine(_root, "not-a-folder"), "");
+                folder = Path.Combine(_root, "not-a-folder", "Tarvell");
+                break;
+            case "prefs.json with one bad value":
+                var prefsPath = Path.Combine(folder, GameStartUp.PreferencesFileName);
+                var prefs = JObject.Parse(File.ReadAllText(prefsPath));
+                prefs["int"]![PrefsKeys.Sounds] = "loud";
+                File.WriteAllText(prefsPath, prefs.ToString());
+                break;
+            case "settings.json with one bad value":
+                executable = ExecutableFolderWith("""{"supportMail": "exe@example.org", "termsUrl": "https://example.org/terms"}""");
+                File.WriteAllText(Path.Combine(folder, AppSettings.FileName), """{"developerIds": "not a list", "supportMail": "help@example.org"}""");
+                break;
+        }
+        var before = Listing(folder);
+
+        using (var game = new RealGame(folder, executableFolder: executable).ToHome())
+        {
+            if (damage == "disk full on write")
+                DatabaseManager.instance.WriteFault = () => SQLiteException.New(SQLite3.Result.Full, "database or disk is full");
+            var inMemory = DatabaseManager.CannotSaveReason is not null;
+            if (inMemory)
+            {
+                game.Host.Step(60);   // the dialog slides in
+                var notice = Assert.Single(ScreensManager.instance!.screenStack);
+                var dialog = game.Host.Find<InfoDialog>("InfoDialog");
+                Assert.NotNull(dialog);
+                Assert.Equal(UnsavedProgressNotice.Title, dialog.title?.Text);
+                Assert.Contains(DatabaseManager.CannotSaveReason!, dialog.infoText.Text);
+                game.Host.Tap(dialog.okButton);
+                game.Host.Step(60);
+                Assert.Empty(ScreensManager.instance!.screenStack);
+            }
+            game.ToBoard();
+            Assert.Equal(10, game.PlayShots(10));
+            game.Quit();
+
+            var outcome = new Outcome(
+                SetAside: Listing(folder).Any(n => n.StartsWith("db.sqlite.damaged-")),
+                NewFile: File.Exists(Path.Combine(folder, Constants.DatabaseName)) && !before.Contains("db.sqlite.damaged-*") && Listing(folder).Contains("db.sqlite.damaged-*"),
+                ProfileKept: Globals.userProfile?.userId == player,
+                InMemory: inMemory,
+                Left: Listing(folder));
+            _output.WriteLine($"| {damage} | {(outcome.SetAside ? "set aside" : "-")} | {(outcome.InMemory ? "in memory" : outcome.NewFile ? "new from shipped" : "kept")} | {(outcome.ProfileKept ? "kept" : "new guest")} | {string.Join(", ", outcome.Left)} |");
+            foreach (var line in game.Log.Where(IsRecoveryLine))
+                _output.WriteLine("    " + line);
+            Check(damage, outcome, game, dbBefore, installDt, folder);
+        }
+    }
+
+    private static bool IsRecoveryLine(string line) =>
+        line.StartsWith("Database ") || line.StartsWith("Profile ") || line.StartsWith("No profile") || line.StartsWith("Could not save")
+        || line.StartsWith("Preferences") || line.StartsWith("Data folder") || line.StartsWith("Table ") || line.Contains("settings.json");
+
+    private void Check(string damage, Outcome outcome, RealGame game, byte[] dbBefore, JToken? installDt, string folder)
+    {
+        var expectSetAside = damage is "truncated db.sqlite" or "random db.sqlite" or "zero-length db.sqlite" or "directory db.sqlite";
+        var expectInMemory = damage is "unwritable data folder" or "data folder cannot be made";
+        Assert.Equal(expectSetAside, outcome.SetAside);
+        Assert.Equal(expectInMemory, outcome.InMemory);
+        switch (damage)
+        {
+            case "random db.sqlite" or "zero-length db.sqlite" or "directory db.sqlite":
+                Assert.False(outcome.ProfileKept);
+                Assert.True(Sound(DbPath));
+                break;
+            case "truncated db.sqlite":
+                Assert.True(Sound(DbPath));
+                break;
+            case "read-only db.sqlite":
+                Assert.True(outcome.ProfileKept);
+                Assert.Equal(dbBefore, File.ReadAllBytes(DbPath));   // the file stays exactly as it was
+                Assert.Single(game.Log, l => l.StartsWith("Could not save the profile (ReadOnly)"));
+                break;
+            case "disk full on write":
+                Assert.True(outcome.ProfileKept);
+                Assert.Single(game.Log, l => l.StartsWith("Could not save the profile (Full)"));
+                // The stored row is the last good one; once the disk takes writes again, the next save lands.
+                var stored = DatabaseManager.instance.dbConn.ExecuteScalar<string>("SELECT savedGame FROM UserProfile");
+                Assert.NotEqual(Globals.userProfile!.savedGame, stored);
+                DatabaseManager.instance.WriteFault = null;
+                AppManager.instance.updateUserProfile(Globals.userProfile, false);
+                Assert.Equal(Globals.userProfile.savedGame, DatabaseManager.instance.dbConn.ExecuteScalar<string>("SELECT savedGame FROM UserProfile"));
+                break;
+            case "unwritable data folder":
+                Assert.True(outcome.ProfileKept);   // read from the file into memory
+                Assert.Equal(dbBefore, File.ReadAllBytes(DbPath));
+                Assert.Contains(game.Log, l => l.StartsWith("Database unavailable in " + folder));
+                break;
+            case "data folder cannot be made":
+                Assert.False(outcome.ProfileKept);
+                Assert.False(Directory.Exists(folder));
+                Assert.Contains(game.Log, l => l.StartsWith("Data folder cannot be created: " + folder));
+                break;
+            case "prefs.json with one bad value":
+                Assert.True(outcome.ProfileKept);
+                Assert.Contains("prefs.json.corrupt-*", outcome.Left);
+                Assert.Contains(game.Log, l => l.StartsWith("Preferences: dropped int '" + PrefsKeys.Sounds + "'"));
+                var prefs = JObject.Parse(File.ReadAllText(Path.Combine(folder, GameStartUp.PreferencesFileName)));
+                Assert.Equal(installDt, prefs["string"]?[PrefsKeys.InstallDt]);
+                break;
+            case "settings.json with one bad value":
+                Assert.True(outcome.ProfileKept);
+                Assert.Equal("help@example.org", AppSettings.Current.supportMail);
+                Assert.Equal("https://example.org/terms", AppSettings.Current.termsUrl);
+                Assert.Single(game.Game.SettingsProblems, p => p.Contains("developerIds"));
+                break;
+        }
+    }
+
+    private static bool Sound(string path)
+    {
+        using var db = new SQLiteConnection(path, SQLiteOpenFlags.ReadOnly);
+        return db.ExecuteScalar<string>("PRAGMA integrity_check") == "ok";
+    }
+
+    /// <summary>The folder's entries, time stamps written as *.</summary>
+    private static string[] Listing(string folder) =>
+        !Directory.Exists(folder) ? [] :
+        Directory.GetFileSystemEntries(folder).Select(Path.GetFileName)
+            .Select(n => Stamp().Replace(n!, "-*")).Distinct().Order(StringComparer.Ordinal).ToArray();
+
+    [GeneratedRegex(@"-\d{8}-?\d{6,9}(-\d+)?")]
+    private static partial Regex Stamp();
+
+    private static byte[] RandomBytes(int length)
+    {
+        var bytes = new byte[length];
+        new Random(17).NextBytes(bytes);
+        return bytes;
+    }
+
+    private string ExecutableFolderWith(string settings)
+    {
+        var exe = Path.Combine(_root, "bin");
+        Directory.CreateDirectory(exe);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, Constants.DatabaseName), Path.Combine(exe, Constants.DatabaseName));
+        File.WriteAllText(Path.Combine(exe, AppSettings.FileName), settings);
+        return exe;
+    }
+
+    [DllImport("libc")]
+    private static extern uint geteuid();
+
+    /// <summary>
+    /// Makes a file or folder refuse writes. Permission bits do not stop root (CI runs as root),
+    /// so there the immutable attribute is used.
+    /// </summary>
+    private void Lock(string path)
+    {
+        _locked.Add(path);
+        if (geteuid() != 0)
+            Run("chmod", "a-w", path);
+        else
+            Run("chattr", "+i", path);
+    }
+
+    private static void Unlock(string path)
+    {
+        if (File.Exists(path) || Directory.Exists(path))
+            Run(geteuid() == 0 ? "chattr" : "chmod", geteuid() == 0 ? "-i" : "u+w", path);
+    }
+
+    private static void Run(string program, params string[] args)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var error = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"{program} {string.Join(' ', args)}: {error}");
+    }
+}
