@@ -41,6 +41,7 @@ public sealed class SocialWiringTests : IAsyncLifetime
         var settings = new JObject
         {
             ["KorvoAPIServerURL"] = _server.BaseUrl,
+            ["KorvoContentServer"] = _server.UploadUrl,
             ["shareWebHost"] = "https://share.example",
             ["storeRedirectUrl"] = "https://share.example/pell/index.html",
         };
@@ -142,5 +143,37 @@ public sealed class SocialWiringTests : IAsyncLifetime
         Assert.Equal(ShareOutbox.PictureNote, _game.ShareNote.Shown);
         _host.StepSeconds(2.1f);
         Assert.Null(_game.ShareNote.Shown);
+    }
+
+    [Fact]
+    public void Pictures_are_cached_in_the_data_folders_picture_cache()
+    {
+        Launch();
+
+        Assert.Equal(Path.Combine(_folder, "Images"), PictureService.instance!.Folder);
+        Assert.Equal(ImageCacheManager.instance!.Folder, PictureService.instance.Folder);
+    }
+
+    [Fact]
+    public void A_signed_in_new_block_share_uploads_a_png_waits_on_the_loader_and_shares_the_link()
+    {
+        Launch();
+        _game.NodeCapture.Target = new FakeNodeCapture();
+        _game.Social.LogInWithReadPermissions(["public_profile"], _ => { });
+        _host.Step();
+        var userId = Globals.userProfile!.userId;
+        var share = _host.Engine.Scenes.CurrentRoot!.Add(new ScreenshotShareManager());
+        var countBefore = _server.Received.Count;
+
+        share.shareImageToFB(608);
+        Assert.Contains(Tarvell.Screens.ScreensManager.instance!.screenStack, s => s.Screen is Loader);
+        StepUntil(() => !Tarvell.Screens.ScreensManager.instance!.screenStack.Any(s => s.Screen is Loader));
+
+        var upload = _server.Received.Skip(countBefore).Single(r => r.Path == "/uploadImage.php");
+        var file = upload.Parts.Single(p => p.FileName != null);
+        Assert.Equal((userId + "_∞.png", "image/png"), (file.FileName, file.ContentType));
+        Assert.Equal(Tarvell.Engine.Core.PictureHeader.Kind.Png, Tarvell.Engine.Core.PictureHeader.KindOf(file.Content));
+        var entry = File.ReadAllText(Directory.GetFiles(Path.Combine(_folder, ShareOutbox.FolderName), "*.txt").Single());
+        Assert.Contains("Link: https://share.example/images/" + userId + "_%E2%88%9E.png", entry);
     }
 }

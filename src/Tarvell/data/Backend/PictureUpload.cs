@@ -35,9 +35,17 @@ public static class PictureUpload
         form.Add(new StringContent("file"), "file");
         var picture = new ByteArrayContent(png);
         picture.Headers.ContentType = new MediaTypeHeaderValue("image/png");
-        form.Add(picture, "file", (fileName ?? "") + ".png");
+        // The name goes out as plain UTF-8, as browsers send it: the encoded-word form .NET would
+        // choose for "∞" reaches the server as a different file name than the link shared for it.
+        picture.Headers.TryAddWithoutValidation("Content-Disposition",
+            "form-data; name=\"file\"; filename=\"" + Quoted((fileName ?? "") + ".png") + "\"");
+        form.Add(picture);
+        form.HeaderEncodingSelector = (_, _) => System.Text.Encoding.UTF8;
         if (profile is not null)
             form.Add(new StringContent(profile.userId ?? ""), "userId");
         return form;
     }
+
+    private static string Quoted(string name) =>
+        name.Replace("\\", "\\\\").Replace("\"", "\\\"").Replace("\r", "").Replace("\n", "");
 }
