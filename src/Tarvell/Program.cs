@@ -50,6 +50,7 @@ public static class Program
         if (window == null) return 1;
         game.Install();
         game.Pictures.Target = window.Sprites.RegisterPixels;
+        Tarvell.Monetization.ShopPictures.RegisterAll(game.Pictures);
         game.NodeCapture.Target = window.NodeCapture;
         game.CopyToClipboard = window.SetClipboardText;
         // The wallpapers become textures on the main thread once painted; start-up does not wait for them.

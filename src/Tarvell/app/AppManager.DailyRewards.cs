@@ -138,25 +138,53 @@ public sealed partial class AppManager
         return products;
     }
 
+    private readonly List<CallBackDelegate> _productListWaiters = new();
+    private bool _productListRequestOut;
+
     /// <summary>
     /// Asks for a fresh product list. The callback follows once: when the reply has been handled
     /// (and a list it brought stored), or at once when no request goes out (throttled, offline, no
-    /// backend), so a caller waiting for it is never left waiting.
+    /// backend), so a caller waiting for it is never left waiting. A caller that asks while a
+    /// request is out hears with that request's reply rather than from the throttle.
     /// </summary>
     public void getInAppProductListFromCloud(CallBackDelegate callBackMethod)
     {
+        _productListWaiters.Add(callBackMethod);
+        if (_productListRequestOut)
+            return;
+        if (!doCallAPI(FeaturesTypes.GetIAP))
+        {
+            AnswerProductListWaiters(Constants.Failure, null);
+            return;
+        }
+        _productListRequestOut = true;
         bool answered = false;
-        void Once(int status, object? result)
+        _backend.Send((status, result) =>
         {
             if (answered)
                 return;
             answered = true;
-            callBackMethod(status, result);
+            _productListRequestOut = false;
+            AnswerProductListWaiters(status, result);
+        }, Constants.GetIAP, "IAPMgr", GetName(new { Constants.GetIAP }), null);
+    }
+
+    private void AnswerProductListWaiters(int status, object? result)
+    {
+        var waiting = _productListWaiters.ToArray();
+        _productListWaiters.Clear();
+        foreach (var waiter in waiting)
+        {
+            try
+            {
+                waiter(status, result);
+            }
+            catch (Exception e)
+            {
+                // One failing caller must not keep the others waiting.
+                GameLog.LogException(e);
+            }
         }
-        if (doCallAPI(FeaturesTypes.GetIAP))
-            _backend.Send(Once, Constants.GetIAP, "IAPMgr", GetName(new { Constants.GetIAP }), null);
-        else
-            Once(Constants.Failure, null);
     }
 
     /// <summary>

@@ -5,6 +5,7 @@ using Tarvell.Data;
 using Tarvell.Engine.Core;
 using Tarvell.Engine.Core.Widgets;
 using Tarvell.Screens;
+using Tarvell.Social.Sharing;
 
 namespace Tarvell.Monetization;
 
@@ -191,6 +192,15 @@ public sealed class AdsPopup : ScreenBase<AdsPopupData>
 
     private void ShareGame()
     {
+        try
+        {
+            GameSharePicture.Share(Texts.shareTextGame);
+        }
+        catch (Exception e)
+        {
+            // A picture that could not be made or a share sheet that failed still leaves the reward to claim.
+            GameLog.LogException(e);
+        }
         if (!offersShareReward)
         {
             pop();

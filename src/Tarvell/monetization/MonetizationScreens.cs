@@ -8,6 +8,7 @@ public static class MonetizationScreens
     /// <summary>Every scene with a stack that opens these screens registers them with this one call.</summary>
     public static IEnumerable<PrefabClass> Templates(MonetizationServices services)
     {
+        yield return ScreenTemplates.Of(ScreenType.ShopManager, () => new ShopManager(services));
         yield return ScreenTemplates.Of(ScreenType.AdsPopup, () => new AdsPopup(services), isSmallScreen: true);
         yield return ScreenTemplates.Of(ScreenType.RateUsScreen, () => new RateUsScreen(services), isSmallScreen: true);
         yield return ScreenTemplates.Of(ScreenType.AdFreeSubscriptionScreen, () => new AdFreeSubscriptionScreen(services));

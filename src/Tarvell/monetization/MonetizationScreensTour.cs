@@ -1,6 +1,7 @@
 using Tarvell.App;
 using Tarvell.Data;
 using Tarvell.DevTools.Tour;
+using Tarvell.Engine.Core;
 using Tarvell.Screens;
 using Tarvell.Services;
 
@@ -11,6 +12,8 @@ public sealed class MonetizationScreensTour : IScreenTourSamples
 {
     public void Register(ScreenTourTable tour)
     {
+        tour.Screen(ScreenType.ShopManager, () => new ShopData());
+        tour.Flow("shop-free-video", TourScene.Home, ShopWithVideo);
         tour.Screen(ScreenType.GDPRScreen, () => new GDPRScreenData(),
             template: ScreenTemplates.Of(ScreenType.GDPRScreen, () => new GDPRScreen(new PolicyUrlOpener(_ => { }))));
         tour.Screen(ScreenType.AdFreeSubscriptionScreen, () => new AdFreeSubscriptionScreenData());
@@ -30,6 +33,19 @@ public sealed class MonetizationScreensTour : IScreenTourSamples
         tour.Screen(ScreenType.RateUsScreen, () => new AdsPopupData { popupObj = new PopUp() });
         tour.Screen(ScreenType.ATTSettingsPopup, () => new ATTSettingsPopupData());
         tour.Screen(ScreenType.ATTFirstPopup, () => new ATTFirstPopupData(), settle: 1.2f);
+    }
+
+    /// <summary>How long the flow waits for the network to fill a video before it opens the shop anyway.</summary>
+    private const float VideoWait = 8f;
+
+    /// <summary>The shop as it stands once a video is ready: the free row leads the list.</summary>
+    private static IEnumerable<Wait> ShopWithVideo(TourContext context)
+    {
+        context.Prefs.SetDate(PrefsKeys.InstallDt, DateTime.Now.AddDays(-1));
+        for (float waited = 0f; AdsManager.instance?.isRewardedVideoAvailable() != true && waited < VideoWait; waited += 0.1f)
+            yield return Wait.ForUnscaledSeconds(0.1f);
+        context.Push(ScreenType.ShopManager, new ShopData());
+        yield return Wait.ForUnscaledSeconds(1.2f);
     }
 
     /// <summary>An offer window with half an hour to go, for a player of some days.</summary>

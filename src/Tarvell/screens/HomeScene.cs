@@ -50,7 +50,7 @@ public static class HomeScene
     public static readonly ScreenType[] StandIns =
     {
         ScreenType.DailyQuestScreen, ScreenType.FortuneWheelScreen, ScreenType.DailyGiftScreen, ScreenType.DailyRewardManager,
-        ScreenType.ShopManager, ScreenType.Profile,
+        ScreenType.Profile,
         ScreenType.LeaderBoard, ScreenType.DiamondsColletionScreen,
     };
 

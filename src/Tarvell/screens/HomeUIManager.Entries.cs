@@ -104,15 +104,21 @@ public sealed partial class HomeUIManager
     public void onBtnShopDiaClick()
     {
         Click();
-        Open(ScreenType.ShopManager, "SHOP", updateCurrentScreen);
+        OpenShop();
         Rules.logAnalyticsEvents("GP_Shop_Dia_Click");
     }
 
     public void onBtnShopIconClick()
     {
         Click();
-        Open(ScreenType.ShopManager, "SHOP", updateCurrentScreen);
+        OpenShop();
         Rules.logAnalyticsEvents("GP_Shop_Click");
+    }
+
+    private void OpenShop()
+    {
+        btnsClickConfig();
+        Stack?.pushScreen(ScreenType.ShopManager, new ShopData { onPop = updateCurrentScreen });
     }
 
     public void onBtnProfileClick()

@@ -56,4 +56,25 @@ public sealed class ProductListRefreshTests
 
         Assert.Equal([Constants.Success], _answers);
     }
+
+    [Fact]
+    public void A_caller_that_asks_while_a_refresh_is_out_hears_with_its_reply_not_from_the_throttle()
+    {
+        HeldBackendCalls held = null!;
+        var h = new AppHarness(backend: _ => held = new HeldBackendCalls());
+        h.Db.Put(FeaturesTypes.GetIAP, tag1: "1440", dt: AppHarness.Start.AddDays(-2));
+        var first = new List<int>();
+
+        h.App.getInAppProductListFromLocal((status, _) => first.Add(status));
+        h.App.getInAppProductListFromLocal(Record);
+        Assert.Single(held.Calls, c => c.Api == Constants.GetIAP);
+        Assert.Empty(_answers);
+
+        held.Answer(0, Constants.Success, null);
+
+        Assert.Equal([Constants.Success], first);
+        Assert.Equal([Constants.Success], _answers);
+        h.App.getInAppProductListFromLocal(Record); // the day's throttle now holds: answered at once
+        Assert.Equal([Constants.Success, Constants.Failure], _answers);
+    }
 }

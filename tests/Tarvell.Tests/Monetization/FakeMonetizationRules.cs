@@ -21,6 +21,11 @@ internal sealed class FakeMonetizationRules : IMonetizationRules
     public IAPProductDef? getIAPSpecialOffer(int offerType) { Calls.Add("offer " + offerType); return SpecialOffer; }
     public int doShowSpecialOfferIcon() => 0;
     public List<IAPProductDef> getIAPSubscriptionProductList() => new();
-    public List<IAPProductDef> getInAppProductListFromLocal(CallBackDelegate? onRefreshed) { Calls.Add("products"); return Products.ToList(); }
+    public List<IAPProductDef> getInAppProductListFromLocal(CallBackDelegate? onRefreshed)
+    {
+        Calls.Add("products");
+        onRefreshed?.Invoke(Constants.Failure, null); // no backend: answered at once, as the core does
+        return Products.ToList();
+    }
     public void currentScene(string sceneName) => Calls.Add("scene " + sceneName);
 }

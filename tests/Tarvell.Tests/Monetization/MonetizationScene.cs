@@ -5,6 +5,7 @@ using Tarvell.Monetization;
 using Tarvell.Screens;
 using Tarvell.Services;
 using Tarvell.Tests.App;
+using Tarvell.Tests.Fakes;
 using Tarvell.Tests.Screens;
 
 namespace Tarvell.Tests.Monetization;
@@ -20,15 +21,18 @@ internal sealed class MonetizationScene : IDisposable
     public const string PrivacyPage = "https://tarvell.example.com/games/privacy_policy.html";
     public const string TermsPage = "https://tarvell.example.com/games/terms_service.html";
 
-    public readonly AppHarness App = new();
+    public readonly AppHarness App;
     public readonly HeadlessHost Host;
     public readonly RecordingUrlOpener Urls = new();
     public readonly List<string> Banner = new();
     public readonly MonetizationServices Services;
+    public readonly FakeRewardedVideos Videos = new();
     public ScreensManagerNode StackNode = null!;
 
-    public MonetizationScene(int platformCode = StorePage.ThisPlatform, IEnumerable<PrefabClass>? extraScreens = null)
+    public MonetizationScene(int platformCode = StorePage.ThisPlatform, IEnumerable<PrefabClass>? extraScreens = null,
+        Func<AppHarness, IBackendCalls>? backend = null)
     {
+        App = new AppHarness(backend: backend);
         AppManager.Install(() => App.App);
         AppSettings.Current = new AppSettings { playStoreAppUrl = PlayStore, appStoreAppUrl = AppStore, privacyPolicyUrl = PrivacyPage, termsUrl = TermsPage };
         Host = new HeadlessHost(App.Clock);
@@ -38,7 +42,8 @@ internal sealed class MonetizationScene : IDisposable
             rules = new AppMonetizationRules(), prefs = App.Prefs, urls = Urls, clock = App.Clock,
             banner = new BannerCalls(Banner), platformCode = platformCode,
         };
-        var templates = MonetizationScreens.Templates(Services).Concat(HomeScene.GenericDialogs()).Concat(extraScreens ?? []).ToList();
+        var templates = MonetizationScreens.Templates(Services).Concat(HomeScene.GenericDialogs())
+            .Append(VideoAd.Template(() => Videos)).Concat(extraScreens ?? []).ToList();
         Host.Engine.Scenes.Register("Home", _ =>
         {
             var root = new Node("Home");

@@ -2,6 +2,9 @@ using Tarvell.App;
 using Tarvell.Data;
 using Tarvell.Monetization;
 using Tarvell.Screens;
+using Tarvell.Services;
+using Tarvell.Social;
+using Tarvell.Social.Sharing;
 using Tarvell.Tests.Data;
 
 namespace Tarvell.Tests.Monetization;
@@ -10,9 +13,25 @@ namespace Tarvell.Tests.Monetization;
 public sealed class PromoPopUpTests : IDisposable
 {
     private readonly MonetizationScene _scene = new();
+    private readonly RecordingShareSheet _shares = new();
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tarvell-promo-" + Guid.NewGuid().ToString("N"));
     private int _closed;
 
-    public void Dispose() => _scene.Dispose();
+    public PromoPopUpTests()
+    {
+        Directory.CreateDirectory(_folder);
+        DataFolder.Path = _folder;
+        SocialServices.Current = new SocialServices { Sheet = _shares };
+    }
+
+    public void Dispose()
+    {
+        _scene.Dispose();
+        SocialServices.Current = new SocialServices();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    private string SharePicture => Path.Combine(_folder, GameSharePicture.FileName);
 
     private static PopUp PopUpOf(string kind) => new()
     {
@@ -275,5 +294,43 @@ public sealed class PromoPopUpTests : IDisposable
 
         Assert.False(again.claimBtn.Active);
         Assert.True(again.shareBtn.Active);
+    }
+
+    [Fact]
+    public void Sharing_sends_the_game_text_with_the_game_picture_painted_once_and_reused()
+    {
+        Open(PopUpType.SHARE);
+        Assert.False(File.Exists(SharePicture));
+
+        TapOk();
+        var written = File.GetLastWriteTimeUtc(SharePicture);
+        var shared = Assert.Single(_shares.Shared);
+        Assert.StartsWith(Texts.shareTextGame, shared.Text);
+        Assert.Equal(SharePicture, shared.PicturePath);
+
+        _scene.Host.StepSeconds(0.5f);
+        Open(PopUpType.SHARE);
+        TapOk();
+        Assert.Equal(2, _shares.Shared.Count);
+        Assert.Equal(written, File.GetLastWriteTimeUtc(SharePicture));
+    }
+
+    [Fact]
+    public void A_share_that_fails_is_logged_and_the_reward_can_still_be_claimed()
+    {
+        DefineShareReward(300);
+        SocialServices.Current = new SocialServices { Sheet = new FailingShareSheet() };
+        var popup = Open(PopUpType.SHARE);
+
+        TapOk();
+        _scene.Host.StepSeconds(4.1f);
+
+        Assert.Contains(_scene.App.Log, line => line.Contains("share sheet is gone"));
+        Assert.True(popup.claimBtn.Active);
+    }
+
+    private sealed class FailingShareSheet : IShareSheet
+    {
+        public void Share(ShareRequest request) => throw new IOException("share sheet is gone");
     }
 }
