@@ -98,4 +98,58 @@ public sealed class GameThemeTests : IDisposable
         Assert.True(core.IsDestroyed);
         Assert.Equal(BoardLooks.ThemeById(ThemeManager.defaultThemeId).gameBgColor.ToColour(), background.Colour);
     }
+
+    private static readonly Colour Clear = new(0f, 0f, 0f, 0f);
+
+    [Theory]
+    [InlineData(701)]
+    [InlineData(702)]
+    [InlineData(704)]
+    [InlineData(705)]
+    public void The_frame_dock_borders_buttons_and_top_bar_wear_the_theme(int themeId)
+    {
+        var core = Start();
+        ThemeManager.OnThemeChanged(themeId);
+        var theme = BoardLooks.ThemeById(themeId);
+        var frame = core.Frame;
+
+        Assert.Equal(theme.gameBgColor.ToColour(), frame.background.Colour);
+        Assert.Equal(theme.gameBgColor.ToColour(), frame.dockBg.Colour);
+        Assert.Equal(theme.gameBgColor.ToColour(), frame.dropMenuBg.Colour);
+        Assert.Equal(theme.boardColor.ToColour(), frame.boardImage.Colour);
+        Assert.All(frame.boardBorders, b => Assert.Equal(theme.boardBorderColor.ToColour(), b.Colour));
+        Assert.All(frame.buttonBgImages, b => Assert.Equal(theme.buttonBgColor.ToColour(), b.Colour));
+        Assert.All(frame.outlines, o => Assert.Equal(theme.outlineColor.ToColour() with { A = 0 }, o.Colour with { A = 0 }));
+        Assert.All(frame.texts, t => Assert.Equal(theme.textColor.ToColour(), t.Colour));
+        var looks = new ThemeManager();
+        var top = themeId is 704 or 705 ? looks.lightThemeDiaBGSprite : looks.darkThemeDiaBGSprite;
+        Assert.Equal(top.SpriteKey, frame.diaBG.Sprite);
+        Assert.Equal(top.Colour.ToColour(), frame.bestScoreBG.Colour);
+        Assert.All(core.blockLaneObjs, lane => Assert.Equal(theme.laneHighlightAlpha, lane.highlightAlpha));
+    }
+
+    [Fact]
+    public void With_a_wallpaper_the_background_is_white_and_the_dock_and_board_are_see_through()
+    {
+        var core = Start();
+        ThemeManager.OnWallpaperChanged(1);
+
+        Assert.Equal(Colour.White, core.Frame.background.Colour);
+        Assert.Equal(Clear, core.Frame.dockBg.Colour);
+        Assert.Equal(Clear, core.Frame.boardImage.Colour);
+        // The top bar keeps the theme's plain colour over the wallpaper.
+        Assert.Equal(BoardLooks.ThemeById(ThemeManager.defaultThemeId).gameBgColor.ToColour(), core.Frame.dropMenuBg.Colour);
+    }
+
+    [Fact]
+    public void A_theme_without_a_lane_highlight_opacity_lights_lanes_at_one_half()
+    {
+        var core = Start();
+        ThemeManager.CurrentTheme.laneHighlightAlpha = 0f;
+
+        core.ApplyTheme();
+        core.UpdateLaneHighlight(2, isDrag: true);
+
+        Assert.Equal(0.5f, core.blockLaneObjs[2].highlightAlpha);
+    }
 }

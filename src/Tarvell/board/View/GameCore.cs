@@ -19,7 +19,7 @@ public sealed partial class GameCore : Node
     public const float AppearSeconds = 0.3f;
 
     private readonly BoardRules _rules;
-    private readonly Image _background;
+    private readonly BoardFrame _frame;
     private Action? _onThemeChange;
     private Colour _laneColour = Colour.FromBytes(44, 50, 72);
     private readonly IGameStore _store;
@@ -57,7 +57,7 @@ public sealed partial class GameCore : Node
         _store = store;
         _reports = reports ?? NoBoardReports.Instance;
         Size = new Vector2(Engine.DesignWidth, Engine.DesignHeight);
-        _background = Add(new Image("Background") { Size = Size, Colour = Colour.FromBytes(28, 32, 48) });
+        _frame = new BoardFrame(this);
 
         _lanes = Add(new Node("Lanes") { Position = BoardLayout.LanesCentre });
         for (var col = 0; col < BoardRules.Cols; col++)
@@ -83,9 +83,10 @@ public sealed partial class GameCore : Node
             b.Active = false;
         });
 
-        _scoreLabel = Add(new Label("Score") { Position = new Vector2(0, 840), Size = new Vector2(700, 90), FontSize = 72, Bold = true });
-        _bestLabel = Add(new Label("BestScore") { Position = new Vector2(-330, 740), Size = new Vector2(380, 60), FontSize = 36 });
-        _diamondsLabel = Add(new Label("Diamonds") { Position = new Vector2(330, 740), Size = new Vector2(380, 60), FontSize = 36 });
+        _scoreLabel = Add(new Label("Score") { Position = new Vector2(0, 880), Size = new Vector2(700, 90), FontSize = 72, Bold = true });
+        _bestLabel = Add(new Label("BestScore") { Position = new Vector2(-330, BoardFrame.TopBackingY), Size = new Vector2(380, 60), FontSize = 36 });
+        _diamondsLabel = Add(new Label("Diamonds") { Position = new Vector2(330, BoardFrame.TopBackingY), Size = new Vector2(380, 60), FontSize = 36 });
+        _frame.texts.AddRange([_scoreLabel, _bestLabel, _diamondsLabel]);
         _praise = Add(new PraiseTexts(new SeededRandom(Environment.TickCount)));
         _gameOverPanel = BuildGameOverPanel();
     }
@@ -109,34 +110,31 @@ public sealed partial class GameCore : Node
         var theme = ThemeManager.CurrentTheme;
         var block = ThemeManager.GetBlockTheme(Math.Clamp(_rules.CurrentExp, 1, BoardRules.InfinityExp)).bgColor.ToColour();
         lane.setHighlightColor(block);
-        lane.setHighlightAlpha(theme.laneHighlightAlpha > 0 ? theme.laneHighlightAlpha : 0.35f);
+        lane.setHighlightAlpha(HighlightAlphaOf(theme));
         lane.highlight();
     }
 
-    /// <summary>Colours of the current theme on the board and every block.</summary>
+    /// <summary>A theme without its own highlight opacity gets the lanes' default.</summary>
+    private static float HighlightAlphaOf(Theme theme) =>
+        theme.laneHighlightAlpha > 0 ? theme.laneHighlightAlpha : BlockLane.DefaultHighlightAlpha;
+
+    /// <summary>The themed frame, lanes, texts and every block in the current theme and wallpaper.</summary>
     public void ApplyTheme()
     {
         var theme = ThemeManager.CurrentTheme;
-        ApplyWallpaper(theme);
+        _frame.Apply(theme, ThemeManager.getGameWallpaper(), ThemeManager.getTopBGSprite());
         _laneColour = theme.laneBgColor.ToColour();
-        foreach (var lane in _laneImages)
-            lane.setBgColor(_laneColour);
+        SetLanesBgColor(_laneColour);
+        SetLanesHighlightAlpha(HighlightAlphaOf(theme));
         foreach (var view in _cells)
             view?.Refresh();
         _current?.Refresh();
         _slot.Refresh();
         _ghost.Refresh();
-        var text = theme.textColor.ToColour();
-        _scoreLabel.Colour = _bestLabel.Colour = _diamondsLabel.Colour = text;
     }
 
-    /// <summary>A chosen wallpaper is drawn untinted; without one the theme's plain colour shows.</summary>
-    private void ApplyWallpaper(Theme theme)
-    {
-        var wallpaper = ThemeManager.getGameWallpaper();
-        _background.Sprite = wallpaper?.SpriteKey;
-        _background.Colour = wallpaper != null ? Colour.White : theme.gameBgColor.ToColour();
-    }
+    /// <summary>The themed surfaces around the lanes.</summary>
+    public BoardFrame Frame => _frame;
 
     protected override void OnStart()
     {
