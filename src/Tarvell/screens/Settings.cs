@@ -65,8 +65,9 @@ public sealed partial class Settings : ScreenBase<SettingsData>
             return row;
         }
 
-        musicToggle = Row(ItemType.Music, "Music").Add(new Toggle("MusicToggle", 80f) { Position = new Vector2(400f, 0f) });
-        musicToggle.RaycastTarget = false; // the row takes the tap
+        musicSwitch = Row(ItemType.Music, "Music").Add(SettingsSwitch.Make("MusicSwitch", new Vector2(SwitchX, 0f)));
+        musicSwitch.Interactable = false; // the row takes the tap
+        musicSwitch.RaycastTarget = false;
         var sound = Row(ItemType.Sound_Effects, "Sound Effects");
         soundSlider = SwitchSlider(sound, "SoundSlider", onBtnSoundSliderClick);
         var vibration = Row(ItemType.Vibration, "Vibration");
@@ -100,7 +101,8 @@ public sealed partial class Settings : ScreenBase<SettingsData>
 
     public Slider soundSlider { get; }
     public Slider vibrationSlider { get; }
-    public Toggle musicToggle { get; }
+    /// <summary>Shows the music setting; the whole row toggles it.</summary>
+    public Slider musicSwitch { get; }
     public Label versionText { get; }
     public Label btnHideText { get; }
     public Label btnConsentText { get; }
@@ -114,10 +116,13 @@ public sealed partial class Settings : ScreenBase<SettingsData>
 
     public SettingsItem Row(ItemType type) => _rows[type];
 
+    /// <summary>Switches sit this far right of a row's centre, their right end clear of the row's edge.</summary>
+    private const float SwitchX = 370f;
+
     private static Slider SwitchSlider(SettingsItem row, string name, Action onClick)
     {
-        var slider = row.Add(new Slider(name, 140f, 56f) { Position = new Vector2(370f, 0f), MinValue = 0f, MaxValue = 1f, WholeNumbers = true });
-        var hit = row.Add(new Button(name + "Button") { Size = new Vector2(180f, 100f), Position = new Vector2(370f, 0f), Colour = Colour.Clear });
+        var slider = row.Add(SettingsSwitch.Make(name, new Vector2(SwitchX, 0f)));
+        var hit = row.Add(new Button(name + "Button") { Size = new Vector2(180f, 100f), Position = new Vector2(SwitchX, 0f), Colour = Colour.Clear });
         hit.Clicked += onClick;
         return slider;
     }
@@ -135,7 +140,7 @@ public sealed partial class Settings : ScreenBase<SettingsData>
         vibrationSlider.ValueChanged -= OnVibrationSliderChanged;
         vibrationSlider.SetValueWithoutNotify(Switches.vibrate ? 1f : 0f);
         vibrationSlider.ValueChanged += OnVibrationSliderChanged;
-        musicToggle.SetIsOnWithoutNotify(Switches.music);
+        musicSwitch.SetValueWithoutNotify(Switches.music ? 1f : 0f);
         versionText.Text = "Version " + Globals.AppVersion;
         var profile = Globals.userProfile;
         btnHideText.Text = (profile?.hideMe ?? 0) <= 0 ? Texts.PolicyContents.hideTitle : Texts.PolicyContents.showTitle;
@@ -183,7 +188,7 @@ public sealed partial class Settings : ScreenBase<SettingsData>
         Switches.music = !Switches.music;
         _services.prefs.SetInt(Utillites.MusicKey, Switches.music ? 1 : 0);
         _services.prefs.Save();
-        musicToggle.SetIsOnWithoutNotify(Switches.music);
+        musicSwitch.SetValueWithoutNotify(Switches.music ? 1f : 0f);
         EventBusManager.publishEvent(EvtType.MusicSettingChange);
     }
 

@@ -141,7 +141,37 @@ public sealed class SettingsTests : IDisposable
         Assert.True(Globals.gameSettings.music);
         Assert.Equal(1, _scene.Prefs.GetInt("music", -1));
         Assert.Equal(1, _musicEvents);
-        Assert.True(settings.musicToggle.IsOn);
+        Assert.True(SettingsSwitch.IsOn(settings.musicSwitch));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_three_switches_look_alike_in_each_state_and_keep_their_knobs_inside_their_rows(bool on)
+    {
+        Globals.gameSettings.music = Globals.gameSettings.sounds = Globals.gameSettings.vibrate = on;
+        var settings = Open();
+        var switches = new[] { settings.musicSwitch, settings.soundSlider, settings.vibrationSlider };
+
+        foreach (var s in switches)
+        {
+            Assert.Equal(on, SettingsSwitch.IsOn(s));
+            Assert.Equal(on ? 1f : 0f, s.Fill.FillAmount);
+            Assert.Equal(switches[0].Size, s.Size);
+            Assert.Equal(switches[0].Track.Colour, s.Track.Colour);
+            Assert.Equal(switches[0].Fill.Colour, s.Fill.Colour);
+            Assert.Equal(switches[0].Handle.Colour, s.Handle.Colour);
+            Assert.Equal(switches[0].Handle.Size, s.Handle.Size);
+            Assert.Equal(switches[0].Handle.Position, s.Handle.Position);
+            Assert.NotEqual(s.Track.Colour, s.Handle.Colour);
+            // The knob stays inside the track, and the track inside the row.
+            var row = (SettingsItem)s.Parent!;
+            var knobRight = s.Position.X + s.Handle.Position.X + s.Handle.Size.X / 2f;
+            var knobLeft = s.Position.X + s.Handle.Position.X - s.Handle.Size.X / 2f;
+            Assert.InRange(knobLeft, s.Position.X - s.Size.X / 2f, s.Position.X + s.Size.X / 2f);
+            Assert.InRange(knobRight, s.Position.X - s.Size.X / 2f, s.Position.X + s.Size.X / 2f);
+            Assert.True(s.Position.X + s.Size.X / 2f <= row.Size.X / 2f, "the switch ends inside its row");
+        }
     }
 
     [Fact]

@@ -31,6 +31,19 @@ public class Slider : Node
     public bool Interactable { get; set; } = true;
     public bool WholeNumbers { get; set; }
 
+    /// <summary>The handle travels inside the track instead of centring on its ends (a switch's knob).</summary>
+    public bool HandleInside
+    {
+        get => _handleInside;
+        set
+        {
+            _handleInside = value;
+            UpdateVisuals();
+        }
+    }
+
+    private bool _handleInside;
+
     public float MinValue
     {
         get => _min;
@@ -76,7 +89,8 @@ public class Slider : Node
         var t = NormalizedValue;
         Fill.FillAmount = t;
         var rect = LocalRect;
-        Handle.Position = new Vector2(rect.Left + rect.Width * t, rect.Center.Y);
+        var inset = _handleInside ? MathF.Min(Handle.Size.X / 2f, rect.Width / 2f) : 0f;
+        Handle.Position = new Vector2(rect.Left + inset + (rect.Width - 2f * inset) * t, rect.Center.Y);
     }
 
     protected internal override void OnPointerDown(in PointerEvent e) => MoveTo(e.Position);
