@@ -35,6 +35,9 @@ public sealed partial class AppManager
     /// </summary>
     private void SaveProfileKeepingItLive(UserProfile userProfile)
     {
+        // The player's data was deleted on request: nothing may write it back.
+        if (_prefs.GetString(PrefsKeys.IsDataRemoved, "") == "yes")
+            return;
         var live = Globals.userProfile ?? userProfile;
         try
         {

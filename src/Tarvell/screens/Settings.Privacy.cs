@@ -83,21 +83,28 @@ public sealed partial class Settings
         After(DeleteTimeout, () => OnDeleteTimeout(attempt));
     }
 
+    /// <summary>
+    /// The server's answer, also when it comes after the time-out: by then the backend layer has already
+    /// wiped the local data on a success, so the game must be covered whatever the player was told.
+    /// </summary>
     private void OnDeleteAnswer(int attempt, int status, object? result)
     {
-        // An answer after the time-out is too late: the player was already told it failed.
-        if (attempt != _deleteAttempt || !deleteCallbackPending) return;
-        deleteCallbackPending = false;
-        EndWait();
+        if (attempt != _deleteAttempt) return;
+        var waiting = deleteCallbackPending;
+        if (waiting)
+        {
+            deleteCallbackPending = false;
+            EndWait();
+        }
         if (status == Constants.Success && result is KorvoResponse { status: Constants.Success })
         {
-            Stack?.popScreen(ScreenType.Loader);
+            if (waiting) Stack?.popScreen(ScreenType.Loader);
             Stack?.showGameBlockScreen();
         }
         else
         {
             Tell(P.deleteTitle, Texts.noInternetMsg);
-            Stack?.popScreen(ScreenType.Loader);
+            if (waiting) Stack?.popScreen(ScreenType.Loader);
         }
     }
 

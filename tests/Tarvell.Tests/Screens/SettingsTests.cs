@@ -18,13 +18,30 @@ internal sealed class RecordingUrlOpener : IUrlOpener
 
 internal sealed class FakePrivacy : IPrivacyRequests
 {
-    public CallBackDelegate? DeleteCallback;
+    private CallBackDelegate? _deleteCallback;
+
+    /// <summary>The backend layer's work on an accepted delete, done before the caller hears of it (as the real layer does).</summary>
+    public Action Wipe = () => { };
+
+    public bool Wiped { get; private set; }
+
+    /// <summary>Answers the pending delete as the backend layer would: an accepted one wipes first.</summary>
+    public CallBackDelegate? DeleteCallback => _deleteCallback == null ? null : (status, result) =>
+    {
+        if (status == Constants.Success && result is KorvoResponse { status: Constants.Success })
+        {
+            Wipe();
+            Wiped = true;
+        }
+        _deleteCallback(status, result);
+    };
+
     public float DeleteAskedAt = -1f;
     public Func<float> Now = () => 0f;
     public bool ServerTakesChanges = true;
     public readonly List<string> Calls = new();
 
-    public void removeMyData(CallBackDelegate callback) { DeleteCallback = callback; DeleteAskedAt = Now(); }
+    public void removeMyData(CallBackDelegate callback) { _deleteCallback = callback; DeleteAskedAt = Now(); }
     public void updateHideMeStatus(int status, Action<bool> serverReported) { Calls.Add($"hide {status}"); serverReported(ServerTakesChanges); }
     public void updateConsentStatus(int status, Action<bool> serverReported) { Calls.Add($"consent {status}"); serverReported(ServerTakesChanges); }
 }
@@ -72,6 +89,7 @@ public sealed class SettingsTests : IDisposable
             ScreenTemplates.Of(ScreenType.PowerupsHelpScreen, () => new PowerupsHelpScreen(), isSmallScreen: true),
             ScreenTemplates.Of(ScreenType.ScoringHelpScreen, () => new ScoringHelpScreen(), isSmallScreen: true),
         }, () => new BlockingScreen());
+        _privacy.Wipe = () => _scene.Prefs.SetString(TypedReplies.DataRemovedKey, "yes");
         _urls.Now = () => (float)_scene.Host.Time.Time;
         _privacy.Now = () => (float)_scene.Host.Time.Time;
     }
@@ -207,7 +225,7 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void Delete_without_any_answer_fails_15_seconds_after_the_confirmation_and_a_late_success_changes_nothing()
+    public void Delete_without_any_answer_fails_15_seconds_after_the_confirmation_and_a_late_success_still_covers_the_game()
     {
         var settings = Open();
         Tap(settings, ItemType.Delete_Your_Data);
@@ -220,8 +238,30 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(Texts.noInternetMsg, ShownMessage());
         Assert.False(IsOpen(ScreenType.Loader));
 
+        // The data is gone by the time the answer arrives: the player is told so, not left playing on it.
         _privacy.DeleteCallback!(Constants.Success, new KorvoResponse { status = Constants.Success });
         _scene.Host.StepSeconds(0.5f);
+        Assert.True(_privacy.Wiped);
+        Assert.True(_scene.Stack.IsBlocked);
+        Assert.NotNull(_scene.Host.Find("BlockingScreen"));
+    }
+
+    [Fact]
+    public void A_late_refusal_shows_the_failure_a_second_time_and_wipes_nothing()
+    {
+        var settings = Open();
+        Tap(settings, ItemType.Delete_Your_Data);
+        Confirm();
+        _scene.Host.StepSeconds(15.2f);
+        _scene.Host.Tap(OpenChoice()!.buttons[0]);
+        _scene.Host.StepSeconds(0.5f);
+        Assert.Null(OpenChoice());
+
+        _privacy.DeleteCallback!(Constants.Failure, null);
+        _scene.Host.StepSeconds(0.6f);
+
+        Assert.Equal(Texts.noInternetMsg, ShownMessage());
+        Assert.False(_privacy.Wiped);
         Assert.False(_scene.Stack.IsBlocked);
     }
 
