@@ -58,6 +58,11 @@ public sealed class GameWindow : IDisposable
     public static GameWindow? Open(Core.Engine engine, WindowOptions options, Action<string>? log = null)
     {
         log ??= Console.Error.WriteLine;
+        if (!DisplayProbe.CanOpen())
+        {
+            log("window: could not open a window (is there a display?)");
+            return null;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always run: raylib would otherwise wait for events while minimised, so a minimise would
         // never pause (and save) the game, and a close box used meanwhile would do nothing.
