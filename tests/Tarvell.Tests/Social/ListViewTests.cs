@@ -243,6 +243,19 @@ public sealed class ListViewTests
     }
 
     [Fact]
+    public void Snapping_to_a_row_far_below_pins_the_own_row_at_the_top_at_once()
+    {
+        var list = Leaderboard();
+        Fill(list, 60, delay: false);
+        list.SetUpLBForUserStickyScore(2, true);
+
+        list.snapTo(list.itemList[40], 40);
+
+        Assert.True(list.isTopGenerated);
+        Assert.Equal("P2", list.generatedItem!.leftText1!.Text);
+    }
+
+    [Fact]
     public void A_pool_smaller_than_the_first_batch_is_reported_and_still_works()
     {
         var list = Leaderboard(pool: 8);

@@ -240,6 +240,8 @@ public sealed class ListViewManager : PooledListView<ListviewItem, ListViewItemD
         var targetY = scrollRect.WorldToLocal(target.WorldPosition).Y;
         var wanted = targetY - (top - target.Size.Y);
         scrollRect.ScrollPosition = new Vector2(scrollRect.ScrollPosition.X, scrollRect.ScrollPosition.Y - wanted);
+        // A jump by code is a change of the scroll position too: the pinned row follows it.
+        CheckIfShowLBUserStickyScore();
     }
 
     /// <summary>Does nothing; kept for the screens that call it.</summary>
