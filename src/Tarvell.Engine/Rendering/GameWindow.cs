@@ -67,6 +67,7 @@ public sealed class GameWindow : IDisposable
         // Always run: raylib would otherwise wait for events while minimised, so a minimise would
         // never pause (and save) the game, and a close box used meanwhile would do nothing.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        MesaGlThread.AskFor();
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {

@@ -24,6 +24,7 @@ public sealed class NodeRenderer : IDisposable
     private readonly Stack<ClipRect> _clips = new();
     private Matrix3x2 _designToScreen;
     private ClipRect _canvas;
+    private float _largeQuadArea;
 
     public NodeRenderer(UiAtlas atlas, ShapeTextures shapes, FontAtlas font, SpriteLibrary sprites)
     {
@@ -73,6 +74,8 @@ public sealed class NodeRenderer : IDisposable
         // Nothing parked off the canvas shows in the letterbox bars.
         PushClip(new Rect(-Letterbox.DesignWidth / 2f, -Letterbox.DesignHeight / 2f, Letterbox.DesignWidth, Letterbox.DesignHeight), _designToScreen);
         _canvas = _clips.Peek();
+        // Plain quads this large are drawn without the texture lookup; small ones stay in the batch.
+        _largeQuadArea = _canvas.Width * (float)_canvas.Height / 16f;
         DrawTree(stage, 1f);
         _clips.Clear();
         _batch.SetClip(false);
@@ -308,13 +311,15 @@ public sealed class NodeRenderer : IDisposable
 
         var du = texture.U1 - texture.U0;
         var dv = texture.V1 - texture.V0;
+        var paint = texture == _shapes.White && (right - left) * (top - bottom) * ScreenScale(m) * ScreenScale(m) >= _largeQuadArea
+            ? QuadPaint.Plain : QuadPaint.Textured;
         _batch.Quad(texture.Texture,
             Vector2.Transform(new Vector2(left, top), m),
             Vector2.Transform(new Vector2(left, bottom), m),
             Vector2.Transform(new Vector2(right, bottom), m),
             Vector2.Transform(new Vector2(right, top), m),
             texture.U0 + du * cu0, texture.V0 + dv * cv0, texture.U0 + du * cu1, texture.V0 + dv * cv1,
-            topLeft, bottomLeft, bottomRight, topRight);
+            topLeft, bottomLeft, bottomRight, topRight, paint);
     }
 
     /// <summary>Reveals clockwise from twelve o'clock, as a fan over the rectangle.</summary>

@@ -10,6 +10,15 @@ namespace Tarvell.Engine.Rendering;
 /// dozen native calls per quad; this costs a few per frame. Quads wholly outside their clip never
 /// reach the driver: under a software renderer its triangle set-up is most of the hand-off.
 /// </summary>
+/// <summary>How a quad is coloured: through its texture, or (large plain-colour quads) by its corner colours alone.</summary>
+internal enum QuadPaint : byte
+{
+    Textured,
+    Plain,
+    /// <summary>Plain and fully opaque at every corner: drawn without blending.</summary>
+    PlainOpaque,
+}
+
 internal sealed unsafe class QuadBatch : IDisposable
 {
     public const int MaxQuads = 16383; // indices are 16-bit
@@ -21,7 +30,7 @@ internal sealed unsafe class QuadBatch : IDisposable
         public uint Colour; // r, g, b, a bytes in memory order
     }
 
-    private readonly record struct Command(uint Texture, int FirstQuad, int QuadCount, bool Clipped, int ClipX, int ClipY, int ClipWidth, int ClipHeight);
+    private readonly record struct Command(uint Texture, int FirstQuad, int QuadCount, bool Clipped, int ClipX, int ClipY, int ClipWidth, int ClipHeight, QuadPaint Paint);
 
     private readonly Vertex[] _vertices = new Vertex[MaxQuads * 4];
     private readonly Command[] _commands = new Command[4096];
@@ -39,6 +48,24 @@ internal sealed unsafe class QuadBatch : IDisposable
     private FrameClear _clear;
     private bool _clearedThisFrame;
 
+    // Large plain-colour quads skip the texture lookup (and, opaque, the blend): under a software
+    // renderer a full-window quad costs about half as much that way, and the pixels are the same.
+    private const string PlainVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main() { fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0); }
+        """;
+    private const string PlainFragmentShader = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+    private Shader _plain;
+
     public QuadBatch()
     {
         var indices = new ushort[MaxQuads * 6];
@@ -53,6 +80,7 @@ internal sealed unsafe class QuadBatch : IDisposable
             indices[q * 6 + 5] = (ushort)(v + 3);
         }
         for (var b = 0; b < BufferCount; b++) CreateBuffer(b, indices);
+        _plain = Raylib.LoadShaderFromMemory(PlainVertexShader, PlainFragmentShader);
     }
 
     private void CreateBuffer(int b, ushort[] indices)
@@ -132,7 +160,7 @@ internal sealed unsafe class QuadBatch : IDisposable
     }
 
     public void Quad(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d,
-        float u0, float v0, float u1, float v1, Color ca, Color cb, Color cc, Color cd)
+        float u0, float v0, float u1, float v1, Color ca, Color cb, Color cc, Color cd, QuadPaint paint = QuadPaint.Textured)
     {
         if (_clipped && IsOutside(a, b, c, d, _clipX, _clipY, _clipWidth, _clipHeight))
         {
@@ -140,10 +168,8 @@ internal sealed unsafe class QuadBatch : IDisposable
             return;
         }
         if (_quadCount == MaxQuads || _commandCount == _commands.Length) Flush();
-        if (_commandCount == 0 || !Continues(_commands[_commandCount - 1], texture))
-            _commands[_commandCount++] = new Command(texture, _quadCount, 0, _clipped, _clipX, _clipY, _clipWidth, _clipHeight);
-        ref var command = ref _commands[_commandCount - 1];
-        command = command with { QuadCount = command.QuadCount + 1 };
+        if (paint == QuadPaint.Plain && ca.A == 255 && cb.A == 255 && cc.A == 255 && cd.A == 255) paint = QuadPaint.PlainOpaque;
+        AddToCommand(texture, paint);
         var i = _quadCount * 4;
         _vertices[i] = new Vertex { X = a.X, Y = a.Y, U = u0, V = v0, Colour = Pack(ca) };
         _vertices[i + 1] = new Vertex { X = b.X, Y = b.Y, U = u0, V = v1, Colour = Pack(cb) };
@@ -162,10 +188,7 @@ internal sealed unsafe class QuadBatch : IDisposable
             return;
         }
         if (_quadCount == MaxQuads || _commandCount == _commands.Length) Flush();
-        if (_commandCount == 0 || !Continues(_commands[_commandCount - 1], texture))
-            _commands[_commandCount++] = new Command(texture, _quadCount, 0, _clipped, _clipX, _clipY, _clipWidth, _clipHeight);
-        ref var command = ref _commands[_commandCount - 1];
-        command = command with { QuadCount = command.QuadCount + 1 };
+        AddToCommand(texture, QuadPaint.Textured);
         var packed = Pack(colour);
         var i = _quadCount * 4;
         _vertices[i] = new Vertex { X = a.X, Y = a.Y, U = uvA.X, V = uvA.Y, Colour = packed };
@@ -190,8 +213,16 @@ internal sealed unsafe class QuadBatch : IDisposable
                clipWidth <= 0 || clipHeight <= 0;
     }
 
-    private bool Continues(in Command command, uint texture) =>
-        command.Texture == texture && command.Clipped == _clipped &&
+    private void AddToCommand(uint texture, QuadPaint paint)
+    {
+        if (_commandCount == 0 || !Continues(_commands[_commandCount - 1], texture, paint))
+            _commands[_commandCount++] = new Command(texture, _quadCount, 0, _clipped, _clipX, _clipY, _clipWidth, _clipHeight, paint);
+        ref var command = ref _commands[_commandCount - 1];
+        command = command with { QuadCount = command.QuadCount + 1 };
+    }
+
+    private bool Continues(in Command command, uint texture, QuadPaint paint) =>
+        command.Texture == texture && command.Paint == paint && command.Clipped == _clipped &&
         (!_clipped || (command.ClipX == _clipX && command.ClipY == _clipY && command.ClipWidth == _clipWidth && command.ClipHeight == _clipHeight));
 
     /// <summary>Uploads the collected quads and draws them in order.</summary>
@@ -213,19 +244,11 @@ internal sealed unsafe class QuadBatch : IDisposable
         var uploaded = System.Diagnostics.Stopwatch.GetTimestamp();
         UploadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started, uploaded).TotalMilliseconds;
 
-        var shader = Rlgl.GetShaderIdDefault();
-        var locations = Rlgl.GetShaderLocsDefault();
-        Rlgl.EnableShader(shader);
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        Rlgl.SetUniformMatrix(locations[(int)ShaderLocationIndex.MatrixMvp], mvp);
-        var white = new Vector4(1f, 1f, 1f, 1f);
-        Rlgl.SetUniform(locations[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
-        var slot = 0;
-        Rlgl.SetUniform(locations[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.EnableVertexArray(_vaos[_current]);
         Rlgl.ActiveTextureSlot(0);
+        var paint = (QuadPaint)byte.MaxValue;
 
-        // An off-screen target has its own height and one pixel per unit; the window may be high-DPI.
         var renderHeight = TargetHeight ?? Raylib.GetRenderHeight();
         var dpi = TargetHeight != null ? 1f : Raylib.GetScreenWidth() > 0 ? Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth() : 1f;
         var scissorOn = false;
@@ -246,17 +269,45 @@ internal sealed unsafe class QuadBatch : IDisposable
                 Rlgl.DisableScissorTest();
                 scissorOn = false;
             }
-            Rlgl.EnableTexture(command.Texture);
+            if (command.Paint != paint)
+            {
+                paint = command.Paint;
+                UsePaint(paint, mvp);
+            }
+            if (paint == QuadPaint.Textured) Rlgl.EnableTexture(command.Texture);
             Rlgl.DrawVertexArrayElements(command.FirstQuad * 6, command.QuadCount * 6, null);
             DrawCallsThisFrame++;
         }
         if (scissorOn) Rlgl.DisableScissorTest();
+        Rlgl.EnableColorBlend();
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         DriverMilliseconds = cleared + System.Diagnostics.Stopwatch.GetElapsedTime(uploaded).TotalMilliseconds;
         _quadCount = 0;
         _commandCount = 0;
+    }
+
+    private void UsePaint(QuadPaint paint, Matrix4x4 mvp)
+    {
+        if (paint == QuadPaint.Textured)
+        {
+            var locations = Rlgl.GetShaderLocsDefault();
+            Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
+            Rlgl.SetUniformMatrix(locations[(int)ShaderLocationIndex.MatrixMvp], mvp);
+            var white = new Vector4(1f, 1f, 1f, 1f);
+            Rlgl.SetUniform(locations[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+            var slot = 0;
+            Rlgl.SetUniform(locations[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
+        }
+        else
+        {
+            Rlgl.DisableTexture();
+            Rlgl.EnableShader(_plain.Id);
+            Rlgl.SetUniformMatrix(_plain.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        }
+        if (paint == QuadPaint.PlainOpaque) Rlgl.DisableColorBlend();
+        else Rlgl.EnableColorBlend();
     }
 
     /// <summary>
@@ -294,6 +345,8 @@ internal sealed unsafe class QuadBatch : IDisposable
 
     public void Dispose()
     {
+        if (_plain.Id != 0) Raylib.UnloadShader(_plain);
+        _plain = default;
         for (var b = 0; b < BufferCount; b++)
         {
             if (_vaos[b] != 0) Rlgl.UnloadVertexArray(_vaos[b]);
