@@ -63,6 +63,22 @@ public sealed partial class AppManager
         }
     }
 
+    /// <summary>An attribution event carrying the profile's attributes and then <paramref name="extras"/>, in order.</summary>
+    public void logAttributionEvent(string evt, params (string Key, string Value)[] extras)
+    {
+        try
+        {
+            var values = createAFEvent();
+            foreach (var (key, value) in extras)
+                values[key] = value;
+            _attribution.LogEvent(evt, values);
+        }
+        catch (Exception e)
+        {
+            LogEventFailure(e);
+        }
+    }
+
     public void saveFirebaseEvents(string evt) => (Globals.firebasePendingEvtList ??= new List<string>()).Add(evt);
 
     /// <summary>Sends the queued analytics events in the order they were raised.</summary>

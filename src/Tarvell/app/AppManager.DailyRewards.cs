@@ -72,10 +72,13 @@ public sealed partial class AppManager
     }
 
     /// <summary>Three boxes with one amount: 60-90, or 125-200 (plus the exponent past 8) when a video can be offered.</summary>
-    public List<DailyGift> getDailyGifts()
+    public List<DailyGift> getDailyGifts() => getDailyGifts(_ads.isRewardedVideoAvailable());
+
+    /// <summary>The gift for a video availability the caller already read, so the amount and the claim offered agree.</summary>
+    public List<DailyGift> getDailyGifts(bool videoAvailable)
     {
         double low = 60, high = 90;
-        if (_ads.isRewardedVideoAvailable())
+        if (videoAvailable)
         {
             int exp = Globals.userProfile?.exp ?? 0;
             int extra = exp > 8 ? exp : 0;

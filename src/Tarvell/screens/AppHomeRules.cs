@@ -25,11 +25,3 @@ public sealed class AppHomeRules : IHomeRules
 
     public void logAnalyticsEvents(string name) => App.logAnalyticsEvents(name, false);
 }
-
-/// <summary>Until the daily quests exist, none is ever completed.</summary>
-public sealed class NoDailyQuests : IDailyQuests
-{
-    public void init(int maxBlockExp) { }
-    public bool isAnyDailyQuestCompleted() => false;
-    public void updateDailyQuestData(int type, int count) { }
-}

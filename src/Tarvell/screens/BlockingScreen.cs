@@ -5,13 +5,16 @@ using Tarvell.Engine.Core.Widgets;
 namespace Tarvell.Screens;
 
 /// <summary>
-/// The cover that stands for good once the player's data was deleted on request: it says so and
-/// its button ends the game.
+/// The cover that stands for good once the player's data was deleted on request: it says so, and
+/// its button opens the game's store page (to install it again) and ends the game.
 /// </summary>
 public sealed class BlockingScreen : Engine.Core.Node, IBlockingCover
 {
-    public BlockingScreen() : base("BlockingScreen")
+    private readonly Action? _openStorePage;
+
+    public BlockingScreen(Action? openStorePage = null) : base("BlockingScreen")
     {
+        _openStorePage = openStorePage;
         Size = ScreenCanvas.Size;
         Add(new Image("Backdrop") { Size = Size, Colour = DialogKit.PanelColour, RaycastTarget = true });
         msg = Add(new Label("Msg") { Size = new Vector2(900f, 700f), Position = new Vector2(0f, 150f), FontSize = 48f, WordWrap = true, Colour = DialogKit.TextColour });
@@ -34,5 +37,9 @@ public sealed class BlockingScreen : Engine.Core.Node, IBlockingCover
         if (Parent != null && SiblingIndex != Parent.ChildCount - 1) SetAsLastSibling();
     }
 
-    public void onBtnOk() => Engine?.RequestQuit();
+    public void onBtnOk()
+    {
+        _openStorePage?.Invoke();
+        Engine?.RequestQuit();
+    }
 }

@@ -19,6 +19,9 @@ public sealed class HomeSceneSetup
     /// <summary>Where <see cref="VideoAd"/> gets its videos; none unless given.</summary>
     public IRewardedVideos videos { get; init; } = new NoRewardedVideos();
 
+    /// <summary>What the daily reward, gift, wheel, quest and diamond screens reach.</summary>
+    public required DailyServices daily { get; init; }
+
     /// <summary>What the shop, offer and pop-up screens use; by default the application core and the services above.</summary>
     public MonetizationServices? monetization { get; init; }
 
@@ -49,9 +52,7 @@ public static class HomeScene
     /// <summary>Screens the home screen opens that later versions build; until then a stand-in names them.</summary>
     public static readonly ScreenType[] StandIns =
     {
-        ScreenType.DailyQuestScreen, ScreenType.FortuneWheelScreen, ScreenType.DailyGiftScreen, ScreenType.DailyRewardManager,
-        ScreenType.Profile,
-        ScreenType.LeaderBoard, ScreenType.DiamondsColletionScreen,
+        ScreenType.Profile, ScreenType.LeaderBoard,
     };
 
     public static Node Build(HomeSceneSetup setup)
@@ -65,7 +66,7 @@ public static class HomeScene
             prefs = setup.prefs,
             banner = new BannerRule(setup.banner, setup.isAddFree),
             templates = Templates(setup),
-            blockingScreenTemplate = () => new BlockingScreen(),
+            blockingScreenTemplate = () => new BlockingScreen(() => StorePage.Open(setup.settings.urls, setup.settings.appSettings(), setup.settings.platformCode)),
         }));
         root.Add(new HomeUIManager(setup.home));
         root.Add(canvas);
@@ -79,6 +80,7 @@ public static class HomeScene
         foreach (var row in Themes.ThemeScreens.Templates()) yield return row;
         yield return VideoAd.Template(() => setup.videos);
         foreach (var row in MonetizationScreens.Templates(setup.Monetization)) yield return row;
+        foreach (var row in DailyScreens.Templates(setup.daily)) yield return row;
         foreach (var type in StandIns)
             yield return ScreenTemplates.Of(type, () => new ScreenStandIn(type), isSmallScreen: true);
     }

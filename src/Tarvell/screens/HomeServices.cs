@@ -33,14 +33,25 @@ public interface IHomeRules
     void logAnalyticsEvents(string name);
 }
 
-/// <summary>The daily quests as far as the home screen shows them and the game reports progress to them.</summary>
+/// <summary>The daily quests as the home screen, the board, the head-up display and the ads reach them.</summary>
 public interface IDailyQuests
 {
+    /// <summary>Today's set: rolled on a new day, else the stored one; the highest block aims the Block quest of a new set.</summary>
     void init(int maxBlockExp);
+
     bool isAnyDailyQuestCompleted();
 
-    /// <summary>Progress on today's open quest of <paramref name="type"/> (70: rewarded videos watched).</summary>
+    /// <summary>Progress on today's open quest of <paramref name="type"/> (70: rewarded videos watched; 30: the exponent reached).</summary>
     void updateDailyQuestData(int type, int count);
+
+    /// <summary>A new game with a head-start block re-aims the Block quest.</summary>
+    void resetMaxBlock(int exp);
+
+    /// <summary>Stores today's set and its progress.</summary>
+    void saveDailyQuestData();
+
+    /// <summary>Another player signed in or out: the next start rolls a fresh set.</summary>
+    void onFBEvent();
 }
 
 /// <summary>What the home screen reaches outside itself.</summary>

@@ -28,7 +28,8 @@ public sealed partial class HomeUIManager
     private void BuildLayout()
     {
         Add(new Image("Background") { Size = Size, Gradient = GradientDirection.Vertical, Colour = Colour.FromBytes(34, 40, 72), SecondColour = Colour.FromBytes(14, 16, 30) });
-        diaIcon = Add(new Image("DiaIcon") { Size = new Vector2(80f, 80f), Position = new Vector2(-440f, 840f), Shape = ImageShape.Star, Colour = Colour.FromBytes(90, 200, 255) });
+        diaIcon = Add(DiamondLook.Make("DiaIcon", 80f));
+        diaIcon.Position = new Vector2(-440f, 840f);
         diaText = Add(new Label("DiaText") { Size = new Vector2(300f, 80f), Position = new Vector2(-240f, 840f), FontSize = 52f, Bold = true, Alignment = TextAlignment.Left });
         Button("BtnShopDia", "+", -60f, 840f, 80f, 80f, onBtnShopDiaClick);
         Button("BtnProfile", "Profile", 230f, 840f, 200f, 90f, onBtnProfileClick);
@@ -88,11 +89,26 @@ public sealed partial class HomeUIManager
         _services.loadScene("Game");
     }
 
-    public void OnBtnQuestClick() { Click(); Open(ScreenType.DailyQuestScreen, "DAILY QUESTS", updateCurrentScreen); }
+    public void OnBtnQuestClick()
+    {
+        Click();
+        btnsClickConfig();
+        Stack?.pushScreen(ScreenType.DailyQuestScreen, new DailyQuestScreenData { onPop = updateCurrentScreen });
+    }
 
-    public void OnBtnWheelClick() { Click(); Open(ScreenType.FortuneWheelScreen, "FORTUNE WHEEL", () => onWheelScreenPop(0)); }
+    public void OnBtnWheelClick()
+    {
+        Click();
+        btnsClickConfig();
+        Stack?.pushScreen(ScreenType.FortuneWheelScreen, new FortuneWheelScreenData { onPop = onWheelScreenPop });
+    }
 
-    public void OnBtnDailyDRClick() { Click(); Open(ScreenType.DailyRewardManager, "DAILY REWARD", updateCurrentScreen); }
+    public void OnBtnDailyDRClick()
+    {
+        Click();
+        btnsClickConfig();
+        Stack?.pushScreen(ScreenType.DailyRewardManager, new DailyRewardData { onPop = updateCurrentScreen, isAnimOff = false });
+    }
 
     public void onBtnThemesClick()
     {
@@ -173,7 +189,7 @@ public sealed partial class HomeUIManager
         btnsClickConfig();
         if (Rules.isDailyGiftsAvailable())
         {
-            Stack?.pushScreen(ScreenType.DailyGiftScreen, new ScreenStandInData { screen = "DAILY GIFT", onPop = updateCurrentScreen });
+            Stack?.pushScreen(ScreenType.DailyGiftScreen, new DailyGiftScreenData { onPop = updateCurrentScreen, coinsText = diaText, destCoinObject = diaIcon });
             return;
         }
         int hours = HoursUntilNextGift(_services.clock.Now);
@@ -188,6 +204,10 @@ public sealed partial class HomeUIManager
     public void onWheelScreenPop(int qty)
     {
         if (qty <= 0) return;
-        Stack?.pushScreen(ScreenType.DiamondsColletionScreen, new ScreenStandInData { screen = $"+{qty} DIAMONDS", onPop = updateCurrentScreen });
+        Stack?.pushScreen(ScreenType.DiamondsColletionScreen, new DiamondsColletionScreenData
+        {
+            topBannerCoinPos = diaIcon.WorldPosition, topBannerCoinSize = diaIcon.Size, coinText = diaText, coinsAdded = qty,
+            onPop = updateCurrentScreen,
+        });
     }
 }

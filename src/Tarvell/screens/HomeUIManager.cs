@@ -137,7 +137,7 @@ public sealed partial class HomeUIManager : Node
     {
         if (!Rules.isNewDailyRewardAvailable(true) || !_services.isRewardedVideoAvailable()) return false;
         btnsClickConfig();
-        Stack?.pushScreen(ScreenType.DailyRewardManager, new ScreenStandInData { screen = "DAILY REWARD", onPop = updateCurrentScreen });
+        Stack?.pushScreen(ScreenType.DailyRewardManager, new Monetization.DailyRewardData { onPop = updateCurrentScreen, isAnimOff = true });
         return true;
     }
 

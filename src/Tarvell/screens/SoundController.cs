@@ -37,6 +37,9 @@ public sealed class SoundSources
     public ISoundSource? block2xSource { get; init; }
     public ISoundSource? missileSource { get; init; }
 
+    /// <summary>Diamonds being collected.</summary>
+    public ISoundSource? collectSource { get; init; }
+
     /// <summary>The merge notes, lowest first.</summary>
     public IReadOnlyList<object> mergeClips { get; init; } = Array.Empty<object>();
 }
@@ -138,6 +141,7 @@ public sealed class SoundController
     public void playMissileSfx() => PlayEffect(sources.missileSource);
     public void playBlock2xSfx() => PlayEffect(sources.block2xSource);
     public void playBlockSlideSfx() => PlayEffect(sources.blockSlideSource);
+    public void playCollectSfx() => PlayEffect(sources.collectSource);
 
     private void PlayEffect(ISoundSource? source)
     {

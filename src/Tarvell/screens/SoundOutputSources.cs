@@ -64,6 +64,7 @@ public static class GameSounds
             bombSource = Clip(SoundClips.Bomb),
             block2xSource = Clip(SoundClips.Block2x),
             missileSource = Clip(SoundClips.Missile),
+            collectSource = Clip(SoundClips.Coins),
             mergeClips = Enumerable.Range(0, SoundClips.MergeNoteCount).Select(i => (object)SoundClips.Merge(i)).ToArray(),
         };
     }

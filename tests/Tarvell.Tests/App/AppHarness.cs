@@ -27,7 +27,7 @@ public sealed class AppHarness
     public readonly SchedulerManager Scheduler;
 
     public AppHarness(bool withProfile = true, Func<AppHarness, IBackendCalls>? backend = null, int seed = 1,
-        Func<AppHarness, ISocialSdk>? social = null)
+        Func<AppHarness, ISocialSdk>? social = null, Random? random = null)
     {
         Globals.ResetToDefaults(Clock);
         UIGlobals.ResetToDefaults();
@@ -48,7 +48,7 @@ public sealed class AppHarness
             Ads = Ads,
             Social = social?.Invoke(this) ?? Social,
             IsOnline = () => Online,
-            Random = new Random(seed),
+            Random = random ?? new Random(seed),
             Scheduler = Scheduler,
             LocalizedPrice = id => StorePrices.TryGetValue(id, out var p) ? p : null,
         });

@@ -23,8 +23,10 @@ public sealed class BoardSavesTests : IAsyncLifetime
         var uploadsBefore = _game.ProfileUploads;
         _game.Clock.Advance(TimeSpan.FromMinutes(1)); // well past the upload throttle
 
+        // Counted before the quit: its upload may reach the backend before the quit returns.
+        var requestsBefore = _game.Backend.Received.Count;
         _game.Host.Engine.Lifecycle.NotifyQuit();
-        await _game.SettleReplies(_game.Backend.Received.Count + 1);
+        await _game.SettleReplies(requestsBefore + 1);
 
         Assert.Equal(1, _game.ProfileUploads - uploadsBefore);
         var tally = Globals.userBlocksCollected;

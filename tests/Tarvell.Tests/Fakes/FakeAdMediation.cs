@@ -134,6 +134,9 @@ public sealed class RecordingQuests : IDailyQuests
     public void init(int maxBlockExp) => InitWith = maxBlockExp;
     public bool isAnyDailyQuestCompleted() => Completed;
     public void updateDailyQuestData(int type, int count) => Reports.Add((type, count));
+    public void resetMaxBlock(int exp) { }
+    public void saveDailyQuestData() { }
+    public void onFBEvent() { }
 }
 
 /// <summary>

@@ -63,3 +63,51 @@ public sealed class BlockingCoverTests : IDisposable
         Assert.True(_scene.Stack.IsBlocked);
     }
 }
+
+/// <summary>The cover in the real home scene after a data deletion.</summary>
+[Collection(GlobalState.Name)]
+public sealed class BlockingCoverAtHomeTests : IDisposable
+{
+    private readonly Tarvell.Tests.Monetization.DailyHarness _h = new();
+
+    public void Dispose() => _h.Dispose();
+
+    [Theory]
+    [InlineData(200, "https://apps.example.com/tarvell")]
+    [InlineData(100, "https://play.example.com/store/apps/tarvell")]
+    public void Home_opens_on_the_cover_and_its_button_opens_the_store_page_and_quits(int platform, string page)
+    {
+        _h.Links = new Tarvell.Data.AppSettings { appStoreAppUrl = "https://apps.example.com/tarvell", playStoreAppUrl = "https://play.example.com/store/apps/tarvell" };
+        _h.PlatformCode = platform;
+        _h.Core.Prefs.SetInt(ScreensManager.BlockingScreenKey, 100);
+        int quits = 0;
+        _h.Host.Engine.QuitRequested += () => quits++;
+        var home = _h.StartHome();
+        _h.Host.StepSeconds(1.5f);
+
+        var cover = _h.Host.Find<BlockingScreen>("BlockingScreen")!;
+        Assert.Equal(System.Numerics.Vector2.Zero, cover.Position);
+        _h.Host.Tap(home.Find("BtnDailyGift")!);
+        _h.Host.Back();
+        Assert.Equal(0, _h.Stack.stackCount);
+
+        _h.Host.Tap(cover.okButton);
+
+        Assert.Equal(new[] { page }, _h.Urls.Opened.Select(o => o.Url));
+        Assert.Equal(1, quits);
+    }
+
+    [Fact]
+    public void Without_a_store_page_the_button_only_quits()
+    {
+        _h.Core.Prefs.SetInt(ScreensManager.BlockingScreenKey, 100);
+        int quits = 0;
+        _h.Host.Engine.QuitRequested += () => quits++;
+        _h.StartHome();
+
+        _h.Host.Tap(_h.Host.Find<BlockingScreen>("BlockingScreen")!.okButton);
+
+        Assert.Empty(_h.Urls.Opened);
+        Assert.Equal(1, quits);
+    }
+}

@@ -38,6 +38,9 @@ internal sealed class FakeQuests : IDailyQuests
     public void init(int maxBlockExp) => InitWith = maxBlockExp;
     public bool isAnyDailyQuestCompleted() => Completed;
     public void updateDailyQuestData(int type, int count) { }
+    public void resetMaxBlock(int exp) { }
+    public void saveDailyQuestData() { }
+    public void onFBEvent() { }
 }
 
 [Collection(GlobalState.Name)]
@@ -83,6 +86,7 @@ public sealed class HomeTests : IDisposable
             },
             banner = new AdsBannerStrip(() => _host.Engine.Scenes.CurrentRoot),
             isAddFree = () => Globals.userProfile?.isAddFree ?? -100,
+            daily = Tarvell.Tests.Monetization.DailyTestServices.Make(new Tarvell.Tests.Monetization.FakeDailyRules(), _prefs, _clock, () => _videoReady),
             monetization = new MonetizationServices
             {
                 rules = _shopRules, prefs = _prefs, urls = new RecordingUrlOpener(), clock = _clock, banner = new AdsBannerStrip(() => null),

@@ -148,11 +148,14 @@ public sealed class GameStartUp
 
         Scheduler = new SchedulerManager(clock, GameLog.Log);
         SchedulerManager.instance = Scheduler;
-        Quests = Options.DailyQuests ?? new NoDailyQuests();
+        var crash = new DesktopCrashReporter(DataFolder.Path, clock);
+        var quests = new Monetization.DailyQuestManager(Prefs, clock, crash.RecordException);
+        Monetization.DailyQuestManager.Install(() => quests);
+        Quests = Options.DailyQuests ?? quests;
         var analytics = new DesktopAnalytics(DataFolder.Path, clock, Engine.MainThread);
         var attribution = new DesktopAttribution(DataFolder.Path, Prefs, clock, Engine.MainThread);
         PrepareAds(analytics, attribution);
-        InstallAppManager(new GameDatabase(), analytics, attribution);
+        InstallAppManager(new GameDatabase(), analytics, attribution, crash);
         Lifecycle = new NativeEventManager(() => Engine.Scenes.CurrentName, () => AppManager.instance);
         NativeEventManager.instance = Lifecycle;
     }
@@ -217,6 +220,11 @@ public sealed class GameStartUp
                     banner = Ads,
                     isAddFree = () => Globals.userProfile?.isAddFree ?? BannerRule.NotAdFree,
                     reports = new AppBoardReports(),
+                    quests = Quests,
+                    videos = Ads,
+                    daily = Monetization.DailySetup.Services(Prefs, Options.Clock, Ads,
+                        Quests as Monetization.DailyQuestManager ?? Monetization.DailyQuestManager.instance, inGame: true),
+                    openStorePage = () => StorePage.Open(new PolicyUrlOpener(Options.OpenUrl, GameLog.Log), AppSettings.Current, StorePage.ThisPlatform),
                 });
     }
 
@@ -259,11 +267,9 @@ public sealed class GameStartUp
             identity: () => RequestIdentity.FromGlobals(Social));
     }
 
-    private void InstallAppManager(GameDatabase database, IAnalyticsService analytics, IAttributionService attribution)
+    private void InstallAppManager(GameDatabase database, IAnalyticsService analytics, IAttributionService attribution, DesktopCrashReporter crash)
     {
         var clock = Options.Clock;
-        var folder = DataFolder.Path;
-        var crash = new DesktopCrashReporter(folder, clock);
         Failures = new CaughtFailures(crash);
         var prefsFailures = new SaveFailures(crash);
         Prefs.SaveFailed += e => prefsFailures.Report("preferences", e);

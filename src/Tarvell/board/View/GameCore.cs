@@ -24,6 +24,7 @@ public sealed partial class GameCore : Node
     private Colour _laneColour = Colour.FromBytes(44, 50, 72);
     private readonly IGameStore _store;
     private readonly IBoardReports _reports;
+    private readonly Tarvell.Screens.IDailyQuests? _quests;
     private readonly Node _lanes;
     private readonly BlockLane[] _laneImages = new BlockLane[BoardRules.Cols];
     private readonly Node _blocks;
@@ -51,11 +52,12 @@ public sealed partial class GameCore : Node
     private Vector2 _pressPoint;
     private Vector2 _pointer;
 
-    public GameCore(BoardRules rules, IGameStore store, IBoardReports? reports = null) : base("GameCore")
+    public GameCore(BoardRules rules, IGameStore store, IBoardReports? reports = null, Tarvell.Screens.IDailyQuests? quests = null) : base("GameCore")
     {
         _rules = rules;
         _store = store;
         _reports = reports ?? NoBoardReports.Instance;
+        _quests = quests;
         Size = new Vector2(Engine.DesignWidth, Engine.DesignHeight);
         _frame = new BoardFrame(this);
 
@@ -147,12 +149,15 @@ public sealed partial class GameCore : Node
             engine.Lifecycle.PauseChanged += OnPauseChanged;
             engine.Lifecycle.Quitting += OnQuitting;
         }
-        if (!loadGame())
+        bool restored = loadGame();
+        if (!restored)
         {
             startNewGame();
             // Until the start-block choice exists the game starts with a 2.
             onNewBlockSelectionAtStartup(1);
         }
+        // A new game aims the day's block quest from the first block; a restored one from its highest.
+        _quests?.init(restored ? _rules.MaxExp : 1);
         this.StartRoutine(CountPlayTime());
     }
 
@@ -241,6 +246,7 @@ public sealed partial class GameCore : Node
     {
         _store.KeepBestScore(_baseScore + _rules.Score);
         _store.DeleteSavedGame();
+        _quests?.saveDailyQuestData();
     }
 
     /// <summary>Back from the board to Home (Play resumes the saved game); a screen opened over the board takes the key first.</summary>
@@ -265,6 +271,7 @@ public sealed partial class GameCore : Node
     {
         if (gameCanSave && _rules.CanSave)
             _store.Save(_rules.SaveGame(), _baseScore + _rules.Score, saveOnServer);
+        _quests?.saveDailyQuestData();
     }
 
     protected override void OnUpdate(float dt)

@@ -16,6 +16,18 @@ public sealed class GameSceneServices
     public required Func<int> isAddFree { get; init; }
 
     public IBoardReports reports { get; init; } = NoBoardReports.Instance;
+
+    /// <summary>The day's quests: set up as a game starts, stored with the board's saves.</summary>
+    public IDailyQuests? quests { get; init; }
+
+    /// <summary>The daily reward, gift and diamond screens opened over the board; none without it.</summary>
+    public Tarvell.Monetization.DailyServices? daily { get; init; }
+
+    /// <summary>Where the video screen gets its videos; none unless given.</summary>
+    public Tarvell.Monetization.IRewardedVideos? videos { get; init; }
+
+    /// <summary>The data-deleted cover's button: the game's store page.</summary>
+    public Action? openStorePage { get; init; }
 }
 
 /// <summary>The "Game" scene: the board with its stand-in head-up display, and the screens opened over it.</summary>
@@ -45,15 +57,21 @@ public static class GameScene
                 canvas = canvas,
                 prefs = services.prefs,
                 banner = new BannerRule(services.banner, services.isAddFree),
-                templates = Templates(),
-                blockingScreenTemplate = () => new BlockingScreen(),
+                templates = Templates(services),
+                blockingScreenTemplate = () => new BlockingScreen(services.openStorePage),
             }));
-        var core = root.Add(new GameCore(rules, store, services?.reports));
+        var core = root.Add(new GameCore(rules, store, services?.reports, services?.quests));
         root.Add(canvas);
         if (Autoplay)
             root.Add(new ScriptedShots(core, seed));
         return root;
     }
 
-    private static IEnumerable<PrefabClass> Templates() => HomeScene.GenericDialogs();
+    private static IEnumerable<PrefabClass> Templates(GameSceneServices services)
+    {
+        foreach (var row in HomeScene.GenericDialogs()) yield return row;
+        if (services.videos is { } videos) yield return Tarvell.Monetization.VideoAd.Template(() => videos);
+        if (services.daily is { } daily)
+            foreach (var row in Tarvell.Monetization.DailyScreens.Templates(daily)) yield return row;
+    }
 }
