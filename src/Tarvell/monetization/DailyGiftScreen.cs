@@ -28,10 +28,11 @@ public sealed class DailyGiftScreen : ScreenBase<DailyGiftScreenData>
 {
     public const string Placement = AdPlacements.Wheel;
     public const float addToPosY = 200f;
-    public static readonly Vector2 selectedBoxEndPos = new(0f, 40f);
-    public static readonly Vector2 rewardTextStartPos = new(0f, 40f);
-    public static readonly Vector2 rewardTextEndPos = new(0f, 330f);
+    public static readonly Vector2 selectedBoxEndPos = new(0f, -40f);
+    public static readonly Vector2 rewardTextStartPos = new(0f, -40f);
+    public static readonly Vector2 rewardTextEndPos = new(0f, 390f);
     private static readonly float[] BoxX = [-300f, 0f, 300f];
+    private const float BoxY = 20f;
     private static readonly Vector2 LidPosition = new(0f, 75f);
 
     private readonly DailyServices _services;
@@ -48,10 +49,9 @@ public sealed class DailyGiftScreen : ScreenBase<DailyGiftScreenData>
         dialog = DailyDialog.Panel(this, 980f, 1240f, "DAILY GIFT", OnBtnBack);
         particles = dialog.Add(new ParticleBurst("Particles", 96, seed: 42) { Position = selectedBoxEndPos + new Vector2(0f, 60f), Rate = 40f, Gravity = 300f, MinSpeed = 200f, MaxSpeed = 600f, Active = false });
         for (int i = 0; i < BoxX.Length; i++) AddBox(i);
-        coinsRewardText = dialog.Add(new Label("RewardText") { Size = new Vector2(360f, 120f), Position = rewardTextStartPos, FontSize = 96f, Bold = true, Colour = DialogKit.TitleColour, Alignment = TextAlignment.Left, Scale = Vector2.Zero });
-        diamondImage = coinsRewardText.Add(DiamondLook.Make("DiamondImage", 100f));
-        diamondImage.Position = new Vector2(-90f, 0f);
-        coinsRewardText.Pivot = new Vector2(0.3f, 0.5f);
+        coinsRewardText = dialog.Add(new Label("RewardText") { Size = new Vector2(300f, 120f), Position = rewardTextStartPos, FontSize = 96f, Bold = true, Colour = DialogKit.TitleColour, Scale = Vector2.Zero });
+        diamondImage = coinsRewardText.Add(DiamondLook.Make("DiamondImage", 90f));
+        diamondImage.Position = new Vector2(-150f, 0f);
         bottomText = dialog.Add(new Label("BottomText", "Pick a gift!") { Size = new Vector2(800f, 90f), Position = new Vector2(0f, -380f), FontSize = 54f, Bold = true, Colour = DialogKit.TextColour });
         claimBtn = DailyDialog.ClaimButton(dialog, "BtnClaim", "CLAIM", -400f);
         claimBtn.Active = false;
@@ -78,8 +78,8 @@ public sealed class DailyGiftScreen : ScreenBase<DailyGiftScreenData>
 
     private void AddBox(int i)
     {
-        var box = dialog.Add(new ExButton("Gift" + (i + 1), "", 240f, 260f) { Position = new Vector2(BoxX[i], 20f), Colour = Colour.Clear });
-        var rays = box.Add(new Image("Rays") { Size = new Vector2(460f, 460f), Position = new Vector2(0f, 10f), Shape = ImageShape.Star, Colour = Colour.FromBytes(255, 214, 92), Alpha = 0.35f, Active = false });
+        var box = dialog.Add(new ExButton("Gift" + (i + 1), "", 240f, 260f) { Position = new Vector2(BoxX[i], BoxY), Colour = Colour.Clear });
+        var rays = box.Add(new Image("Rays") { Size = new Vector2(520f, 520f), Position = new Vector2(0f, 10f), Shape = ImageShape.Star, Colour = Colour.FromBytes(255, 214, 92), Alpha = 0.25f, Active = false });
         box.Add(new Image("Body") { Size = new Vector2(200f, 170f), Position = new Vector2(0f, -40f), Shape = ImageShape.RoundedRect, CornerRadius = 18f, Colour = Colour.FromBytes(222, 76, 120) });
         box.Add(new Image("Ribbon") { Size = new Vector2(40f, 170f), Position = new Vector2(0f, -40f), Colour = Colour.FromBytes(255, 214, 92) });
         var lid = box.Add(new Image("Lid") { Size = new Vector2(230f, 66f), Position = LidPosition, Shape = ImageShape.RoundedRect, CornerRadius = 16f, Colour = Colour.FromBytes(246, 98, 146) });
@@ -108,7 +108,7 @@ public sealed class DailyGiftScreen : ScreenBase<DailyGiftScreenData>
             var box = _boxes[i];
             box.KillTweens();
             box.Interactable = true;
-            box.Position = new Vector2(BoxX[i], 20f);
+            box.Position = new Vector2(BoxX[i], BoxY);
             box.Scale = Vector2.One;
             box.Rotation = 0f;
             _lids[i].KillTweens();

@@ -42,7 +42,7 @@ public sealed class DailyRewardManager : ScreenBase<DailyRewardData>
         _services = services;
         _calendar = new DailyRewardCalendar(services.prefs, services.clock);
         dialog = DailyDialog.Panel(this, 980f, 1240f, "DAILY REWARD", OnBtnBack);
-        dialog.Add(DiamondLook.Make("TotalIcon", 70f)).Position = new Vector2(-90f, 400f);
+        dialog.Add(DiamondLook.Make("TotalIcon", 70f)).Position = new Vector2(-110f, 400f);
         totalDiamondsText = dialog.Add(new Label("TotalDiamonds") { Size = new Vector2(300f, 80f), Position = new Vector2(80f, 400f), FontSize = 56f, Bold = true, Alignment = TextAlignment.Left });
         for (int i = 0; i < DailyRewardCalendar.Days.Count; i++) AddTile(i);
         btnClaim = DailyDialog.ClaimButton(dialog, "BtnClaim", "CLAIM", -250f);
@@ -75,8 +75,10 @@ public sealed class DailyRewardManager : ScreenBase<DailyRewardData>
     {
         const float width = 176f, height = 260f, gap = 12f;
         float x = (i - 2) * (width + gap);
-        var tile = dialog.Add(new Image("Day" + (i + 1)) { Size = new Vector2(width, height), Position = new Vector2(x, 130f), Shape = ImageShape.RoundedRect, CornerRadius = 26f, Colour = Colour.FromBytes(56, 68, 116) });
-        var highlight = tile.Add(new Image("Highlight") { Size = new Vector2(250f, 250f), Shape = ImageShape.Star, Colour = Colour.FromBytes(255, 214, 92), Alpha = 0f });
+        var tile = dialog.Add(new Node("Day" + (i + 1)) { Size = new Vector2(width, height), Position = new Vector2(x, 130f) });
+        // The highlight turns behind the tile, so only its rays show around it.
+        var highlight = tile.Add(new Image("Highlight") { Size = new Vector2(290f, 290f), Shape = ImageShape.Star, Colour = Colour.FromBytes(255, 214, 92), Alpha = 0f });
+        tile.Add(new Image("Bg") { Size = tile.Size, Shape = ImageShape.RoundedRect, CornerRadius = 26f, Colour = Colour.FromBytes(56, 68, 116) });
         var animation = tile.Add(new Image("Animation") { Size = new Vector2(width + 14f, height + 14f), Shape = ImageShape.RoundedRect, CornerRadius = 30f, OutlineWidth = 7f, Colour = Colour.FromBytes(255, 214, 92), Active = false });
         tile.Add(new Label("DayText", "DAY " + (i + 1)) { Size = new Vector2(width, 50f), Position = new Vector2(0f, 95f), FontSize = 34f, Bold = true, Colour = DialogKit.TitleColour });
         tile.Add(DiamondLook.Make("Icon", 80f)).Position = new Vector2(0f, 10f);

@@ -5,118 +5,189 @@ using Tarvell.Data.Backend;
 using Tarvell.Engine.Core;
 using Tarvell.Monetization;
 using Tarvell.Screens;
+using Tarvell.Services.Simulated;
 using Tarvell.Tests.Data;
 
 namespace Tarvell.Tests.Monetization;
 
-/// <summary>A new player's daily round through the game's own wiring, headless, on a fresh data folder and a fake clock.</summary>
+/// <summary>
+/// A new player's daily round through the game's own wiring, headless: a fresh data folder, the
+/// simulated ad network, a fake clock on a Wednesday (whose video quest asks for one video).
+/// </summary>
 [Collection(GlobalState.Name)]
 public sealed class DailyWalkTests : IDisposable
 {
     private static readonly DateTime Wednesday = new(2026, 3, 11, 10, 0, 0);
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tarvell-daily-" + Guid.NewGuid().ToString("N"));
     private readonly ManualClock _clock = new(Wednesday);
-    private HeadlessHost _host = null!;
+    private readonly List<string> _log = new();
+    private readonly HeadlessHost _host;
+    private GameStartUp _game = null!;
 
-    public void Dispose()
-    {
-        _host?.Engine.Scenes.CurrentRoot?.Destroy();
-        DatabaseManager.UseInstance(null);
-        KorvoClient.Current = null;
-        GameLog.Enabled = true;
-        Globals.ResetToDefaults(SystemClock.Instance);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
-    private HomeUIManager StartGame()
+    public DailyWalkTests()
     {
         DatabaseManager.UseInstance(null);
         Globals.ResetToDefaults(_clock);
         UIGlobals.ResetToDefaults();
+        GameLog.Sink = line => { lock (_log) _log.Add(line); };
         _host = new HeadlessHost(_clock);
-        GameStartUp.Wire(_host.Engine, new GameStartUpOptions
+    }
+
+    public void Dispose()
+    {
+        _host.Engine.Scenes.CurrentRoot?.Destroy();
+        DatabaseManager.UseInstance(null);
+        KorvoClient.Current = null;
+        GameLog.Enabled = true;
+        GameLog.Sink = line => Console.Error.WriteLine(line);
+        Globals.ResetToDefaults(SystemClock.Instance);
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    private HomeUIManager StartAtHome()
+    {
+        _game = GameStartUp.Wire(_host.Engine, new GameStartUpOptions
         {
-            DataFolder = _folder, Clock = _clock, CountryLookup = new NoCountryLookup(), IsOnline = () => false, KeepLogOn = true,
+            DataFolder = _folder, Clock = _clock, CountryLookup = new Tarvell.App.NoCountryLookup(), IsOnline = () => true, KeepLogOn = true,
         });
+        _game.Attach(_host.Engine.Lifecycle);
         _host.LoadScene(SplashScene.Name);
         for (int frame = 0; frame < 600 && _host.Engine.Scenes.CurrentName != HomeScene.Name; frame++) _host.Step();
         _host.StepSeconds(1.5f);
-        return _host.Find<HomeUIManager>("HomeUIManager")!;
+        return Home;
     }
 
+    private HomeUIManager Home => _host.Find<HomeUIManager>("HomeUIManager") ?? throw new InvalidOperationException("Home did not start");
     private ScreensManager Stack => ScreensManager.instance!;
-    private T Top<T>(ScreenType type) where T : class => (Stack.NodeOf(type) as T)!;
+    private T Top<T>(ScreenType type) where T : class => Stack.NodeOf(type) as T ?? throw new InvalidOperationException(type + " is not open");
+    private UserProfile Profile => Globals.userProfile!;
+    private SimulatedAdCard? Card => _game.AdNetwork.Stage.Card;
+
+    /// <summary>Wall clock and frames move on together, as they do for a player.</summary>
+    private void Pass(float seconds)
+    {
+        for (float left = seconds; left > 1e-4f; left -= 0.05f)
+        {
+            _clock.Advance(TimeSpan.FromSeconds(0.05));
+            _host.Step(1, 0.05f);
+        }
+    }
 
     private void Tap(Tarvell.Engine.Core.Node node, float settle = 0.6f)
     {
         _host.Tap(node);
-        _host.StepSeconds(settle);
+        Pass(settle);
     }
 
-    private void CloseTop()
+    private void Back()
     {
         _host.Back();
-        _host.StepSeconds(0.5f);
+        Pass(0.5f);
+    }
+
+    /// <summary>Waits until the network has a video to offer again.</summary>
+    private void WaitForAVideo()
+    {
+        for (int i = 0; i < 400 && AdsManager.instance?.isRewardedVideoAvailable() != true; i++) Pass(1f);
+        Assert.True(AdsManager.instance!.isRewardedVideoAvailable());
+    }
+
+    /// <summary>The video card plays to its end and is closed; the reward is heard.</summary>
+    private void WatchTheVideo(string placement)
+    {
+        Pass(0.6f);
+        var card = Card ?? throw new InvalidOperationException("no video card");
+        Assert.Equal(placement, card.Placement);
+        Pass(5.2f);
+        _host.Tap(card.CloseButton);
+        Pass(0.3f);
+    }
+
+    /// <summary>Frames until every screen is closed; the home counter's texts on the way.</summary>
+    private List<string> UntilAllClosed()
+    {
+        var shown = new List<string>();
+        for (int frame = 0; frame < 200 && Stack.stackCount > 0; frame++)
+        {
+            Pass(0.05f);
+            shown.Add(Home.diaText.Text);
+        }
+        Assert.Equal(0, Stack.stackCount);
+        Pass(0.5f); // the closed screens slide away
+        return shown;
     }
 
     [Fact]
-    public void Reward_gift_wheel_and_quests_from_home_without_a_fault()
+    public void Reward_gift_wheel_and_quests_in_a_day_and_all_of_them_again_the_next()
     {
-        var home = StartGame();
-        var profile = () => Globals.userProfile!;
+        var home = StartAtHome();
         Assert.Equal("300", home.diaText.Text);
-        Assert.Equal(0, Stack.stackCount);
+        Assert.Equal(0, Stack.stackCount); // no video yet, so the daily reward waits for its button
 
         Tap(home.dailyReward);
-        var reward = Top<DailyRewardManager>(ScreenType.DailyRewardManager);
-        Tap(reward.btnClaim);
-        Assert.Equal(350, profile().stars);
-        CloseTop(); // the claim dialog
-        CloseTop(); // the reward
+        Tap(Top<DailyRewardManager>(ScreenType.DailyRewardManager).btnClaim);
+        Assert.Equal(350, Profile.stars);
+        Back(); // the claim dialog
+        Back(); // the reward
         Assert.Equal("350", home.diaText.Text);
         Assert.False(home.dailyRewardBtnNoti.Active);
 
+        _clock.Advance(TimeSpan.FromSeconds(100)); // past the first 91 s after install
+        WaitForAVideo();
         Tap(home.Find("BtnDailyGift")!);
         var gift = Top<DailyGiftScreen>(ScreenType.DailyGiftScreen);
-        Tap(gift.giftBtns[1], 0.4f);
-        int amount = gift.dailyGiftsList[1].itemQty;
-        Assert.InRange(amount, 60, 90);
-        _host.Tap(gift.claimBtn);
-        var counted = new List<string>();
-        for (int frame = 0; frame < 120 && Stack.stackCount > 0; frame++)
-        {
-            _host.Step();
-            counted.Add(home.diaText.Text);
-        }
-        Assert.Equal(0, Stack.stackCount);
-        Assert.Contains((350 + amount + amount / 7).ToString(CultureInfo.InvariantCulture), counted);
+        Tap(gift.giftBtns[0]);
+        int amount = gift.dailyGiftsList[0].itemQty;
+        Assert.InRange(amount, 125, 200);
+        Assert.True(gift.btnVideoClaim.Active);
+        _host.Tap(gift.btnVideoClaim);
+        WatchTheVideo(AdPlacements.Wheel);
+        Assert.Equal(350 + amount, Profile.stars);
+        var counted = UntilAllClosed();
+        // The count runs up from the credited total (the video may end before the card is closed).
+        Assert.Contains(counted, text => int.Parse(text, NumberStyles.AllowThousands, CultureInfo.InvariantCulture) > 350 + amount);
         Assert.Equal((350 + amount).ToString("n0", CultureInfo.InvariantCulture), home.diaText.Text);
-        Assert.Equal(350 + amount, profile().stars);
-        _host.StepSeconds(0.5f); // the closed screens slide away
+        Assert.True(home.dailyQuestNoti.Active); // Wednesday's one video is watched
 
+        WaitForAVideo();
         Tap(home.Find("BtnWheel")!);
         var wheel = Top<FortuneWheelScreen>(ScreenType.FortuneWheelScreen);
-        Tap(wheel.stopBtn);
-        Assert.NotNull(Stack.NodeOf(ScreenType.VideoAd));
-        CloseTop(); // no video plays yet: nothing is won
-        Assert.True(wheel.stopBtn.Active);
-        Assert.Equal(350 + amount, profile().stars);
-        CloseTop();
-        Assert.Equal(0, Stack.stackCount);
+        _host.Tap(wheel.stopBtn);
+        WatchTheVideo(AdPlacements.Wheel);
+        int won = wheel.rewardQty;
+        Assert.Contains(won, wheel.wheel.rewardsList);
+        Assert.Equal(350 + amount + won, Profile.stars);
+        for (int i = 0; i < 300 && !wheel.claimBtn.Active; i++) Pass(0.05f);
+        Assert.True(wheel.claimBtn.Active);
+        Assert.Equal(wheel.wheel.finalAngle, wheel.board.Rotation);
+        Tap(wheel.claimBtn, 0.05f);
+        Assert.NotNull(Stack.NodeOf(ScreenType.DiamondsColletionScreen));
+        UntilAllClosed();
+        Assert.Equal((350 + amount + won).ToString("n0", CultureInfo.InvariantCulture), home.diaText.Text);
 
         Tap(home.dailyQuest, 1.1f);
         var quests = Top<DailyQuestScreen>(ScreenType.DailyQuestScreen);
-        Assert.Equal(5, quests.rows.Count(r => r.Active));
-        Assert.Equal("Watch 1 video", quests.rows.Single(r => r.quest!.type == DailyQuestTypes.Video).title.Text);
-        CloseTop();
+        var video = quests.rows.Single(r => r.Active && r.quest!.type == DailyQuestTypes.Video);
+        Assert.Equal("1/1", video.fillText.Text);
+        Tap(video.buttonClaim);
+        Assert.Equal(350 + amount + won + 50, Profile.stars);
+        Back(); // the reward dialog
+        Assert.True(video.rightCollected.Active);
+        Back();
+        Assert.False(home.dailyQuestNoti.Active);
 
-        _clock.Set(Wednesday.AddDays(1));
+        _clock.Set(Wednesday.AddDays(1).AddHours(1));
         _host.LoadScene(HomeScene.Name);
-        _host.StepSeconds(1.5f);
-        home = _host.Find<HomeUIManager>("HomeUIManager")!;
+        Pass(1.5f);
+        home = Home;
+        Assert.NotNull(Stack.NodeOf(ScreenType.DailyRewardManager)); // due again, and a video can double it
+        Assert.Equal(1, Top<DailyRewardManager>(ScreenType.DailyRewardManager).currentRewardIndex);
         Assert.True(home.dailyRewardBtnNoti.Active);
         Assert.True(AppManager.instance.isDailyGiftsAvailable());
         Assert.True(AppManager.instance.isWheelAvailable());
+        var thursday = DailyQuestManager.instance.getToadayQuest()!;
         Assert.Equal(4, DailyQuestManager.instance.currentQuestIndex);
+        Assert.All(thursday.Where(q => q.type != DailyQuestTypes.All), q => Assert.Equal(0, q.progress));
+        Assert.DoesNotContain(_log, line => line.Contains("Exception", StringComparison.Ordinal));
     }
 }
