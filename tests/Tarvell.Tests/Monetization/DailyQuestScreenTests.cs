@@ -10,8 +10,8 @@ namespace Tarvell.Tests.Monetization;
 [Collection(GlobalState.Name)]
 public sealed class DailyQuestScreenTests : IDisposable
 {
-    private static readonly DateTime Sunday = new(2026, 3, 8, 12, 0, 0);
-    private readonly DailyHarness _h = new(Sunday);
+    private static readonly DateTime Saturday = new(2026, 3, 14, 12, 0, 0);
+    private readonly DailyHarness _h = new(Saturday);
 
     public void Dispose() => _h.Dispose();
 
@@ -29,20 +29,20 @@ public sealed class DailyQuestScreenTests : IDisposable
     {
         _h.StartHomeSettled();
         _h.Profile.stars = 1000;
-        _h.Quests.updateDailyQuestData(DailyQuestTypes.Merge, 400);
+        _h.Quests.updateDailyQuestData(DailyQuestTypes.Merge, 300);
         var screen = Open();
         var merge = Row(screen, DailyQuestTypes.Merge);
         Assert.True(merge.rightClaim.Active);
-        Assert.Equal("400/400", merge.fillText.Text);
+        Assert.Equal("300/300", merge.fillText.Text);
         Assert.Equal(1f, merge.barImage.FillAmount);
 
         _h.Host.Tap(merge.buttonClaim);
 
         var dialog = _h.Screen<InfoDialog>(ScreenType.InfoDialog)!;
         Assert.Equal("REWARD", dialog.title!.Text);
-        Assert.Equal("You have been rewarded with 125 Diamonds.", dialog.infoText.Text);
-        Assert.Equal(1125, _h.Profile.stars);
-        Assert.Equal("1125", screen.diamondText.Text);
+        Assert.Equal("You have been rewarded with 150 Diamonds.", dialog.infoText.Text);
+        Assert.Equal(1150, _h.Profile.stars);
+        Assert.Equal("1150", screen.diamondText.Text);
         Assert.True(merge.rightCollected.Active);
         Assert.False(merge.rightClaim.Active);
         var stored = new DailyQuestManager(_h.Core.Prefs, _h.Clock, _ => { });
@@ -69,7 +69,7 @@ public sealed class DailyQuestScreenTests : IDisposable
 
         _h.Host.Tap(Row(screen, DailyQuestTypes.All).buttonClaim);
 
-        Assert.Equal(1000 + 125 + 100 + 100 + 100 + 150, _h.Profile.stars);
+        Assert.Equal(1000 + 150 + 100 + 100 + 100 + 150, _h.Profile.stars);
         Assert.Equal(1, _h.Core.Attribution.Names.Count(n => n == "DailyQuest"));
         Assert.Equal(5, _h.Profile.drCount);
     }
