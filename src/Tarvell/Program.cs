@@ -66,7 +66,7 @@ public static class Program
             game.FirstHome.Reached += elapsed => Console.WriteLine(
                 "startup: first Home frame " + elapsed.TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture) + " ms after process start");
 
-        engine.AddPersistent(GameSoundSetup.Create(window.Sound, game.Prefs, () => engine.Scenes.CurrentName, () => Tarvell.Board.View.RunningGame.IsOver(engine), new HapticsDesktop(), window.Lifecycle));
+        engine.AddPersistent(GameSoundSetup.Create(window.Sound, game.Prefs, () => engine.Scenes.CurrentName, () => Tarvell.Game.InGameScene.GameCompleted(engine), new HapticsDesktop(), window.Lifecycle));
         game.Attach(window.Lifecycle);
         var tour = ScreenTourOptions.Parse(args) is { } tourOptions
             ? engine.AddPersistent(new ScreenTourRunner(ScreenTourTable.Collect(), tourOptions, engine, game.Prefs, window.Capture))

@@ -55,6 +55,9 @@ public class Node
     /// <summary>Whether this node itself can take a press.</summary>
     public bool RaycastTarget { get; set; }
 
+    /// <summary>While false no press reaches this node or anything under it, though it still draws.</summary>
+    public bool ReceivesPointer { get; set; } = true;
+
     /// <summary>Children are drawn and hit only inside this node's rectangle (scroll views, masks).</summary>
     public bool ClipsChildren { get; set; }
 

@@ -87,7 +87,7 @@ public sealed class PointerRouter
 
     private static Node? RaycastFrom(Node n, Vector2 p)
     {
-        if (!n.Active || n.IsDestroyed) return null;
+        if (!n.Active || n.IsDestroyed || !n.ReceivesPointer) return null;
         if (n.ClipsChildren && !n.ContainsWorldPoint(p)) return null;
         for (int i = n.ChildCount - 1; i >= 0; i--)
         {

@@ -79,6 +79,20 @@ public sealed partial class AppManager
         }
     }
 
+    /// <summary>The game picture went to the share sheet: the analytics share event and its attribution copy.</summary>
+    public void logNativeShare()
+    {
+        try
+        {
+            _analytics.LogEvent(AnalyticsStandardEvents.Share, "Native Share", 1);
+            _attribution.LogEvent("af_share", createAFEvent());
+        }
+        catch (Exception e)
+        {
+            LogEventFailure(e);
+        }
+    }
+
     public void saveFirebaseEvents(string evt) => (Globals.firebasePendingEvtList ??= new List<string>()).Add(evt);
 
     /// <summary>Sends the queued analytics events in the order they were raised.</summary>

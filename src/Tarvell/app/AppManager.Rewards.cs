@@ -226,15 +226,28 @@ public sealed partial class AppManager
         {
             profile.stars -= msd.duCost;
             profile.du += 1;
-            _db.UnlockNextMileStone(msd.blockExp);
+            WriteMilestones(() => _db.UnlockNextMileStone(msd.blockExp));
         }
         if (isAvailed)
             msd.availed += 1;
         msd.offers += 1;
-        _db.SaveMileStone(msd);
+        WriteMilestones(() => _db.SaveMileStone(msd));
         updateUserProfile(profile, false);
         if (isAvailed)
             logAnalyticsEvents("Du_Avail", true);
+    }
+
+    /// <summary>A milestone write the disk refuses is reported once per kind; the reward in memory still counts.</summary>
+    private void WriteMilestones(Action write)
+    {
+        try
+        {
+            write();
+        }
+        catch (Exception e) when (SaveFailures.IsStorageFailure(e))
+        {
+            _saveFailures.Report("milestones", e);
+        }
     }
 
     public int getNextMileStoneExp(int exp) => _db.GetNextMileStoneDef(exp)?.blockExp ?? 0;

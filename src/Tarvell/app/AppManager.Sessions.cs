@@ -107,7 +107,7 @@ public sealed partial class AppManager
     {
         if (Globals.userProfile is { } profile)
             updateUserProfile(profile, true);
-        _db.ResetMilestones();
+        WriteMilestones(_db.ResetMilestones);
         Globals.userSession.playTime += playTime;
         Globals.userSession.level += 1;
         syncUserSessionOnLevelComplete();

@@ -97,6 +97,9 @@ public sealed partial class BoardRules
     public bool IsCombo { get; private set; }
     public bool WaitingForStartBlock { get; private set; }
     public BoardDialog PendingDialog { get; private set; }
+
+    /// <summary>A window move waits to be announced once the milestone screen has been answered.</summary>
+    public bool WindowAnnouncementPending => _windowPending;
     public double PlayTime { get; private set; }
 
     /// <summary>The player may shoot: no game over, no dialog to answer, no start block to choose.</summary>

@@ -21,6 +21,9 @@ public interface IScreenObject
     /// <summary>Keeps the screen's top edge clear of a notch.</summary>
     void SetTopInset(float inset);
 
+    /// <summary>Whether taps reach the screen: off while it leaves, so no button acts twice as it slides out.</summary>
+    void SetTakesTaps(bool takesTaps) { }
+
     void Destroy();
 }
 

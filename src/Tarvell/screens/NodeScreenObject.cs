@@ -40,6 +40,8 @@ public sealed class NodeScreenObject : IScreenObject
         Node.Pivot = new Vector2(Node.Pivot.X, height > 0f ? -bottom / height : Node.Pivot.Y);
     }
 
+    public void SetTakesTaps(bool takesTaps) => Node.ReceivesPointer = takesTaps;
+
     public void Destroy() => Node.Destroy();
 }
 

@@ -149,6 +149,7 @@ public sealed class ScreensManager
     private void Push(IScreenObject obj)
     {
         if (_settings.isSetScreenSize) obj.SetTopInset(NotchInset);
+        obj.SetTakesTaps(true);
         _stack.Push(obj);
         obj.BringToFront();
         var row = RowOf(TypeOf(obj));
@@ -180,6 +181,7 @@ public sealed class ScreensManager
 
     private void Pop(IScreenObject obj)
     {
+        obj.SetTakesTaps(false);
         _stack.Remove(obj);
         updateScreensPosition();
         _stage.PopOut(obj);

@@ -206,6 +206,20 @@ public class PricesAndRewardsTests
     }
 
     [Fact]
+    public void AMilestoneTheDiskRefusesStillPaysAndIsReportedOnce()
+    {
+        _h.Db.Milestones[11] = new MilestoneDef { blockExp = 11, status = 100 };
+        _h.Db.MilestoneWriteFault = new IOException("read-only file system");
+        var milestone = _h.App.getMileStoneDef(11)!;
+
+        _h.App.MileStoneOffered(milestone, false);
+        _h.App.GameOver(0, false);
+
+        Assert.Equal(300 + 31, _h.Db.GetUserProfile()!.stars);
+        Assert.Single(_h.Log, line => line.StartsWith("Could not save the milestones (IOException)"));
+    }
+
+    [Fact]
     public void TheNextMilestoneSkipsInactiveRows()
     {
         _h.Db.Milestones[11] = new MilestoneDef { blockExp = 11, status = 100 };

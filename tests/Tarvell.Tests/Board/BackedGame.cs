@@ -65,10 +65,15 @@ internal sealed class BackedGame : IAsyncDisposable
         return core;
     }
 
+    /// <summary>Frames until the board takes shots again; the head-up display's stand-in screens (milestones) are closed on the way.</summary>
     public void StepUntilIdle(GameCore core)
     {
         for (var i = 0; i < 1200 && !core.InputsEnabled && !core.Rules.IsGameOver; i++)
+        {
+            if ((ScreensManager.instance?.screenStack.LastOrDefault() as NodeScreenObject)?.Node is ScreenStandIn standIn)
+                standIn.OnBtnBack();
             Step();
+        }
     }
 
     /// <summary>Shoots <paramref name="shots"/> blocks into lanes drawn from a seeded sequence.</summary>

@@ -1,99 +1,84 @@
-using System.Globalization;
 using System.Numerics;
-using Tarvell.App;
 using Tarvell.Board;
-using Tarvell.Board.View;
-using Tarvell.Data;
-using Tarvell.Engine.Core;
-using Tarvell.Engine.Core.Widgets;
-using Tarvell.Tests.App;
+using Tarvell.Game;
+using Tarvell.Screens;
+using Tarvell.Tests.Game;
 using static Tarvell.Tests.Board.BoardFixture;
 
 namespace Tarvell.Tests.Board;
 
 /// <summary>A game that ends keeps its score as the player's best, in the stored profile.</summary>
 [Collection(Tarvell.Tests.Data.GlobalState.Name)]
-public class BestScoreTests
+public sealed class BestScoreTests : IDisposable
 {
     private static readonly string EndedBoard = Json(
         Cells(["9 8 9 8 9", "8 9 8 9 8", "9 8 9 8 9", "8 7 8 9 8", "7 5 7 5 7", "6 7 6 7 6", "1 2 1 2 3"]),
         current: 4, maxExp: 9);
 
-    private readonly AppHarness _app = new();
-    private readonly HeadlessHost _host;
+    private readonly GameRig _rig = new();
 
-    public BestScoreTests()
-    {
-        AppManager.Install(() => _app.App);
-        _host = new HeadlessHost(_app.Clock);
-        _host.Engine.Scenes.Register("Home", _ => new Node("Home"));
-        GameScene.Register(_host.Engine, () => BoardConfig.Default, () => new ProfileGameStore(), () => 11);
-    }
-
-    private UserProfile Profile(string savedGame, int score, int best)
-    {
-        var profile = _app.Db.GetUserProfile()!;
-        profile.savedGame = savedGame;
-        profile.score = UserProfile.ScoreText(score);
-        profile.maxScore = UserProfile.ScoreText(best);
-        Globals.userProfile = profile;
-        return profile;
-    }
-
-    private static BigInteger Parse(string? text) => BigInteger.Parse(text!, CultureInfo.InvariantCulture);
-
-    private void StartGame()
-    {
-        _host.LoadScene(GameScene.Name);
-        _host.StepSeconds(0.5f);
-    }
+    public void Dispose() => _rig.Dispose();
 
     public static TheoryData<string> WaysToLeaveAnEndedGame => new() { "new game", "quit", "back" };
+
+    /// <summary>The out-of-moves offer declined and the end confirmed: the game-over screen ends the game.</summary>
+    private GameOverScreen EndThroughTheScreens()
+    {
+        Assert.IsType<ScreenStandIn>(_rig.Top);
+        _rig.Back();
+        _rig.Seconds(0.6f);
+        _rig.TopAs<ChoiceDialogSmallTwoBtns>().buttons[0].Press();
+        _rig.Seconds(1.2f);
+        return _rig.TopAs<GameOverScreen>();
+    }
 
     [Theory]
     [MemberData(nameof(WaysToLeaveAnEndedGame))]
     public void AnEndedGameStoresItsScoreAsTheBestAndClearsTheSavedGame(string leave)
     {
-        Profile(EndedBoard, score: 7008, best: 60);
-        StartGame();
-        Assert.True(_host.Find<GameCore>("GameCore")!.Rules.IsGameOver);
+        _rig.WithProfile(EndedBoard, score: 7008, best: 60).Open();
+        _rig.Seconds(0.5f);
+        Assert.True(_rig.Board.Rules.IsGameOver);
 
         switch (leave)
         {
-            case "new game": _host.Tap(_host.Find("NewGameButton")!); break;
-            case "quit": _host.Quit(); break;
-            case "back": _host.Back(); break;
+            case "new game": EndThroughTheScreens().onBtnPlay(); break;
+            case "quit": _rig.Host.Quit(); break;
+            case "back":
+                EndThroughTheScreens();
+                _rig.Back();
+                break;
         }
-        _host.StepSeconds(0.5f);
+        _rig.Seconds(0.5f);
 
-        var stored = _app.Db.GetUserProfile()!;
-        Assert.Equal(7008, Parse(stored.maxScore));
-        Assert.Equal(BigInteger.Zero, Parse(stored.score));
+        var stored = _rig.App.Db.GetUserProfile()!;
+        Assert.Equal(7008, GameRig.Parse(stored.maxScore));
+        Assert.Equal(BigInteger.Zero, GameRig.Parse(stored.score));
         Assert.Equal("", stored.savedGame);
     }
 
     [Fact]
     public void TheNewGameShowsTheKeptBest()
     {
-        Profile(EndedBoard, score: 7008, best: 60);
-        StartGame();
+        _rig.WithProfile(EndedBoard, score: 7008, best: 60).Open();
+        _rig.Seconds(0.5f);
 
-        _host.Tap(_host.Find("NewGameButton")!);
-        _host.StepSeconds(0.5f);
+        EndThroughTheScreens().onBtnPlay();
+        _rig.Seconds(0.5f);
 
-        var best = _host.Find<Label>("BestScore")!.Text;
-        Assert.Equal("BEST " + AbbreviationUtility.AbbreviateScore(7008, 6), best);
+        Assert.Equal(0, _rig.Board.Rules.OccupiedPlayCells());
+        Assert.Equal(AbbreviationUtility.AbbreviateScore(7008, 6), _rig.Hud.crownText.Text);
     }
 
     [Fact]
     public void AHigherBestFromAnEarlierGameIsNotLowered()
     {
-        Profile(EndedBoard, score: 500, best: 9000);
-        StartGame();
+        _rig.WithProfile(EndedBoard, score: 500, best: 9000).Open();
+        _rig.Seconds(0.5f);
 
-        _host.Tap(_host.Find("NewGameButton")!);
-        _host.StepSeconds(0.5f);
+        EndThroughTheScreens().onBtnPlay();
+        _rig.Seconds(0.5f);
 
-        Assert.Equal(9000, Parse(_app.Db.GetUserProfile()!.maxScore));
+        Assert.Equal(9000, GameRig.Parse(_rig.App.Db.GetUserProfile()!.maxScore));
     }
 }

@@ -199,27 +199,27 @@ public class GameSceneTests
     }
 
     [Fact]
-    public void PauseSavesTheGameAndAGameOverOffersANewOne()
+    public void PauseSavesTheGame()
     {
-        var core = Start(Json(Cells(["9 8 9 8 9", "8 9 8 9 8", "9 8 9 8 9", "8 7 8 9 8", "7 5 7 5 7", "6 7 6 7 6", "1 2 1 2 3"]),
-            current: 4, maxExp: 9), playable: false);
-        Assert.True(core.Rules.IsGameOver);
-        var panel = _host.Find("GameOverPanel")!;
-        Assert.True(panel.Active);
-
-        _host.Tap(_host.Find("NewGameButton")!);
-        _host.StepSeconds(0.5f);
-
-        Assert.False(panel.Active);
-        Assert.Equal(0, core.Rules.OccupiedPlayCells());
-        Assert.True(core.InputsEnabled);
-
+        var core = Start();
         core.TryShoot(0);
         StepUntilIdle(core);
         var saves = _store.Saves;
+
         _host.Pause();
+
         Assert.Equal(saves + 1, _store.Saves);
         Assert.Equal(core.Rules.SaveGame(), _store.SavedGame);
+    }
+
+    [Fact]
+    public void ABoardOnItsOwnStopsAtTheEndOfAGame()
+    {
+        var core = Start(Json(Cells(["9 8 9 8 9", "8 9 8 9 8", "9 8 9 8 9", "8 7 8 9 8", "7 5 7 5 7", "6 7 6 7 6", "1 2 1 2 3"]),
+            current: 4, maxExp: 9), playable: false);
+
+        Assert.True(core.Rules.IsGameOver);
+        Assert.False(core.TryShoot(0));
     }
 
     [Fact]

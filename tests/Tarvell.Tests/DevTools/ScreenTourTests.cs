@@ -84,17 +84,17 @@ public sealed class ScreenTourTests : IDisposable
     {
         var table = new ScreenTourTable();
         table.Screen(ScreenType.InfoDialog, () => new SettingsData());                     // the wrong record
-        table.Screen(ScreenType.PauseScreen, () => null, TourScene.Board);                   // no template anywhere
+        table.Screen(ScreenType.NextGoalScreen, () => null, TourScene.Board);                // no template anywhere
         table.Screen(ScreenType.Settings, () => throw new InvalidOperationException("boom")); // a sample that throws
         table.None(ScreenType.Settings, "twice");                                            // a clash
 
         var (_, tour, capture) = RunTour(table);
 
         Assert.Contains(tour.Failures, f => f.StartsWith("InfoDialog: sample record is SettingsData"));
-        Assert.Contains(tour.Failures, f => f == "PauseScreen: did not open over Board");
+        Assert.Contains(tour.Failures, f => f == "NextGoalScreen: did not open over Board");
         Assert.Contains(tour.Failures, f => f.StartsWith("Settings: InvalidOperationException: boom"));
         Assert.Contains(tour.Failures, f => f == "Settings is registered twice");
-        Assert.DoesNotContain("PauseScreen.png", capture.Paths);
+        Assert.DoesNotContain("NextGoalScreen.png", capture.Paths);
         Assert.Equal(ScreenTourRunner.NotBuiltReason + "\n", File.ReadAllText(Path.Combine(_folder, "screens", "GameOverScreen.none")));
     }
 

@@ -134,8 +134,10 @@ public sealed class RecordingQuests : IDailyQuests
     public void init(int maxBlockExp) => InitWith = maxBlockExp;
     public bool isAnyDailyQuestCompleted() => Completed;
     public void updateDailyQuestData(int type, int count) => Reports.Add((type, count));
-    public void resetMaxBlock(int exp) { }
-    public void saveDailyQuestData() { }
+    public readonly List<int> MaxBlockResets = new();
+    public int Saves;
+    public void resetMaxBlock(int exp) => MaxBlockResets.Add(exp);
+    public void saveDailyQuestData() => Saves++;
     public void onFBEvent() { }
 }
 

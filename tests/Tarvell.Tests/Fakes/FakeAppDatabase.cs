@@ -84,7 +84,14 @@ public sealed class FakeAppDatabase : IAppDatabase
         Globals.userProfile = GetUserProfile();
     }
 
-    public void ResetMilestones() => MilestoneResets++;
+    /// <summary>A failure the disk gives for every milestone write (read-only, full).</summary>
+    public Exception? MilestoneWriteFault { get; set; }
+
+    public void ResetMilestones()
+    {
+        if (MilestoneWriteFault is { } fault) throw fault;
+        MilestoneResets++;
+    }
 
     public List<SqlsDef> GetSqlsDef() =>
         Scripts.Where(s => s.status > 0).OrderBy(s => s.sqlOrder, StringComparer.Ordinal).ToList();
@@ -109,10 +116,15 @@ public sealed class FakeAppDatabase : IAppDatabase
     public MilestoneDef? GetNextMileStoneDef(int exp) =>
         Milestones.Values.Where(m => m.status > 0 && m.blockExp > exp).OrderBy(m => m.blockExp).Select(Copy).FirstOrDefault();
 
-    public void SaveMileStone(MilestoneDef obj) => Milestones[obj.blockExp] = Copy(obj);
+    public void SaveMileStone(MilestoneDef obj)
+    {
+        if (MilestoneWriteFault is { } fault) throw fault;
+        Milestones[obj.blockExp] = Copy(obj);
+    }
 
     public void UnlockNextMileStone(int exp)
     {
+        if (MilestoneWriteFault is { } fault) throw fault;
         if (Milestones.TryGetValue(exp + 1, out var next))
             (next.offers, next.availed) = (1, 1);
     }

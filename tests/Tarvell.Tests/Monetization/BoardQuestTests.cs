@@ -70,7 +70,7 @@ public sealed class BoardQuestTests
         _host.LoadScene("Home");
         StartGame(EndedBoard);
         _quests.updateDailyQuestData(DailyQuestTypes.Merge, 30);
-        _host.Tap(_host.Find("NewGameButton")!); // the ended game is put away
+        _host.Back(); // the ended game is put away
         Assert.Contains("\"progress\":42", _app.Prefs.GetString(DailyQuestManager.dailyQuestDataKey));
     }
 }

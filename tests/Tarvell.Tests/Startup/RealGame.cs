@@ -60,17 +60,21 @@ public sealed class RealGame : IDisposable
         return Host.Find<GameCore>("GameCore")!;
     }
 
-    /// <summary>Shoots <paramref name="shots"/> blocks, each into the first lane that takes it, waiting out the playback.</summary>
+    /// <summary>
+    /// Shoots <paramref name="shots"/> blocks, each into the first lane that takes it, waiting out the
+    /// playback; a game that ends is ended through its screens and the next one played.
+    /// </summary>
     public int PlayShots(int shots)
     {
-        var core = Host.Find<GameCore>("GameCore")!;
         var taken = 0;
         for (var attempt = 0; attempt < shots * 4 && taken < shots; attempt++)
         {
-            for (var i = 0; i < 600 && !core.InputsEnabled && !core.Rules.IsGameOver; i++)
-                Host.Step();
+            var core = WaitForBoard();
             if (core.Rules.IsGameOver)
-                core.PlayNewGame();
+            {
+                EndTheGame();
+                continue;
+            }
             for (var lane = 0; lane < Tarvell.Board.BoardRules.Cols; lane++)
             {
                 if (!core.TryShoot((attempt + lane) % Tarvell.Board.BoardRules.Cols))
@@ -79,9 +83,47 @@ public sealed class RealGame : IDisposable
                 break;
             }
         }
-        for (var i = 0; i < 600 && !core.InputsEnabled && !core.Rules.IsGameOver; i++)
-            Host.Step();
+        WaitForBoard();
         return taken;
+    }
+
+    /// <summary>The board on screen once it takes shots or its game is over; stand-ins on the way (milestones) are closed.</summary>
+    private GameCore WaitForBoard()
+    {
+        for (var i = 0; i < 600; i++)
+        {
+            var core = Host.Find<GameCore>("GameCore")!;
+            if (core.InputsEnabled || core.Rules.IsGameOver)
+                return core;
+            if ((Tarvell.Screens.ScreensManager.instance?.screenStack.LastOrDefault() as Tarvell.Screens.NodeScreenObject)?.Node
+                is Tarvell.Screens.ScreenStandIn standIn)
+                standIn.OnBtnBack();
+            Host.Step();
+        }
+        return Host.Find<GameCore>("GameCore")!;
+    }
+
+    /// <summary>Out of moves: the offer declined, "YES", and Play once the result shows.</summary>
+    public void EndTheGame()
+    {
+        var scene = Host.Engine.Scenes.CurrentRoot;
+        for (var i = 0; i < 1200 && Host.Engine.Scenes.CurrentRoot == scene; i++)
+        {
+            switch ((Tarvell.Screens.ScreensManager.instance?.screenStack.LastOrDefault() as Tarvell.Screens.NodeScreenObject)?.Node)
+            {
+                case Tarvell.Screens.ScreenStandIn standIn:
+                    standIn.OnBtnBack();
+                    break;
+                case Tarvell.Screens.ChoiceDialogSmallTwoBtns ask:
+                    ask.buttons[0].Press();
+                    break;
+                case Tarvell.Game.GameOverScreen { IsEnding: true } over:
+                    over.onBtnPlay();
+                    break;
+            }
+            Host.Step();
+        }
+        Host.StepSeconds(0.5f);
     }
 
     /// <summary>The window's close box: the quit notice, as the window sends it.</summary>

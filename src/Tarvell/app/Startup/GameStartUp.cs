@@ -2,6 +2,7 @@ using Tarvell.Board;
 using Tarvell.Board.View;
 using Tarvell.Data;
 using Tarvell.Data.Backend;
+using Tarvell.Game;
 using Tarvell.Engine.Core;
 using Tarvell.Monetization;
 using Tarvell.Screens;
@@ -211,21 +212,19 @@ public sealed class GameStartUp
         if (!Engine.Scenes.IsRegistered(SplashScript.HomeScene))
             GameHomeSetup.Register(Engine, Prefs, Options.Clock, Ads, Quests, Options.OpenUrl);
         if (!Engine.Scenes.IsRegistered(GameScene.Name))
-            GameScene.Register(Engine, BoardConfigOrDefaults,
-                () => new ProfileGameStore(),
-                Options.BoardSeed is { } seed ? () => seed : null,
-                services: new GameSceneServices
-                {
-                    prefs = Prefs,
-                    banner = Ads,
-                    isAddFree = () => Globals.userProfile?.isAddFree ?? BannerRule.NotAdFree,
-                    reports = new AppBoardReports(),
-                    quests = Quests,
-                    videos = Ads,
-                    daily = Monetization.DailySetup.Services(Prefs, Options.Clock, Ads,
-                        Quests as Monetization.DailyQuestManager ?? Monetization.DailyQuestManager.instance, inGame: true),
-                    openStorePage = () => StorePage.Open(new PolicyUrlOpener(Options.OpenUrl, GameLog.Log), AppSettings.Current, StorePage.ThisPlatform),
-                });
+            GameSceneWiring.Register(Engine, Prefs, Options.Clock, Ads, Quests, Options.OpenUrl, BoardConfigOrDefaults,
+                Options.BoardSeed is { } seed ? () => seed : null);
+        Engine.Scenes.Loaded += StopMusicAwayFromTheGame;
+    }
+
+    private string? _sceneBefore;
+
+    /// <summary>Music plays only in a game; leaving the game scene asks the sound object again, so it stops.</summary>
+    private void StopMusicAwayFromTheGame(string scene)
+    {
+        if (_sceneBefore == GameScene.Name && scene != GameScene.Name)
+            EventBusManager.publishEvent(EvtType.MusicSettingChange);
+        _sceneBefore = scene;
     }
 
     /// <summary>The board's tunables from configuration; an unreadable configuration gives the defaults, not a dead PLAY button.</summary>

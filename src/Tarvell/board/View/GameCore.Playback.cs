@@ -63,9 +63,11 @@ public sealed partial class GameCore
         NoticeInputs();
     }
 
-    /// <summary>Until the milestone and block-unlock screens exist, their answers come at once.</summary>
+    /// <summary>A board without a head-up display answers its own questions once the move has played.</summary>
     private void AnswerForTheScreens()
     {
+        if (Listener != null)
+            return;
         switch (_rules.PendingDialog)
         {
             case BoardDialog.Milestone:
@@ -73,10 +75,6 @@ public sealed partial class GameCore
                 break;
             case BoardDialog.WindowAnnouncement:
                 onWinExpWinPop();
-                break;
-            default:
-                if (_rules.IsGameOver)
-                    _gameOverPanel.Active = true;
                 break;
         }
     }
@@ -89,9 +87,13 @@ public sealed partial class GameCore
             case K.GameLoaded:
                 ClearBoard();
                 _shownScore = 0;
+                _waveScore = 0;
                 NewCurrent(e.Exp, appear: true);
                 ShowSlot(e.Exp2);
-                RefreshHud();
+                if (e.Kind == K.GameStarted)
+                    Listener?.onNewGameStart();
+                else
+                    Listener?.onSavedGameLoaded();
                 break;
             case K.BlockAppeared:
                 Put(e.Row, e.Col, e.Exp);
@@ -108,6 +110,7 @@ public sealed partial class GameCore
                 break;
             case K.WaveCompleted:
                 PlayWaveFeedback();
+                ReportScore(ref _waveScore);
                 break;
             case K.RemovalDone when _eliminationStarted:
                 _eliminationStarted = false;
@@ -122,7 +125,7 @@ public sealed partial class GameCore
                 _reports.onSingleMerge(e.Exp2);
                 MergeInto(e);
                 _shownScore += e.MergeScore;
-                RefreshHud();
+                _waveScore += e.MergeScore;
                 RunTrails(e);
                 break;
             case K.Absorbed:
@@ -155,16 +158,47 @@ public sealed partial class GameCore
                 _maxExp = e.Exp;
                 foreach (var view in _cells)
                     view?.MarkHighest(_maxExp);
+                Listener?.onMaxBlockExpUpdate(e.Exp);
                 break;
-            case K.ChainCompleted when e.Count >= MinMergesForPraise:
-                var lastBlock = e.Row < 0 ? System.Numerics.Vector2.Zero
-                    : BoardLayout.LanesCentre + BoardLayout.CellCentre(e.Row, e.Col);
-                var centre = BoardLayout.LanesCentre + new System.Numerics.Vector2(0, 0.6f * BoardLayout.WorldUnit);
-                _praise.Play(centre, e.Count, lastBlock - centre, doShowAnim: false);
+            case K.ChainCompleted:
+                Listener?.OnMergeCompletion(e.Count, e.Exp == 1, CellOnCanvas(e.Row, e.Col), ViewAt(e.Row, e.Col));
+                break;
+            case K.MilestoneReached:
+                Listener?.OnMilestoneAchieved(_rules.WindowAnnouncementPending, e.Exp, e.Exp2, e.Count, _rules.IsCombo,
+                    CellOnCanvas(e.Row, e.Col), ViewAt(e.Row, e.Col));
+                break;
+            case K.WindowAnnounced:
+                Listener?.OnExpWindowUpdate(e.Exp, e.Exp2);
+                break;
+            case K.EliminationCompleted:
+                Listener?.onEliminationCompleted();
+                break;
+            case K.GameOver:
+                Listener?.OnGameOver();
+                break;
+            case K.PowerUpDemoDue:
+                Listener?.showPowerUpDemo();
                 break;
         }
         return e.Delay;
     }
+
+    private System.Numerics.BigInteger _waveScore;
+
+    /// <summary>What a wave or a double-up scored goes to the head-up display as the player sees it.</summary>
+    private void ReportScore(ref System.Numerics.BigInteger score)
+    {
+        if (score.IsZero)
+            return;
+        var added = score;
+        score = 0;
+        Listener?.updateUserProgress(added);
+    }
+
+    private System.Numerics.Vector2 CellOnCanvas(int row, int col) =>
+        row < 0 ? System.Numerics.Vector2.Zero : getBlockTargetPosition(row, col);
+
+    private BlockView? ViewAt(int row, int col) => row < 0 ? null : blockMatrix[row, col];
 
     private static SoundController? Sounds => SoundController.instance;
 
@@ -357,8 +391,10 @@ public sealed partial class GameCore
             return;
         if (e.Count == 1)
         {
-            _shownScore += System.Numerics.BigInteger.One << e.Exp2;
-            RefreshHud();
+            var added = System.Numerics.BigInteger.One << e.Exp2;
+            _shownScore += added;
+            ReportScore(ref added);
+            Listener?.updateUserCoins();
         }
         view.KillTweens();
         view.ScaleTo(0f, 0.5f).SetEase(Ease.InBack).OnComplete(() =>
@@ -429,7 +465,6 @@ public sealed partial class GameCore
             _shownScore = _rules.Score;
             corrections++;
         }
-        RefreshHud();
         return corrections;
     }
 

@@ -58,6 +58,12 @@ public sealed partial class GameCore
     public bool isNewBlockAnimRunning => _appearing;
     public bool isGamePaused { get; private set; }
 
+    /// <summary>The game's score as far as the player has seen it played (what the counters count up to).</summary>
+    public System.Numerics.BigInteger playedScore => _baseScore + _shownScore;
+
+    /// <summary>The game's score as the rules hold it, ahead of the playback: what a save writes.</summary>
+    public System.Numerics.BigInteger committedScore => _baseScore + _rules.Score;
+
     /// <summary>The last shot, while it can still be undone.</summary>
     public BlockView? lastPlacedBlock => _rules.UndoAvailable ? LastPlacedView() : null;
 
@@ -86,6 +92,7 @@ public sealed partial class GameCore
     /// <summary>A fresh board waiting for its start block (<see cref="onNewBlockSelectionAtStartup"/>).</summary>
     public void startNewGame()
     {
+        _baseScore = 0;
         _rules.StartNewGame();
         PlayBack();
     }
@@ -104,10 +111,7 @@ public sealed partial class GameCore
     public void onSecondChanceAvailed()
     {
         if (_rules.TakeSecondChance())
-        {
-            _gameOverPanel.Active = false;
             PlayBack();
-        }
     }
 
     /// <summary>The board becomes the 40 exponents (row-major, 0 empty); evaluate with <see cref="EvaluateAndMerge"/>.</summary>

@@ -32,10 +32,6 @@ public sealed partial class GameCore : Node
     private readonly ObjectPool<BlockView> _pool;
     private readonly BlockView _ghost;
     private readonly BlockView _slot;
-    private readonly Label _scoreLabel;
-    private readonly Label _bestLabel;
-    private readonly Label _diamondsLabel;
-    private readonly Node _gameOverPanel;
     private readonly PraiseTexts _praise;
     private readonly MergeTrails _trails;
     private readonly DestroyEffects _destroyEffects;
@@ -85,21 +81,19 @@ public sealed partial class GameCore : Node
             b.Active = false;
         });
 
-        _scoreLabel = Add(new Label("Score") { Position = new Vector2(0, 880), Size = new Vector2(700, 90), FontSize = 72, Bold = true });
-        _bestLabel = Add(new Label("BestScore") { Position = new Vector2(-330, BoardFrame.TopBackingY), Size = new Vector2(380, 60), FontSize = 36 });
-        _diamondsLabel = Add(new Label("Diamonds") { Position = new Vector2(330, BoardFrame.TopBackingY), Size = new Vector2(380, 60), FontSize = 36 });
-        _frame.texts.AddRange([_scoreLabel, _bestLabel, _diamondsLabel]);
         _praise = Add(new PraiseTexts(new SeededRandom(Environment.TickCount)));
-        _gameOverPanel = BuildGameOverPanel();
     }
+
+    /// <summary>
+    /// The head-up display that hears the board's reports and answers its questions; without one the
+    /// board answers itself (a 2 to start, milestones without double-up, the block-unlock closed).
+    /// </summary>
+    public IGameCoreListener? Listener { get; set; }
 
 
     public BoardRules Rules => _rules;
     public PraiseTexts Praise => _praise;
     public MergeTrails Trails => _trails;
-
-    /// <summary>Chains from this many merges get the combo counter (the head-up display's choice until it exists).</summary>
-    public const int MinMergesForPraise = 3;
 
     public bool IsReplaying => _replaying;
 
@@ -153,8 +147,9 @@ public sealed partial class GameCore : Node
         if (!restored)
         {
             startNewGame();
-            // Until the start-block choice exists the game starts with a 2.
-            onNewBlockSelectionAtStartup(1);
+            // The head-up display chooses the start block when it hears of the new game.
+            if (Listener is null)
+                onNewBlockSelectionAtStartup(1);
         }
         // A new game aims the day's block quest from the first block; a restored one from its highest.
         _quests?.init(restored ? _rules.MaxExp : 1);
@@ -244,15 +239,21 @@ public sealed partial class GameCore : Node
 
     private void EndGame()
     {
-        _store.KeepBestScore(_baseScore + _rules.Score);
+        keepBestScore();
         _store.DeleteSavedGame();
         _quests?.saveDailyQuestData();
     }
 
-    /// <summary>Back from the board to Home (Play resumes the saved game); a screen opened over the board takes the key first.</summary>
+    /// <summary>A game that ends keeps its score as the player's best when it beats it.</summary>
+    public void keepBestScore() => _store.KeepBestScore(committedScore);
+
+    /// <summary>
+    /// A board on its own goes back to Home (Play resumes the saved game); with a head-up display the
+    /// key is the display's, and a screen opened over the board takes it first.
+    /// </summary>
     protected override bool OnBackKey()
     {
-        if (Engine is not { } engine || Tarvell.Screens.ScreensManager.instance is { stackCount: > 0 })
+        if (Listener != null || Engine is not { } engine || Tarvell.Screens.ScreensManager.instance is { stackCount: > 0 })
             return false;
         PutAway(onServer: false);
         engine.Scenes.Load(Tarvell.Screens.HomeScene.Name);
@@ -388,50 +389,5 @@ public sealed partial class GameCore : Node
         _ghost.FadeTo(0f, 0.09f).OnComplete(() => _ghost.Active = false);
         Play();
         return true;
-    }
-
-    // ---- the stand-in head-up display ----------------------------------------------------------
-
-    private Node BuildGameOverPanel()
-    {
-        var panel = Add(new Image("GameOverPanel")
-        {
-            Size = new Vector2(760, 520),
-            Shape = ImageShape.RoundedRect,
-            CornerRadius = 40,
-            Colour = new Colour(0.08f, 0.09f, 0.14f, 0.94f),
-            RaycastTarget = true,
-            Active = false,
-        });
-        panel.Add(new Label("GameOverText", "GAME OVER") { Position = new Vector2(0, 120), Size = new Vector2(700, 120), FontSize = 84, Bold = true });
-        var button = panel.Add(new Button("NewGameButton")
-        {
-            Position = new Vector2(0, -110),
-            Size = new Vector2(420, 130),
-            Shape = ImageShape.RoundedRect,
-            CornerRadius = 30,
-            Colour = Colour.FromBytes(76, 175, 80),
-        });
-        button.Add(new Label("Caption", "NEW GAME") { Size = button.Size, FontSize = 52, Bold = true });
-        button.Clicked += PlayNewGame;
-        return panel;
-    }
-
-    /// <summary>The stand-in game-over panel's button: the ended game is put away and a new one starts with a 2.</summary>
-    public void PlayNewGame()
-    {
-        EndGame();
-        _baseScore = 0;
-        _gameOverPanel.Active = false;
-        startNewGame();
-        onNewBlockSelectionAtStartup(1);
-    }
-
-    private void RefreshHud()
-    {
-        _scoreLabel.Text = AbbreviationUtility.AbbreviateScore(_baseScore + _shownScore, 9);
-        var best = System.Numerics.BigInteger.Max(_store.BestScore, _baseScore + _shownScore);
-        _bestLabel.Text = "BEST " + AbbreviationUtility.AbbreviateScore(best, 6);
-        _diamondsLabel.Text = "◆ " + _store.Diamonds;
     }
 }

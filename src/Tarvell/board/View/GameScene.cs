@@ -30,7 +30,11 @@ public sealed class GameSceneServices
     public Action? openStorePage { get; init; }
 }
 
-/// <summary>The "Game" scene: the board with its stand-in head-up display, and the screens opened over it.</summary>
+/// <summary>
+/// The "Game" scene's name and the board with no head-up display (for the board's tests and tools):
+/// it answers its own questions and nobody keeps score. The game composes the scene with its
+/// head-up display elsewhere, under the same name.
+/// </summary>
 public static class GameScene
 {
     public const string Name = "Game";
@@ -47,7 +51,7 @@ public static class GameScene
 
     public static Node Build(Engine engine, BoardConfig config, IGameStore store, int seed, GameSceneServices? services = null)
     {
-        var rules = new BoardRules(config, new SeededRandom(seed), clock: engine.Clock);
+        var rules = NewRules(engine, config, seed);
         var root = new Node(Name);
         var canvas = new Node("Canvas") { Size = ScreenCanvas.Size };
         // The stack starts before the board, so the board can open a screen as it starts.
@@ -74,4 +78,8 @@ public static class GameScene
         if (services.daily is { } daily)
             foreach (var row in Tarvell.Monetization.DailyScreens.Templates(daily)) yield return row;
     }
+
+    /// <summary>The rules of one game scene, drawing from <paramref name="seed"/> on the engine's clock.</summary>
+    public static BoardRules NewRules(Engine engine, BoardConfig config, int seed) =>
+        new(config, new SeededRandom(seed), clock: engine.Clock);
 }

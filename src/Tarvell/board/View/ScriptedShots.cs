@@ -4,9 +4,11 @@ namespace Tarvell.Board.View;
 
 /// <summary>
 /// Plays the board by itself (launch option for smoke runs and demos): a shot every half second,
-/// into a lane whose last block matches when there is one, and a new game after a game over.
+/// into a lane whose last block matches when there is one. Screens over the board and the end of a
+/// game are the head-up display's to pass.
 /// </summary>
-public sealed class ScriptedShots(GameCore core, int seed) : Node("ScriptedShots")
+/// <param name="holds">While true no shot is taken (something covers the board).</param>
+public sealed class ScriptedShots(GameCore core, int seed, Func<bool>? holds = null) : Node("ScriptedShots")
 {
     private readonly Random _lanes = new(seed);
     private float _wait = 0.5f;
@@ -20,12 +22,7 @@ public sealed class ScriptedShots(GameCore core, int seed) : Node("ScriptedShots
         if (_wait > 0)
             return;
         _wait = 0.5f;
-        if (core.Rules.IsGameOver && !core.IsReplaying)
-        {
-            core.PlayNewGame();
-            return;
-        }
-        if (!core.InputsEnabled)
+        if (!core.InputsEnabled || holds?.Invoke() == true || Tarvell.Screens.ScreensManager.instance is { stackCount: > 0 })
             return;
         var lane = MatchingLane();
         if (lane < 0)

@@ -167,6 +167,12 @@ public sealed class ScreenTourRunner : Node
         _context.Engine.Scenes.Load(scene == TourScene.Board ? GameScene.Name : HomeScene.Name);
         // One frame starts the scene's nodes, the next lets their first updates run.
         yield return Wait.ForFrames(2);
+        // The game in progress is pictured as played, not behind its tap-to-start overlay.
+        if (scene == TourScene.Board && Game.GameUIManager.instance is { IsStartScreenShown: true } hud)
+        {
+            hud.onStartScreenTap();
+            hud.startScreen.KillTweens(complete: true);
+        }
     }
 
     /// <summary>The first board of the tour is the sample game; later loads restore what it left.</summary>

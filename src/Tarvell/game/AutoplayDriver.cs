@@ -1,0 +1,59 @@
+using Tarvell.Board.View;
+using Tarvell.Engine.Core;
+using Tarvell.Screens;
+
+namespace Tarvell.Game;
+
+/// <summary>
+/// Plays the game scene by itself (the "--autoplay" launch option): it taps the start overlay,
+/// closes the stand-ins, ends a game with "YES" and starts the next with Play, while the board
+/// takes its shots.
+/// </summary>
+public sealed class AutoplayDriver : Node
+{
+    public const float StepSeconds = 0.5f;
+    /// <summary>The result panel is in place by then.</summary>
+    public const float PlayAfterSeconds = 1.5f;
+
+    private readonly GameUIManager _hud;
+    private float _wait = StepSeconds;
+    private float _endedFor;
+
+    public AutoplayDriver(GameUIManager hud, GameCore core, int seed) : base("AutoplayDriver")
+    {
+        _hud = hud;
+        Add(new ScriptedShots(core, seed, holds: () => hud.IsStartScreenShown || hud.IsBoardCovered));
+    }
+
+    protected override void OnUpdate(float dt)
+    {
+        _wait -= dt;
+        if (_wait > 0)
+            return;
+        _wait = StepSeconds;
+        if (_hud.IsStartScreenShown)
+        {
+            _hud.onStartScreenTap();
+            return;
+        }
+        if (ScreensManager.instance is not { screenStack: { Count: > 0 } stack })
+            return;
+        switch ((stack[^1] as NodeScreenObject)?.Node)
+        {
+            case ScreenStandIn standIn:
+                standIn.OnBtnBack();
+                break;
+            case ChoiceDialogSmallTwoBtns { titleText.Text: GameUIManager.GameEndTitle } ask:
+                ask.buttons[0].Press();
+                break;
+            case GameOverScreen { IsEnding: true } over:
+                _endedFor += StepSeconds;
+                if (_endedFor >= PlayAfterSeconds)
+                    over.onBtnPlay();
+                break;
+            case GameOverScreen over:
+                over.btnCountDownCloseClick();
+                break;
+        }
+    }
+}

@@ -1,0 +1,344 @@
+using System.Numerics;
+using Tarvell.App;
+using Tarvell.Board;
+using Tarvell.Board.View;
+using Tarvell.Data;
+using Tarvell.Engine.Core;
+using Tarvell.Screens;
+
+namespace Tarvell.Game;
+
+/// <summary>What the display does when a merge chain ends: praise, diamonds, milestones, the window's rise, the score.</summary>
+public sealed partial class GameUIManager
+{
+    public const string HideMovingStarKey = "hideMovingStar";
+    public const float CelebrationDelay = 1f;
+    public const float CelebrationSeconds = 3f;
+    public const float WindowCoverSeconds = 1f;
+    public const float WindowRemovalDelay = 0.7f;
+    /// <summary>The last exponent that can still be doubled up once more (608 is the infinity block).</summary>
+    public const int LastDoubledExp = 607;
+
+    private bool _countUpRunning;
+    private BigInteger _crownShown;
+
+    // ---- score state ---------------------------------------------------------------------------------
+
+    /// <summary>The score shown.</summary>
+    public BigInteger userScore { get; private set; }
+
+    /// <summary>The score the count-up runs to.</summary>
+    public BigInteger finalScore { get; private set; }
+
+    /// <summary>The final value of the last finished count-up.</summary>
+    public BigInteger lastScore { get; private set; }
+
+    public BigInteger scoreIncreament { get; private set; }
+    public BigInteger maxIncreamnetLoop { get; set; } = 5;
+    public float scoreIncreamentTime { get; set; } = 0.066668f;
+    public string lastDisplayScore { get; private set; } = "";
+    public bool IsCountingUp => _countUpRunning;
+
+    // ---- milestone and praise state --------------------------------------------------------------------
+
+    public MilestoneDef? milestoneObj { get; private set; }
+
+    /// <summary>The next block-unlock screen may show an interstitial.</summary>
+    public bool doShowInterstitialonNextDialog { get; private set; }
+
+    /// <summary>Remote switches, read once at start: the praise animation and diamonds for long chains.</summary>
+    public bool mergeTextAnimStatus { get; private set; }
+    public bool mergeDaiamondAnimStatus { get; private set; }
+
+    // ---- the diamond flight --------------------------------------------------------------------------------
+
+    public bool isStarAnimRunning { get; private set; }
+    public float starAnimDelay { get; private set; } = 1.3f;
+
+    // ---- merge reports --------------------------------------------------------------------------------------
+
+    public void OnMergeCompletion(int mergeCount, bool isCombo, Vector2 lastBlock, BlockView? mergedBlock)
+    {
+        CheckAndShowDialogsAndAnimation(mergeCount, lastBlock, mergedBlock);
+        trackStartupMerges();
+        _services.quests.updateDailyQuestData(DailyQuestTypes.Merge, mergeCount);
+    }
+
+    /// <summary>After a chain: one pop-up or an ad break, else praise for long chains and diamonds for longer ones.</summary>
+    public void CheckAndShowDialogsAndAnimation(int mergeCount, Vector2 lastBlock, BlockView? mergedBlock)
+    {
+        var shown = checkAndShowPopUps(mergeCount);
+        var bigBlock = mergedBlock != null && mergedBlock.Exp >= (Profile?.exp ?? 1) - 2
+            && mergeCount >= UIGlobals.minMergeCountForBigNum;
+        if (!shown && doShowAdbreak && mergeCount >= Globals.adBreakMinMergeCount)
+        {
+            startAdBreak();
+            return;
+        }
+        if (mergeCount >= 3 || mergeCount >= UIGlobals.minMergeCountForAnim || bigBlock)
+        {
+            var centre = board.getGameboardPositon() + new Vector2(0f, 0.6f * BoardLayout.WorldUnit);
+            board.Praise.Play(centre, mergeCount, lastBlock - centre, doShowAnim: bigBlock, enable: mergeTextAnimStatus);
+        }
+        if (mergeCount >= 4)
+            startStarsUpAnim(mergeCount, mergeDaiamondAnimStatus, lastBlock);
+    }
+
+    /// <summary>Diamonds for a chain of <paramref name="noOfMerges"/> merges (used from 4 on).</summary>
+    public static int getDiamondsForMerges(int noOfMerges) => noOfMerges switch
+    {
+        >= 7 => 3,
+        6 => 2,
+        _ => 1,
+    };
+
+    /// <summary>Credits the chain's diamonds and flies one from the last block to the counter; none while a flight runs.</summary>
+    public void startStarsUpAnim(int mergeCount, bool enable, Vector2 startPos)
+    {
+        if (!enable || isStarAnimRunning || Profile is not { } profile)
+            return;
+        isStarAnimRunning = true;
+        var shortChain = mergeCount < UIGlobals.minMergeCountForAnim;
+        starAnimDelay = shortChain ? 0.5f : 1.5f;
+        var layer = Layer;
+        _services.schedule(() => { if (!layer.IsDestroyed) hideMovingStar(); }, shortChain ? 3 : 4, false, HideMovingStarKey);
+
+        var diamonds = getDiamondsForMerges(mergeCount);
+        profile.stars += diamonds;
+        _services.rules.saveProfile(false);
+
+        var star = Layer.movingStar;
+        var value = Layer.diamondValue;
+        value.Text = "+" + diamonds;
+        star.KillTweens();
+        value.KillTweens();
+        coinImage.KillTweens();
+        var local = Layer.starHome.WorldToLocal(startPos);
+        star.Position = local;
+        value.Position = local + new Vector2(0f, 110f);
+        star.Scale = Vector2.Zero;
+        value.Scale = Vector2.Zero;
+        Layer.adbreakDiamondRwdImage.Alpha = 1f;
+        value.Alpha = 1f;
+        star.DelayedCall(starAnimDelay, () =>
+        {
+            value.ScaleTo(1f, 0.35f);
+            star.ScaleTo(2f, 0.35f).OnComplete(() => star.ScaleTo(1f, 0.6f));
+            star.MoveTo(Vector2.Zero, 0.8f).OnComplete(LandStar);
+        });
+    }
+
+    private void LandStar()
+    {
+        Layer.diamondValue.Text = "";
+        Layer.movingStar.Scale = Vector2.Zero;
+        updateUserCoins();
+        Layer.starParticle.Burst(16);
+        coinImage.ScaleTo(0.7f, 1.8f).SetEase(Ease.Punch).OnComplete(() =>
+        {
+            Layer.movingStar.Position = HudLayer.StarParking;
+            Layer.starParticle.Stop();
+        });
+    }
+
+    /// <summary>The scheduled end of a flight: the counter is right and a new flight may start.</summary>
+    public void hideMovingStar()
+    {
+        updateUserCoins();
+        Layer.movingStar.Position = HudLayer.StarParking;
+        Layer.starParticle.Stop();
+        isStarAnimRunning = false;
+    }
+
+    // ---- milestones -------------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A merge reached the game's highest block: the reward screen the first time in a game, the
+    /// double-up offer when it is made again, a plain chain when the milestone is used up.
+    /// </summary>
+    public void OnMilestoneAchieved(bool expWinUpdateDialogPending, int currentExp, int nextGoalExp, int mergeCount, bool isCombo,
+        Vector2 lastBlock, BlockView? mergedBlock)
+    {
+        _services.quests.updateDailyQuestData(DailyQuestTypes.Merge, mergeCount);
+        trackStartupMerges();
+        milestoneObj = _services.rules.getMileStoneDef(currentExp);
+        if (milestoneObj is not { offers: >= 0 } milestone || (milestone.offers >= 1 && currentExp >= LastDoubledExp))
+        {
+            CheckAndShowDialogsAndAnimation(mergeCount, lastBlock, mergedBlock);
+            board.onMilestoneDialogNA();
+            return;
+        }
+        if (milestone.offers == 0)
+        {
+            doShowInterstitialonNextDialog = expWinUpdateDialogPending;
+            bottomStripBtnClickConfig();
+            blockDoubleUpController.stopBlockAnim();
+            _services.quests.updateDailyQuestData(DailyQuestTypes.Block, currentExp);
+            newBlockCelebration.Active = true;
+            Layer.confetti.Burst(80);
+            SoundController.instance?.playConfettiSfx();
+            var celebration = newBlockCelebration;
+            this.DelayedCall(CelebrationDelay, () =>
+            {
+                celebration.DelayedCall(CelebrationSeconds, () => celebration.Active = false);
+                Stack?.pushScreen(ScreenType.NewMileStoneAchievedScreen, new NewMileStoneAchievedScreenData
+                {
+                    newBlockExp = currentExp,
+                    milestoneObj = milestone,
+                    onPop = onNextGoalScreenPop,
+                    doShowInter = !doShowInterstitialonNextDialog,
+                });
+            });
+            return;
+        }
+        savePlayerProgress(false);
+        Globals.blockInterstitialAds = true;
+        blockDoubleUpController.stopBlockAnim();
+        Stack?.pushScreen(ScreenType.DoubleUpScreen, new DoubleUpScreenData
+        {
+            blockExp = currentExp, isMaxDU = true, milestoneObj = milestone, onPop = onMiniMilestonePop,
+        });
+    }
+
+    /// <summary>The milestone reward closed: it is credited (multiplied when the video paid) and the board goes on.</summary>
+    public void onNextGoalScreenPop(bool isMultiplierUsed)
+    {
+        UIGlobals.noOfDigitDisplayUserScore = 6;
+        lastDisplayScore = "";
+        doShowInterstitialonNextDialog = !isMultiplierUsed;
+        if (milestoneObj != null)
+            _services.rules.MileStoneOffered(milestoneObj, isMultiplierUsed);
+        board.onMilestoneDialogPop(false);
+        onScreenPop();
+    }
+
+    /// <summary>The double-up offer closed: a doubling is charged and played, and the board goes on.</summary>
+    public void onMiniMilestonePop(bool isBlockDouble)
+    {
+        CoverBoard(BoardCoverSeconds);
+        Globals.blockInterstitialAds = false;
+        if (milestoneObj != null)
+            _services.rules.MileStoneOffered(milestoneObj, isBlockDouble);
+        board.onMilestoneDialogPop(isBlockDouble);
+        updateUserCoins();
+    }
+
+    // ---- the value window ---------------------------------------------------------------------------------------------
+
+    public void OnExpWindowUpdate(int eliminatedBlockExp, int newBlockExp)
+    {
+        blockDoubleUpController.stopBlockAnim();
+        Stack?.pushScreen(ScreenType.NewBlockUnlockScreen, new NewBlockUnlockScreenData
+        {
+            eliminatedBlockExp = eliminatedBlockExp,
+            addedBockExp = newBlockExp,
+            onPop = onUpdateWinPop,
+            doShowInterstial = doShowInterstitialonNextDialog,
+        });
+    }
+
+    /// <summary>The block-unlock screen closed: the blocks that left the window go a little later, the board covered meanwhile.</summary>
+    public void onUpdateWinPop()
+    {
+        CoverBoard(WindowCoverSeconds);
+        this.DelayedCall(WindowRemovalDelay, () => board.onWinExpWinPop());
+    }
+
+    public void onEliminationCompleted()
+    {
+    }
+
+    /// <summary>The game's highest block: recorded in the profile, and the prices follow it.</summary>
+    public void onMaxBlockExpUpdate(int maxExp)
+    {
+        _services.rules.NewBlockUnlocked(maxExp);
+        updatePowerUpPrices(maxExp);
+        updateVideoRewardText();
+    }
+
+    // ---- the score ------------------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A wave scored <paramref name="scoreAdded"/>. The counter counts up to the score the board has
+    /// played so far; the profile keeps the score the rules hold, which is what a save writes, so a
+    /// save made during the playback is never added to a second time.
+    /// </summary>
+    public void updateUserProgress(BigInteger scoreAdded)
+    {
+        userScore = board.playedScore - scoreAdded;
+        if (lastScore > userScore)
+            userScore = lastScore;
+        finalScore = userScore + scoreAdded;
+        if (Profile is { } profile)
+        {
+            var committed = BigInteger.Max(board.committedScore, finalScore);
+            var bestBefore = ParseScore(profile.maxScore);
+            profile.score = UserProfile.ScoreText(committed);
+            if (committed > bestBefore)
+                profile.maxScore = UserProfile.ScoreText(committed);
+        }
+        if (finalScore > _crownShown)
+        {
+            _crownShown = finalScore;
+            crownText.Text = AbbreviationUtility.AbbreviateScore(finalScore, UIGlobals.noOfDigitDisplayUserScore);
+        }
+        if (scoreAdded > maxIncreamnetLoop)
+        {
+            scoreIncreament = scoreAdded / 5;
+            if (!_countUpRunning)
+            {
+                _countUpRunning = true;
+                this.StartRoutine(CountUp());
+            }
+        }
+        else
+        {
+            ShowScore(finalScore);
+            checkUserDisplayScore();
+        }
+        checkDoSaveGameAndProfile();
+    }
+
+    private IEnumerable<Wait> CountUp()
+    {
+        while (true)
+        {
+            userScore += scoreIncreament;
+            ShowScore(userScore);
+            if (userScore + scoreIncreament >= finalScore)
+                break;
+            yield return Wait.ForSeconds(scoreIncreamentTime);
+        }
+        userScore = finalScore;
+        ShowScore(finalScore);
+        _countUpRunning = false;
+        lastScore = finalScore;
+        checkUserDisplayScore();
+    }
+
+    private void ShowScore(BigInteger score) =>
+        scoreText.Text = AbbreviationUtility.AbbreviateScore(score, UIGlobals.noOfDigitDisplayUserScore);
+
+    /// <summary>Two updates in a row that show the same abbreviated text: the score gets one more digit (at most 9).</summary>
+    public void checkUserDisplayScore()
+    {
+        if (lastDisplayScore.Length > 0 && lastDisplayScore == scoreText.Text)
+        {
+            if (UIGlobals.noOfDigitDisplayUserScore < 9)
+                UIGlobals.noOfDigitDisplayUserScore++;
+            lastDisplayScore = "";
+        }
+        else
+        {
+            lastDisplayScore = scoreText.Text;
+        }
+    }
+
+    // ---- seams of the pacing and tutorial ------------------------------------------------------------------------------------
+
+    /// <summary>The easy start counts the merges of its first moves.</summary>
+    partial void trackStartupMerges();
+
+    /// <summary>The in-game video's reward label follows the game's highest block.</summary>
+    partial void updateVideoRewardText();
+}

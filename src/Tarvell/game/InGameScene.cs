@@ -1,0 +1,114 @@
+using Tarvell.Board;
+using Tarvell.Board.View;
+using Tarvell.Engine.Core;
+using Tarvell.Monetization;
+using Tarvell.Screens;
+using Tarvell.Services;
+
+namespace Tarvell.Game;
+
+using Engine = Tarvell.Engine.Core.Engine;
+
+/// <summary>What the "Game" scene is built from.</summary>
+public sealed class GameSceneSetup
+{
+    public required GameServices game { get; init; }
+    public required SettingsServices settings { get; init; }
+    public required MonetizationServices monetization { get; init; }
+
+    /// <summary>The banner, shown by the stack's rule while no screen is open.</summary>
+    public required IAdsBanner banner { get; init; }
+
+    /// <summary>The profile's ad-free value (-100: the player sees ads).</summary>
+    public required Func<int> isAddFree { get; init; }
+
+    /// <summary>The board's tunables in force when the scene loads.</summary>
+    public required Func<BoardConfig> config { get; init; }
+    public required Func<IGameStore> store { get; init; }
+
+    /// <summary>Seeds the board's draws; by default every game draws differently.</summary>
+    public Func<int>? seed { get; init; }
+
+    /// <summary>What the board tells the application core of each merge and chain.</summary>
+    public IBoardReports reports { get; init; } = NoBoardReports.Instance;
+
+    /// <summary>The daily reward, gift and diamond screens opened in play; stand-ins without it.</summary>
+    public DailyServices? daily { get; init; }
+
+    /// <summary>The data-deleted cover's button: the game's store page.</summary>
+    public Action? openStorePage { get; init; }
+}
+
+/// <summary>
+/// The "Game" scene as the game plays it: its screen stack, the head-up display, the board and the
+/// screens opened over it. The display stands before the board (so it is ready for the board's first
+/// report) and draws after it.
+/// </summary>
+public static class InGameScene
+{
+    /// <summary>Screens opened in play that later versions build; until then a stand-in names them and answers neutrally.</summary>
+    public static readonly ScreenType[] StandIns =
+    {
+        ScreenType.PowerUpDestroyDialog, ScreenType.BlockSelectionScreen, ScreenType.NewMileStoneAchievedScreen, ScreenType.DoubleUpScreen,
+        ScreenType.NewBlockUnlockScreen, ScreenType.Profile,
+    };
+
+    /// <summary>The daily screens of play, stand-ins only when the scene is built without them.</summary>
+    public static readonly ScreenType[] DailyTypes =
+    {
+        ScreenType.DailyRewardManager, ScreenType.DiamondsColletionScreen, ScreenType.DailyGiftScreen, ScreenType.DiamondsAnimScreen,
+    };
+
+    public static void Register(Engine engine, Func<GameSceneSetup> setup) =>
+        engine.Scenes.Register(GameScene.Name, e => Build(e, setup()));
+
+    public static Node Build(Engine engine, GameSceneSetup setup)
+    {
+        var seed = setup.seed?.Invoke() ?? Environment.TickCount;
+        var root = new Node(GameScene.Name);
+        var canvas = new Node("Canvas") { Size = ScreenCanvas.Size };
+        // The stack starts first, so the board and the display can open screens as they start.
+        root.Add(new ScreensManagerNode(new ScreenSceneSetup
+        {
+            canvas = canvas,
+            prefs = setup.game.prefs,
+            banner = new BannerRule(setup.banner, setup.isAddFree),
+            templates = Templates(setup),
+            blockingScreenTemplate = () => new BlockingScreen(setup.openStorePage),
+        }));
+        var hud = root.Add(new GameUIManager(setup.game));
+        var core = root.Add(new GameCore(GameScene.NewRules(engine, setup.config(), seed), setup.store(), setup.reports, setup.game.quests));
+        hud.Bind(core);
+        root.Add(hud.Layer);
+        root.Add(canvas);
+        if (GameScene.Autoplay)
+            root.Add(new AutoplayDriver(hud, core, seed));
+        return root;
+    }
+
+    /// <summary>The scene's screen table; each screen built for play adds its row here (and leaves <see cref="StandIns"/>).</summary>
+    public static IEnumerable<PrefabClass> Templates(GameSceneSetup setup)
+    {
+        yield return ScreenTemplates.Of(ScreenType.PauseScreen, () => new PauseScreen(setup.game), isSmallScreen: true);
+        yield return ScreenTemplates.Of(ScreenType.GameOverScreen, () => new GameOverScreen(setup.game), animationOff: true);
+        yield return ScreenTemplates.Of(ScreenType.Settings, () => new Settings(setup.settings));
+        foreach (var row in HomeScene.GenericDialogs()) yield return row;
+        foreach (var row in Screens.Themes.ThemeScreens.Templates()) yield return row;
+        yield return VideoAd.Template(() => setup.game.videos);
+        foreach (var row in MonetizationScreens.Templates(setup.monetization)) yield return row;
+        if (setup.daily is { } daily)
+            foreach (var row in DailyScreens.Templates(daily)) yield return row;
+        else
+            foreach (var type in DailyTypes) yield return ScreenStandIn.Template(type);
+        foreach (var type in StandIns)
+            yield return ScreenStandIn.Template(type, type == ScreenType.BlockSelectionScreen ? FirstStartBlock : null);
+    }
+
+    /// <summary>The start-block choice's neutral answer: the free first block.</summary>
+    private static Action? FirstStartBlock(object? record) =>
+        record is BlockSelectionScreenData { blocksExp.Count: > 0 } choice ? () => choice.onPop?.Invoke(choice.blocksExp[0]) : null;
+
+    /// <summary>Whether the game on screen has ended (no music then); null outside the game scene.</summary>
+    public static bool? GameCompleted(Engine engine) =>
+        engine.Scenes.CurrentName == GameScene.Name && GameUIManager.instance is { } hud ? hud.gameCompleted : null;
+}

@@ -1,0 +1,187 @@
+using System.Globalization;
+using System.Numerics;
+using Tarvell.App;
+using Tarvell.Board;
+using Tarvell.Board.View;
+using Tarvell.Data;
+using Tarvell.Engine.Core;
+using Tarvell.Game;
+using Tarvell.Monetization;
+using Tarvell.Screens;
+using Tarvell.Services;
+using Tarvell.Tests.App;
+using Tarvell.Tests.Fakes;
+using Tarvell.Tests.Screens;
+
+namespace Tarvell.Tests.Game;
+
+/// <summary>
+/// The "Game" scene as the game composes it (stack, head-up display, board, screens) on a real
+/// application core over in-memory stores and a fake clock, with the in-game ads fake, recording
+/// quests and share sheet. Frames advance the clock with them.
+/// </summary>
+public sealed class GameRig : IDisposable
+{
+    public readonly AppHarness App;
+    public readonly HeadlessHost Host;
+    public readonly FakeGameAds Ads = new();
+    public readonly RecordingQuests Quests = new();
+    public readonly RecordingShareSheet Shares = new();
+    public readonly List<string> Loaded = new();
+    public readonly string Folder = Path.Combine(Path.GetTempPath(), "tarvell-game-" + Guid.NewGuid().ToString("N"));
+
+    public GameRig(Func<BoardConfig>? config = null, int seed = 11)
+    {
+        App = new AppHarness();
+        AppManager.Install(() => App.App);
+        SchedulerManager.instance = App.Scheduler;
+        Globals.userProfile = App.Db.GetUserProfile();
+        Host = new HeadlessHost(App.Clock);
+        Host.Engine.AddPersistent(new SchedulerNode(App.Scheduler));
+        Host.Engine.Scenes.Register(HomeScene.Name, _ => new Node(HomeScene.Name));
+        Host.Engine.Scenes.Loaded += Loaded.Add;
+        Services = new GameServices
+        {
+            rules = new AppGameRules(),
+            prefs = App.Prefs,
+            clock = App.Clock,
+            ads = Ads,
+            videos = Ads,
+            quests = Quests,
+            setAdsMuted = Ads.SetMuted,
+            loadScene = Host.Engine.Scenes.Load,
+            shareSheet = Shares,
+            dataFolder = Folder,
+            pictureCodec = new CountingCodec(),
+            schedule = App.Scheduler.addNewEvent,
+        };
+        InGameScene.Register(Host.Engine, () => new GameSceneSetup
+        {
+            game = Services,
+            banner = Ads,
+            isAddFree = () => Globals.userProfile?.isAddFree ?? BannerRule.NotAdFree,
+            config = config ?? (() => BoardConfig.Default),
+            store = () => new ProfileGameStore(),
+            seed = () => seed,
+            reports = new AppBoardReports(),
+            settings = new SettingsServices
+            {
+                prefs = App.Prefs,
+                urls = new RecordingUrlOpener(),
+                privacy = new FakePrivacy(),
+                isPrivacyApplied = () => false,
+                setAdsMuted = Ads.SetMuted,
+                deleteSavedGame = App.App.deleteSavedGame,
+                gameOver = App.App.GameOver,
+                reloadScene = () => Host.Engine.Scenes.Load(GameScene.Name),
+            },
+            monetization = new MonetizationServices
+            {
+                rules = new AppMonetizationRules(),
+                prefs = App.Prefs,
+                urls = new RecordingUrlOpener(),
+                clock = App.Clock,
+                banner = Ads,
+            },
+        });
+    }
+
+    public GameServices Services { get; }
+    public UserProfile Profile => Globals.userProfile!;
+    public GameUIManager Hud => GameUIManager.instance!;
+    public GameCore Board => GameCore.Instance!;
+    public ScreensManager Stack => ScreensManager.instance!;
+    public string? Scene => Host.Engine.Scenes.CurrentName;
+
+    /// <summary>The screen on top of the stack, if any.</summary>
+    public Node? Top => (ScreensManager.instance?.screenStack.LastOrDefault() as NodeScreenObject)?.Node;
+
+    /// <summary>The profile's game and scores before the scene loads.</summary>
+    public GameRig WithProfile(string savedGame = "", BigInteger? score = null, BigInteger? best = null, int maxExp = 1, int stars = 300)
+    {
+        var profile = Profile;
+        profile.savedGame = savedGame;
+        profile.score = UserProfile.ScoreText(score ?? 0);
+        profile.maxScore = UserProfile.ScoreText(best ?? 0);
+        profile.maxExp = maxExp;
+        profile.stars = stars;
+        App.App.updateUserProfile(profile, false);
+        return this;
+    }
+
+    public GameRig Open()
+    {
+        Host.LoadScene(GameScene.Name);
+        Step(2);
+        return this;
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            App.Clock.Advance(TimeSpan.FromSeconds(1 / 60.0));
+            Host.Step();
+        }
+    }
+
+    public void Seconds(float seconds) => Step((int)MathF.Ceiling(seconds * 60f));
+
+    /// <summary>Frames until the board takes shots (or <paramref name="until"/> holds), at most 20 s.</summary>
+    public void StepUntilIdle(Func<bool>? until = null)
+    {
+        for (var i = 0; i < 1200; i++)
+        {
+            if (until?.Invoke() ?? (Board.InputsEnabled || Board.Rules.IsGameOver))
+                return;
+            Step();
+        }
+    }
+
+    /// <summary>The tap-to-start overlay is tapped away.</summary>
+    public void TapToStart()
+    {
+        Host.Tap(Hud.startScreen);
+        Seconds(0.4f);
+    }
+
+    public void Shoot(int lane)
+    {
+        Assert.True(Board.TryShoot(lane), $"lane {lane} took no shot");
+        StepUntilIdle(() => !Board.IsReplaying);
+    }
+
+    /// <summary>The top screen's back action (a stand-in answers neutrally).</summary>
+    public void Back()
+    {
+        Host.Back();
+        Step();
+    }
+
+    public T TopAs<T>() where T : Node => Assert.IsType<T>(Top);
+
+    public static BigInteger Parse(string? text) => BigInteger.Parse(text!, CultureInfo.InvariantCulture);
+
+    public void Dispose()
+    {
+        SoundController.ForgetInstance();
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Writes share pictures as small files and counts them.</summary>
+    public sealed class CountingCodec : IPictureCodec
+    {
+        public int Written { get; private set; }
+
+        public RgbaPicture? Decode(byte[] file) => null;
+        public byte[]? EncodePng(RgbaPicture picture) => null;
+
+        public bool WriteJpeg(RgbaPicture picture, string path)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, [0xFF, 0xD8, 0xFF]);
+            Written++;
+            return true;
+        }
+    }
+}
