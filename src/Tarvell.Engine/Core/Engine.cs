@@ -53,6 +53,9 @@ public sealed class Engine
     /// <summary>The back key when no node took it.</summary>
     public event Action? BackKey;
 
+    /// <summary>A key other than back pressed while no field has the focus (shortcuts, developer keys).</summary>
+    public event Action<Key>? KeyPressed;
+
     /// <summary>Raised when the game should stop: the window closed or game code asked to quit.</summary>
     public event Action? QuitRequested;
 
@@ -211,6 +214,7 @@ public sealed class Engine
             case InputQueue.Kind.Key:
                 if (it.Key == Key.Back) BackPressedThisFrame = true;
                 else if (IsLive(_focused)) _focused!.OnKeyDown(it.Key);
+                else KeyPressed?.Invoke(it.Key);
                 break;
             case InputQueue.Kind.Text:
                 if (IsLive(_focused)) _focused!.OnTextInput(it.Char);

@@ -9,6 +9,9 @@ public interface ISoundOutput
     /// <summary>True when a device is open and clips are really heard.</summary>
     bool IsAvailable { get; }
     void Play(string clip);
+
+    /// <summary>Plays a clip at a volume from 0 to 1; an output without volumes plays it as it is.</summary>
+    void Play(string clip, float volume) => Play(clip);
     void PlayMusic();
     void StopMusic();
     bool IsMusicPlaying { get; }

@@ -49,9 +49,13 @@ public sealed class RaylibSoundOutput : ISoundOutput, IDisposable
         }
     }
 
-    public void Play(string clip)
+    public void Play(string clip) => Play(clip, 1f);
+
+    public void Play(string clip, float volume)
     {
-        if (_sounds.TryGetValue(clip, out var sound)) Raylib.PlaySound(sound);
+        if (!_sounds.TryGetValue(clip, out var sound)) return;
+        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
+        Raylib.PlaySound(sound);
     }
 
     public void PlayMusic()

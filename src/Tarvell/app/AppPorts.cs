@@ -113,6 +113,9 @@ public interface ISocialSdk
 
     /// <summary>Shares a link on the network; the SDK's result text follows. Nothing tells whether the player posted it.</summary>
     void ShareLink(Uri link, Action<string> done);
+
+    /// <summary>A share in one of the network's dialog modes with the texts its dialog shows; by default a plain link share.</summary>
+    void Share(SocialShare share, Action<string> done) => ShareLink(share.Link, done);
 }
 
 /// <summary>A signed-in token: whose it is, its text and what it may read.</summary>

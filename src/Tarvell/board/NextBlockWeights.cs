@@ -38,6 +38,15 @@ public sealed class NextBlockWeights
     public void Setup(string? remoteWeights, int level)
     {
         Use(DefaultTable);
+        Reload(remoteWeights, level);
+    }
+
+    /// <summary>
+    /// A new remote table over the weights in force: a text that is not six sound weights changes
+    /// nothing, and an A/B level table still wins over it.
+    /// </summary>
+    public void Reload(string? remoteWeights, int level)
+    {
         if (TryParseRemote(remoteWeights, out var remote))
             Use(remote);
         if (level is >= 1 and <= 3)
@@ -64,6 +73,18 @@ public sealed class NextBlockWeights
         _dynamic[index] /= 2;
         TotalWeight = Sum(_dynamic);
         return index;
+    }
+
+    /// <summary>
+    /// The draw's check: <paramref name="draws"/> draws as play makes them (each halving what it drew),
+    /// counted per index. The running weights end as that many draws of play would leave them.
+    /// </summary>
+    public int[] testRandomNubmers(int draws = 10_000)
+    {
+        var counts = new int[Size];
+        for (var i = 0; i < draws; i++)
+            counts[DrawIndex()]++;
+        return counts;
     }
 
     /// <summary>Six non-negative whole numbers with a positive sum; anything else is refused.</summary>

@@ -205,4 +205,6 @@ public enum HapticTypes
     Success,
     Warning,
     Failure,
+    /// <summary>No haptic at all (a developer's choice).</summary>
+    None,
 }

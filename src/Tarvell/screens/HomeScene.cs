@@ -25,6 +25,17 @@ public sealed class HomeSceneSetup
     /// <summary>What the shop, offer and pop-up screens use; by default the application core and the services above.</summary>
     public MonetizationServices? monetization { get; init; }
 
+    /// <summary>What the developer screens use; by default the application core and the services above.</summary>
+    public DevTools.DevToolsServices? devTools { get; init; }
+
+    internal DevTools.DevToolsServices DevTools => devTools ?? new DevTools.DevToolsServices
+    {
+        prefs = prefs,
+        clock = home.clock,
+        loadScene = home.loadScene,
+        urls = settings.urls,
+    };
+
     internal MonetizationServices Monetization => monetization ?? new MonetizationServices
     {
         rules = new AppMonetizationRules(),
@@ -81,6 +92,7 @@ public static class HomeScene
         yield return VideoAd.Template(() => setup.videos);
         foreach (var row in MonetizationScreens.Templates(setup.Monetization)) yield return row;
         foreach (var row in DailyScreens.Templates(setup.daily)) yield return row;
+        foreach (var row in DevTools.DevToolsScreens.Templates(setup.DevTools)) yield return row;
         foreach (var type in StandIns)
             yield return ScreenTemplates.Of(type, () => new ScreenStandIn(type), isSmallScreen: true);
     }

@@ -19,7 +19,7 @@ public sealed class ClipSource : ISoundSource
 
     public void Play()
     {
-        if (volume > 0f && clip is string name) _output.Play(name);
+        if (volume > 0f && clip is string name) _output.Play(name, volume);
     }
 
     public void Stop() { }

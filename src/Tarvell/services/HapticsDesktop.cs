@@ -15,6 +15,8 @@ public sealed class HapticsDesktop : IHaptics
 
     public void Play(HapticTypes kind)
     {
+        if (kind == HapticTypes.None)
+            return;
         PlayCount++;
         _recent.Enqueue(kind);
         if (_recent.Count > Remembered) _recent.Dequeue();

@@ -121,6 +121,21 @@ public sealed class LocalSocialNetwork : ISocialSdk, ISocialSession
         _mainThread.Post(() => done("{\"postId\":\"local\"}"));
     }
 
+    /// <summary>A share in a dialog mode: its title, and its description with the mode (and a feed post's link name and caption) as the text.</summary>
+    public void Share(SocialShare share, Action<string> done)
+    {
+        if (!IsLoggedIn)
+        {
+            _mainThread.Post(() => done("{\"error\":\"not logged in\"}"));
+            return;
+        }
+        var text = share.Description + "\nDialog: " + share.Mode + (share.IsFeed ? " feed post" : " link share");
+        if (share.IsFeed)
+            text += "\nLink name: " + share.LinkName + "\nCaption: " + share.Caption;
+        _shares.Share(new ShareRequest(share.Title, text, Link: share.Link.AbsoluteUri));
+        _mainThread.Post(() => done("{\"postId\":\"local\"}"));
+    }
+
     private List<string>? ReadLogin()
     {
         try

@@ -199,6 +199,7 @@ public sealed class GameStartUp
         ThemeManager.Install(Engine, Prefs, evt => AppManager.instance.logAnalyticsEvents(evt, false));
         FirstHome = Engine.AddPersistent(new FirstHomeFrame(SplashScript.HomeScene));
         Engine.AddPersistent(new UnsavedProgressNotice(SplashScript.HomeScene, () => DatabaseManager.CannotSaveReason));
+        Engine.AddPersistent(new DevTools.BoardDevKeys(ResetMilestonesForTests));
         SplashScene.Register(Engine, () => new SplashSetup
         {
             Prefs = Prefs,
@@ -225,6 +226,19 @@ public sealed class GameStartUp
         if (_sceneBefore == GameScene.Name && scene != GameScene.Name)
             EventBusManager.publishEvent(EvtType.MusicSettingChange);
         _sceneBefore = scene;
+    }
+
+    /// <summary>The board's test cases count every milestone as new; a database that cannot be written only loses that.</summary>
+    private static void ResetMilestonesForTests()
+    {
+        try
+        {
+            AppManager.instance.ResetMilestones();
+        }
+        catch (Exception e) when (SaveFailures.IsStorageFailure(e))
+        {
+            GameLog.Log("Milestones could not be reset: " + e.Message);
+        }
     }
 
     /// <summary>The board's tunables from configuration; an unreadable configuration gives the defaults, not a dead PLAY button.</summary>

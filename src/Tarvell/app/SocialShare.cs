@@ -1,0 +1,21 @@
+namespace Tarvell.App;
+
+/// <summary>The social network's share dialogs.</summary>
+public enum SocialShareMode
+{
+    Automatic,
+    Feed,
+    Native,
+    Web,
+}
+
+/// <summary>
+/// One share on the social network: a link share with a title and a description, or a feed post
+/// (<see cref="IsFeed"/>) that also names its link and carries a caption.
+/// </summary>
+public sealed record SocialShare(SocialShareMode Mode, Uri Link, string Title, string Description)
+{
+    public bool IsFeed { get; init; }
+    public string LinkName { get; init; } = "";
+    public string Caption { get; init; } = "";
+}
