@@ -162,8 +162,12 @@ public sealed class DevDialogsTestScreen : ScreenBase<DevDialogsTestScreenData>
     public AdsPopupData PopUpSample(string popUpType) =>
         new() { isNative = false, popupObj = _services.rules.GetPopUpByType(popUpType) };
 
-    /// <summary>The tracking pop-up closed: it counts as shown 49 hours ago, so the next one is due.</summary>
-    public void onATTDialogPop() => _services.prefs.SetDate(PrefsKeys.ATTPopupDt, _services.clock.Now.AddHours(-AttPopupHoursBack));
+    /// <summary>
+    /// The tracking pop-up closed: it counts as shown 49 hours ago, so the next one is due. The pop-up
+    /// stamps its own close just after this callback, so the date is written once that is done.
+    /// </summary>
+    public void onATTDialogPop() =>
+        _timers.DelayedCall(0f, () => _services.prefs.SetDate(PrefsKeys.ATTPopupDt, _services.clock.Now.AddHours(-AttPopupHoursBack)));
 
     public void onGDPRAccepted() => ScreensManager.instance?.popScreen(ScreenType.GDPRScreen);
 

@@ -19,6 +19,23 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void KeysGoToTheFocusedFieldAndOnlyOtherwiseToTheGame()
+    {
+        var pressed = new List<Key>();
+        _host.Engine.KeyPressed += pressed.Add;
+
+        _host.PressKey(Key.F5);
+        _host.Tap(_field);
+        _host.Type("ab");
+        _host.PressKey(Key.Backspace);
+        _host.PressKey(Key.F6);
+        _host.PressKey(Key.Back);
+
+        Assert.Equal([Key.F5], pressed);
+        Assert.Equal("a", _field.Text);
+    }
+
+    [Fact]
     public void TypingNeedsTheKeyboardWhichATapGives()
     {
         _host.Type("ignored");
