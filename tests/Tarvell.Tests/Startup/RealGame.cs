@@ -18,7 +18,8 @@ public sealed class RealGame : IDisposable
     public string Folder { get; }
 
     /// <param name="catchFailures">What the window does; tests otherwise see every fault.</param>
-    public RealGame(string folder, bool catchFailures = false, string? executableFolder = null)
+    /// <param name="developerMode">Launched with <c>--developer</c>.</param>
+    public RealGame(string folder, bool catchFailures = false, string? executableFolder = null, bool developerMode = false)
     {
         Folder = folder;
         DatabaseManager.UseInstance(null);
@@ -36,6 +37,7 @@ public sealed class RealGame : IDisposable
             CountryLookup = new NoCountryLookup(),
             IsOnline = () => false,
             KeepLogOn = true,
+            DeveloperMode = developerMode,
         });
         Game.Attach(Host.Engine.Lifecycle);
     }

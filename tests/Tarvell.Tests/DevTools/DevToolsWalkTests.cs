@@ -1,0 +1,254 @@
+using Newtonsoft.Json.Linq;
+using Tarvell.App;
+using Tarvell.Board;
+using Tarvell.Board.View;
+using Tarvell.Data;
+using Tarvell.DevTools;
+using Tarvell.Engine.Core;
+using Tarvell.Screens;
+using Tarvell.Services;
+using Tarvell.Tests.Data;
+using Tarvell.Tests.Startup;
+
+namespace Tarvell.Tests.DevTools;
+
+/// <summary>The developer tools in the game as it is wired for a run, on a real data folder.</summary>
+[Collection(GlobalState.Name)]
+public sealed class DevToolsWalkTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tarvell-devtools-" + Guid.NewGuid().ToString("N"));
+    private RealGame? _game;
+
+    public void Dispose()
+    {
+        _game?.Dispose();
+        SoundController.ForgetInstance();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>A first run makes the guest; its id goes into the data folder's settings as a developer id (or not).</summary>
+    private string FirstRun(bool listed, JObject? moreSettings = null)
+    {
+        string id;
+        using (new RealGame(_folder).ToHome())
+        {
+            var profile = Globals.userProfile!;
+            id = profile.userId!;
+            profile.abTestId = "B_1";
+            AppManager.instance.updateUserProfile(profile, false);
+        }
+        var settings = moreSettings ?? new JObject();
+        settings["developerIds"] = new JArray(listed ? id : "somebody-else");
+        File.WriteAllText(Path.Combine(_folder, AppSettings.FileName), settings.ToString());
+        return id;
+    }
+
+    /// <summary>The run as the window starts it: the game's wiring plus the sound object of the run.</summary>
+    private RealGame Run(bool developerMode)
+    {
+        _game = new RealGame(_folder, developerMode: developerMode);
+        var engine = _game.Host.Engine;
+        engine.AddPersistent(GameSoundSetup.Create(new SilentSoundOutput(), _game.Game.Prefs, () => engine.Scenes.CurrentName,
+            () => RunningGame.IsOver(engine), _haptics));
+        return _game.ToHome();
+    }
+
+    private readonly HapticsDesktop _haptics = new();
+
+    private HeadlessHost Host => _game!.Host;
+    private ScreensManager Stack => ScreensManager.instance!;
+    private ScreenType? Top => Stack.screenStack.Count == 0 ? null : Enum.Parse<ScreenType>(Stack.screenStack[^1].Name);
+    private Node ScreenOf(ScreenType type) => Stack.NodeOf(type)!;
+
+    private void Tap(ScreenType screen, string button, float settle = 1.1f)
+    {
+        Host.Tap(ScreenOf(screen).Find(button) ?? throw new InvalidOperationException(button + " is not on " + screen));
+        Host.StepSeconds(settle);
+    }
+
+    private void Back(float settle = 1.1f)
+    {
+        Host.Back();
+        Host.StepSeconds(settle);
+    }
+
+    private void Open(DeveloperPanelButton button)
+    {
+        Assert.True(DeveloperPanel.Open(button));
+        Host.StepSeconds(1.1f);
+        Assert.Equal(button.Opens, Top);
+    }
+
+    [Fact]
+    public void A_listed_developer_walks_through_the_options_sounds_vibration_and_every_test_screen_and_back_home()
+    {
+        FirstRun(listed: true);
+        var game = Run(developerMode: true);
+        Assert.True(UIGlobals.isDeveloperUser);
+        Assert.True(DeveloperPanel.IsShown);
+
+        Open(DeveloperPanel.Options);
+        Tap(ScreenType.DeveloperOptionScreen, "BtnTest2", 0.1f);
+        Assert.Equal("B_2", DatabaseManager.instance.GetUserProfile()!.abTestId);
+
+        Tap(ScreenType.DeveloperOptionScreen, "BtnSoundOption");
+        Assert.Equal(ScreenType.DeveloperSoundScreen, Top);
+        Tap(ScreenType.DeveloperSoundScreen, "BtnClickSoundDown", 0.1f);
+        Back();
+        Assert.Equal(ScreenType.DeveloperOptionScreen, Top);
+        var stored = JObject.Parse(File.ReadAllText(Path.Combine(_folder, GameStartUp.PreferencesFileName)));
+        Assert.Contains(UIGlobals.dev_clickKey, stored.ToString());
+        Assert.Equal(0.9f, game.Game.Prefs.GetFloat(UIGlobals.dev_clickKey, -1f));
+
+        Tap(ScreenType.DeveloperOptionScreen, "BtnVibrationOption");
+        Tap(ScreenType.DeveloperVibrationScreen, "VibTypeDropdown", 0.1f);
+        Host.Tap(Host.Find("DropdownList")!.Find("Item6")!);
+        Host.Step(2);
+        Tap(ScreenType.DeveloperVibrationScreen, "BtnSelect", 0.1f);
+        Assert.Equal(HapticTypes.HeavyImpact, UIGlobals.hapticType);
+        Back();
+        Back();
+        Assert.Null(Top);
+
+        Open(DeveloperPanel.TestScreens);
+        foreach (var sample in DevPanelSamples.All)
+        {
+            Tap(ScreenType.DevDialogsTestScreen, sample.Handler);
+            var opened = ScreenOf(sample.Type);
+            var expected = opened.GetType().BaseType!.GetGenericArguments().Single();
+            Assert.True(expected == DevToolsScene.ShownRecordOf(opened)?.GetType(), $"{sample.Handler}: {sample.Type} takes {expected.Name}");
+            if (Top == sample.Type)
+            {
+                if (sample.Type == ScreenType.GDPRScreen) Tap(ScreenType.GDPRScreen, Tarvell.Monetization.GDPRScreen.AcceptButtonName);
+                else Back();
+            }
+            Assert.Equal(ScreenType.DevDialogsTestScreen, Top);
+        }
+        Assert.DoesNotContain(ScreenBase<DevDialogsTestScreenData>.WrongRecordError, game.Log);
+        Back();
+        Assert.Null(Top);
+        Assert.Equal(HomeScene.Name, game.Scene);
+    }
+
+    [Theory]
+    [InlineData(false, true)]    // a listed id without --developer
+    [InlineData(true, false)]    // --developer without a listed id
+    [InlineData(false, false)]
+    public void Without_both_the_launch_switch_and_a_listed_id_there_is_no_panel_and_the_board_keys_do_nothing(bool developerMode, bool listed)
+    {
+        FirstRun(listed);
+        var game = Run(developerMode);
+
+        Assert.False(UIGlobals.isDeveloperUser);
+        Assert.False(DeveloperPanel.IsShown);
+        Assert.False(DeveloperPanel.Open(DeveloperPanel.Options));
+        Assert.False(DeveloperPanel.Open(DeveloperPanel.TestScreens));
+        Host.Step();
+        Assert.Null(Top);
+        Assert.False(DeveloperPanel.Build().Active);
+
+        var board = game.ToBoard();
+        var before = Tarvell.Tests.Board.BoardFixture.Snapshot(board.Rules);
+        var logged = game.Log.Count;
+        foreach (var key in new[] { BoardDevKeys.NextBoardKey, BoardDevKeys.NextCaseKey, BoardDevKeys.DumpKey, BoardDevKeys.WeightsKey })
+            Host.PressKey(key);
+        Host.StepSeconds(1f);
+
+        Assert.Equal(before, Tarvell.Tests.Board.BoardFixture.Snapshot(board.Rules));
+        Assert.DoesNotContain(game.Log.Skip(logged), line => line.StartsWith("Test board") || line.StartsWith("Test case") || line.StartsWith("[\r\n"));
+    }
+
+    [Fact]
+    public void A_developer_s_board_keys_cycle_the_test_boards_run_the_cases_and_dump_to_the_log()
+    {
+        FirstRun(listed: true);
+        var game = Run(developerMode: true);
+        var board = game.ToBoard();
+
+        Host.PressKey(BoardDevKeys.NextBoardKey);
+        Host.StepSeconds(1f);
+        Assert.Equal(13, board.Rules[0, 0]);
+        Assert.Contains("Test board: " + BoardTestSetups.Boards[0].Name, game.Log);
+
+        Host.PressKey(BoardDevKeys.NextCaseKey);
+        Host.StepSeconds(1f);
+        Assert.Equal(BoardTestSetups.Cases[0].Cells, Tarvell.Tests.Board.BoardFixture.Snapshot(board.Rules));
+        Assert.Equal(1, board.Rules.MaxExp);
+
+        Host.PressKey(BoardDevKeys.DumpKey);
+        Assert.Contains(game.Log, line => line.StartsWith("[\r\n[ \t8192,"));
+        Host.PressKey(BoardDevKeys.WeightsKey);
+        Assert.Contains(game.Log, line => line.StartsWith("[0] = "));
+
+        // A screen over the board holds the keys back.
+        Stack.pushScreen(ScreenType.InfoDialog, new InfoData { title = "PAUSED" });
+        Host.Step();
+        var shown = Tarvell.Tests.Board.BoardFixture.Snapshot(board.Rules);
+        Host.PressKey(BoardDevKeys.NextBoardKey);
+        Assert.Equal(shown, Tarvell.Tests.Board.BoardFixture.Snapshot(board.Rules));
+    }
+
+    [Fact]
+    public void The_banner_switches_move_the_simulated_banner_and_the_edge_switch_reloads_the_game()
+    {
+        FirstRun(listed: true);
+        var game = Run(developerMode: true);
+        Host.StepSeconds(3f);
+        Assert.False(game.Game.AdNetwork.Banner!.IsTop);
+        Open(DeveloperPanel.TestScreens);
+
+        Tap(ScreenType.DevDialogsTestScreen, nameof(DevDialogsTestScreen.OnBtnAdaptiveBannerChange), 0.1f);
+        Assert.Equal("true", game.Game.AdNetwork.BannerExtra("adaptive_banner"));
+        Assert.Equal(HomeScene.Name, game.Scene);
+
+        Tap(ScreenType.DevDialogsTestScreen, nameof(DevDialogsTestScreen.OnBtnBannerPosChange), 0.1f);
+        Host.Step(3);
+        Assert.Equal(GameScene.Name, game.Scene);
+        Assert.True(game.Game.AdNetwork.Banner!.IsTop);
+    }
+
+    [Fact]
+    public void The_wipe_empties_the_preferences_file_and_reloads_the_game_and_leaves_the_database_as_it_was()
+    {
+        FirstRun(listed: true);
+        var game = Run(developerMode: true);
+        var profile = Json.Serialize(DatabaseManager.instance.GetUserProfile()!);
+        var rows = DatabaseManager.instance.dbConn.ExecuteScalar<int>("select count(*) from FeaturesConfig");
+        Open(DeveloperPanel.TestScreens);
+
+        Host.Tap(ScreenOf(ScreenType.DevDialogsTestScreen).Find(nameof(DevDialogsTestScreen.OnBtnDealeteAlPlayerPrefs))!);
+
+        var file = JObject.Parse(File.ReadAllText(Path.Combine(_folder, GameStartUp.PreferencesFileName)));
+        Assert.All(file.Properties(), kind => Assert.Empty(((JObject)kind.Value).Properties()));
+        Assert.False(game.Game.Prefs.HasKey(PrefsKeys.InstallDt));
+        Host.Step(2);
+        Assert.Equal(GameScene.Name, game.Scene);
+        Assert.Equal(profile, Json.Serialize(DatabaseManager.instance.GetUserProfile()!));
+        Assert.Equal(rows, DatabaseManager.instance.dbConn.ExecuteScalar<int>("select count(*) from FeaturesConfig"));
+    }
+
+    [Fact]
+    public void The_share_test_goes_through_the_desktop_social_network_into_the_share_folder()
+    {
+        FirstRun(listed: true, new JObject
+        {
+            ["shareWebHost"] = "https://share.example",
+            ["localSocialAccount"] = new JObject { ["id"] = "fb-ada", ["name"] = "Ada", ["token"] = "tok", ["friends"] = new JArray() },
+        });
+        var game = Run(developerMode: true);
+        game.Game.Social.LogInWithReadPermissions(["public_profile"], _ => { });
+        Host.Step(2);
+        Assert.True(game.Game.Social.IsLoggedIn);
+        Open(DeveloperPanel.TestScreens);
+
+        for (var i = 0; i < 6; i++)
+            Tap(ScreenType.DevDialogsTestScreen, nameof(DevDialogsTestScreen.onBtnFBShareClick), 0.05f);
+
+        var shares = Directory.GetFiles(Path.Combine(_folder, ShareOutbox.FolderName), "*.txt").Order().Select(File.ReadAllText).ToList();
+        Assert.Equal(6, shares.Count);
+        Assert.Equal(["Automatic link share", "Feed link share", "Native link share", "Web link share", "Automatic feed post", "Automatic link share"],
+            shares.Select(s => s.Split('\n').Single(l => l.StartsWith("Dialog: "))["Dialog: ".Length..].TrimEnd('\r')));
+        Assert.All(shares, s => Assert.Contains("Link: https://share.example/pell/index.html", s));
+        Assert.Contains("Caption: Test caption", shares[4]);
+    }
+}
