@@ -1,3 +1,4 @@
+using Tarvell.Game;
 using Tarvell.Monetization;
 using Tarvell.Screens;
 
@@ -5,15 +6,16 @@ namespace Tarvell.DevTools;
 
 /// <summary>
 /// A screen one button of the dialog test panel opens, with its sample record. <see cref="Template"/>
-/// is the row used when the scene's own table has none for the type.
+/// is the row used when the scene's own table has none for the type (a stand-in naming it, unless
+/// the screen can be built here).
 /// </summary>
-public sealed record DevPanelSample(string Handler, ScreenType Type, Func<DevDialogsTestScreen, object> Record, bool IsStandIn,
-    Func<DevToolsServices, PrefabClass>? Template);
+public sealed record DevPanelSample(string Handler, ScreenType Type, Func<DevDialogsTestScreen, object> Record,
+    Func<DevToolsServices, PrefabClass> Template);
 
 /// <summary>
-/// Every screen the dialog test panel opens, in one table. A screen that is not built yet opens a
-/// stand-in naming it: when it lands, turn its <c>StandIn</c> row into a <c>Screen</c> row with the
-/// sample record written beside it.
+/// Every screen the dialog test panel opens, in one table, each with its sample record. A scene
+/// without the screen shows a stand-in that names it. The two screens whose records do not exist
+/// yet get a <c>Named</c> row: when a screen lands, give its row its record (noted beside it).
 /// </summary>
 public static class DevPanelSamples
 {
@@ -29,26 +31,30 @@ public static class DevPanelSamples
         Screen(nameof(DevDialogsTestScreen.OnBtnATTFirstDialog), ScreenType.ATTFirstPopup, _ => new ATTFirstPopupData()),
         Screen(nameof(DevDialogsTestScreen.OnBtnSpecialOfferCurrency), ScreenType.SpecialOfferScreen,
             _ => new SpecialOfferScreenData { type = Data.SpecialOfferType.Currency }),
-        // PowerUpDestroyDialogData without callback.
-        StandIn(nameof(DevDialogsTestScreen.OnBtnPowerupDestroyGameOver), ScreenType.PowerUpDestroyDialog),
-        StandIn(nameof(DevDialogsTestScreen.onBtnGameEndHammer), ScreenType.PowerUpDestroyDialog),
-        // BlockSelectionScreenData { blocksExp = DevDialogsTestScreen.StartBlocksExp, blocksCost = DevDialogsTestScreen.StartBlocksCost }.
-        StandIn(nameof(DevDialogsTestScreen.OnBtnStarupScreen), ScreenType.BlockSelectionScreen),
-        // DailyGiftScreenData { coinsText = p.coinsText, no destCoinObject }.
-        StandIn(nameof(DevDialogsTestScreen.OnBtnDailyGiftScreen), ScreenType.DailyGiftScreen),
-        // DailyRewardManagerData { isAnimOff = false }.
-        StandIn(nameof(DevDialogsTestScreen.onBtnDR), ScreenType.DailyRewardManager),
-        // NewBlockUnlockScreenData { eliminatedBlockExp = p.eliminatedExp, addedBockExp = p.addedExp, doShowInterstial = false }.
-        StandIn(nameof(DevDialogsTestScreen.OnBtnBlockElimination), ScreenType.NewBlockUnlockScreen),
+        Screen(nameof(DevDialogsTestScreen.OnBtnPowerupDestroyGameOver), ScreenType.PowerUpDestroyDialog, _ => new PowerUpDestroyDialogData()),
+        Screen(nameof(DevDialogsTestScreen.onBtnGameEndHammer), ScreenType.PowerUpDestroyDialog, _ => new PowerUpDestroyDialogData()),
+        Screen(nameof(DevDialogsTestScreen.OnBtnStarupScreen), ScreenType.BlockSelectionScreen, _ => new BlockSelectionScreenData
+        {
+            blocksExp = DevDialogsTestScreen.StartBlocksExp, blocksCost = DevDialogsTestScreen.StartBlocksCost,
+        }),
+        Screen(nameof(DevDialogsTestScreen.OnBtnDailyGiftScreen), ScreenType.DailyGiftScreen, p => new DailyGiftScreenData { coinsText = p.coinsText }),
+        Screen(nameof(DevDialogsTestScreen.onBtnDR), ScreenType.DailyRewardManager, _ => new DailyRewardData { isAnimOff = false }),
+        Screen(nameof(DevDialogsTestScreen.OnBtnBlockElimination), ScreenType.NewBlockUnlockScreen, p => new NewBlockUnlockScreenData
+        {
+            eliminatedBlockExp = p.eliminatedExp, addedBockExp = p.addedExp, doShowInterstial = false,
+        }),
         // AdBreakScreenData without showInterstial or onPop.
-        StandIn(nameof(DevDialogsTestScreen.OnBtnAdBreak), ScreenType.AdBreakScreen),
+        Named(nameof(DevDialogsTestScreen.OnBtnAdBreak), ScreenType.AdBreakScreen),
         Screen(nameof(DevDialogsTestScreen.OnBtnloader), ScreenType.Loader, _ => new App.LoaderData()),
-        // NewMileStoneAchievedScreenData { newBlockExp = 607, milestoneObj = p.SampleMilestone(), doShowInter = false }.
-        StandIn(nameof(DevDialogsTestScreen.OnBtnNextGoal), ScreenType.NewMileStoneAchievedScreen),
-        // DoubleUpScreenData { blockExp = 32, isMaxDU = true, milestoneObj = p.SampleMilestone() }.
-        StandIn(nameof(DevDialogsTestScreen.OnBtnMiniMilestone), ScreenType.DoubleUpScreen),
-        // GameOverScreenData { playTime = 90, score = p.ProfileScore() }.
-        StandIn(nameof(DevDialogsTestScreen.OnBtnGameOver), ScreenType.GameOverScreen),
+        Screen(nameof(DevDialogsTestScreen.OnBtnNextGoal), ScreenType.NewMileStoneAchievedScreen, p => new NewMileStoneAchievedScreenData
+        {
+            newBlockExp = 607, milestoneObj = p.SampleMilestone(), doShowInter = false,
+        }),
+        Screen(nameof(DevDialogsTestScreen.OnBtnMiniMilestone), ScreenType.DoubleUpScreen, p => new DoubleUpScreenData
+        {
+            blockExp = 32, isMaxDU = true, milestoneObj = p.SampleMilestone(),
+        }),
+        Screen(nameof(DevDialogsTestScreen.OnBtnGameOver), ScreenType.GameOverScreen, p => new GameOverScreenData { playTime = 90, score = p.ProfileScore() }),
         Screen(nameof(DevDialogsTestScreen.OnBtnGDPR), ScreenType.GDPRScreen,
             p => new GDPRScreenData { acceptBtnCallback = p.onGDPRAccepted },
             services => ScreenTemplates.Of(ScreenType.GDPRScreen, () => new GDPRScreen(services.urls))),
@@ -56,19 +62,21 @@ public static class DevPanelSamples
         Screen(nameof(DevDialogsTestScreen.OnBtnShareWithFriends), ScreenType.AdsPopup, p => p.PopUpSample(Share)),
         Screen(nameof(DevDialogsTestScreen.OnBtnFBLogin), ScreenType.AdsPopup, p => p.PopUpSample(FbLogin)),
         Screen(nameof(DevDialogsTestScreen.OnBtnAdfree), ScreenType.AdsPopup, p => p.PopUpSample(AdFree)),
-        // DiamondsAnimScreenData { source = p.diamondSource, destination = p.diamondDest, targetText = p.coinsText, coinsAdded = 200 }.
-        StandIn(nameof(DevDialogsTestScreen.OnBtnDiamondsAnim), ScreenType.DiamondsAnimScreen),
+        Screen(nameof(DevDialogsTestScreen.OnBtnDiamondsAnim), ScreenType.DiamondsAnimScreen, p => new DiamondsAnimScreenData
+        {
+            source = p.diamondSource, destination = p.diamondDest, targetText = p.coinsText, coinsAdded = 200,
+        }),
         // The share test's sign-in: FBScreenData { title = "", message = "", fbAction = FBAction.Login, onPop = p.onFbScreenPop }.
-        StandIn(nameof(DevDialogsTestScreen.onBtnFBShareClick), ScreenType.FBScreen, p => p.onFbScreenPop),
+        Named(nameof(DevDialogsTestScreen.onBtnFBShareClick), ScreenType.FBScreen, p => p.onFbScreenPop),
     ];
 
     public static DevPanelSample Of(string handler) =>
         All.FirstOrDefault(s => s.Handler == handler) ?? throw new ArgumentException("no panel screen for " + handler, nameof(handler));
 
     private static DevPanelSample Screen(string handler, ScreenType type, Func<DevDialogsTestScreen, object> record,
-        Func<DevToolsServices, PrefabClass>? template = null) => new(handler, type, record, IsStandIn: false, template);
+        Func<DevToolsServices, PrefabClass>? template = null) => new(handler, type, record, template ?? (_ => ScreenStandIn.Template(type)));
 
-    private static DevPanelSample StandIn(string handler, ScreenType type, Func<DevDialogsTestScreen, Action>? onPop = null) =>
-        new(handler, type, p => new ScreenStandInData { screen = type.ToString(), onPop = onPop?.Invoke(p) }, IsStandIn: true,
-            _ => ScreenTemplates.Of(type, () => new ScreenStandIn(type), isSmallScreen: true));
+    /// <summary>A screen whose record does not exist yet: the stand-in's own record names it.</summary>
+    private static DevPanelSample Named(string handler, ScreenType type, Func<DevDialogsTestScreen, Action>? onPop = null) =>
+        new(handler, type, p => new ScreenStandInData { screen = type.ToString(), onPop = onPop?.Invoke(p) }, _ => ScreenStandIn.Template(type));
 }

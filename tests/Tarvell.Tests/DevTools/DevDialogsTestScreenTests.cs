@@ -2,6 +2,7 @@ using Tarvell.App;
 using Tarvell.Data;
 using Tarvell.DevTools;
 using Tarvell.Engine.Core;
+using Tarvell.Game;
 using Tarvell.Monetization;
 using Tarvell.Screens;
 using Tarvell.Tests.Data;
@@ -41,6 +42,7 @@ public sealed class DevDialogsTestScreenTests : IDisposable
         _scene = new DevToolsScene(_social);
         _scene.Profile.stars = 1234;
         _scene.Profile.score = UserProfile.ScoreText(4096);
+        _scene.App.Db.Milestones[32] = new MilestoneDef { blockExp = 32, status = 1 };
     }
 
     public void Dispose() => _scene.Dispose();
@@ -50,7 +52,7 @@ public sealed class DevDialogsTestScreenTests : IDisposable
 
     private int Clicks => _scene.Output.Played.Count(p => p.Clip == SoundClips.Click);
 
-    private static string Describe(object? record) => record switch
+    private string Describe(object? record) => record switch
     {
         ScreenStandInData s => "stand-in " + s.screen + (s.onPop != null ? " with callback" : ""),
         ATTSettingsPopupData a => "ATT settings" + (a.onPop != null ? " with callback" : ""),
@@ -59,31 +61,42 @@ public sealed class DevDialogsTestScreenTests : IDisposable
         LoaderData l => "loader" + (l.onPop != null ? " with callback" : ""),
         GDPRScreenData g => "privacy" + (g.acceptBtnCallback != null ? " with accept" : ""),
         AdsPopupData p => $"pop-up {p.popupObj?.PopUpType} native {p.isNative}",
+        PowerUpDestroyDialogData d => "out of moves" + (d.onPop != null ? " with callback" : ""),
+        BlockSelectionScreenData b => $"start blocks {string.Join(",", b.blocksExp)} for {string.Join(",", b.blocksCost)}" + (b.onPop != null ? " with callback" : ""),
+        DailyGiftScreenData g => "daily gift" + (g.coinsText == Panel.coinsText ? " on the panel's counter" : "") + (g.destCoinObject != null ? " with a target" : ""),
+        DailyRewardData r => "daily reward" + (r.isAnimOff ? " still" : " animated"),
+        NewBlockUnlockScreenData u => $"unlock {u.eliminatedBlockExp} {u.addedBockExp} interstitial {u.doShowInterstial}",
+        NewMileStoneAchievedScreenData m => $"milestone {m.newBlockExp} of row {m.milestoneObj?.blockExp} interstitial {m.doShowInter}",
+        DoubleUpScreenData d => $"double up {d.blockExp} max {d.isMaxDU} of row {d.milestoneObj?.blockExp}",
+        GameOverScreenData g => $"game over {g.playTime} s score {g.score}" + (g.onPop != null ? " with callback" : ""),
+        DiamondsAnimScreenData d => $"diamonds {d.coinsAdded}" + (d.source == Panel.diamondSource && d.destination == Panel.diamondDest && d.targetText == Panel.coinsText ? " across the panel" : ""),
         _ => record?.GetType().Name ?? "nothing",
     };
+
+    private DevDialogsTestScreen Panel => (DevDialogsTestScreen)_scene.Stack.NodeOf(ScreenType.DevDialogsTestScreen)!;
 
     public static TheoryData<string, ScreenType, string, bool> Buttons => new()
     {
         { nameof(DevDialogsTestScreen.OnBtnATTSettingsDialog), ScreenType.ATTSettingsPopup, "ATT settings with callback", true },
         { nameof(DevDialogsTestScreen.OnBtnATTFirstDialog), ScreenType.ATTFirstPopup, "ATT first", true },
         { nameof(DevDialogsTestScreen.OnBtnSpecialOfferCurrency), ScreenType.SpecialOfferScreen, "offer 20", true },
-        { nameof(DevDialogsTestScreen.OnBtnPowerupDestroyGameOver), ScreenType.PowerUpDestroyDialog, "stand-in PowerUpDestroyDialog", true },
-        { nameof(DevDialogsTestScreen.onBtnGameEndHammer), ScreenType.PowerUpDestroyDialog, "stand-in PowerUpDestroyDialog", false },
-        { nameof(DevDialogsTestScreen.OnBtnStarupScreen), ScreenType.BlockSelectionScreen, "stand-in BlockSelectionScreen", true },
-        { nameof(DevDialogsTestScreen.OnBtnDailyGiftScreen), ScreenType.DailyGiftScreen, "stand-in DailyGiftScreen", true },
-        { nameof(DevDialogsTestScreen.onBtnDR), ScreenType.DailyRewardManager, "stand-in DailyRewardManager", false },
-        { nameof(DevDialogsTestScreen.OnBtnBlockElimination), ScreenType.NewBlockUnlockScreen, "stand-in NewBlockUnlockScreen", true },
+        { nameof(DevDialogsTestScreen.OnBtnPowerupDestroyGameOver), ScreenType.PowerUpDestroyDialog, "out of moves", true },
+        { nameof(DevDialogsTestScreen.onBtnGameEndHammer), ScreenType.PowerUpDestroyDialog, "out of moves", false },
+        { nameof(DevDialogsTestScreen.OnBtnStarupScreen), ScreenType.BlockSelectionScreen, "start blocks 1,10,11,12,13,14,15,16,17,18 for 0,100,200,300,400,500,600,700,800,900", true },
+        { nameof(DevDialogsTestScreen.OnBtnDailyGiftScreen), ScreenType.DailyGiftScreen, "daily gift on the panel's counter", true },
+        { nameof(DevDialogsTestScreen.onBtnDR), ScreenType.DailyRewardManager, "daily reward animated", false },
+        { nameof(DevDialogsTestScreen.OnBtnBlockElimination), ScreenType.NewBlockUnlockScreen, "unlock 87 93 interstitial False", true },
         { nameof(DevDialogsTestScreen.OnBtnAdBreak), ScreenType.AdBreakScreen, "stand-in AdBreakScreen", true },
         { nameof(DevDialogsTestScreen.OnBtnloader), ScreenType.Loader, "loader", true },
-        { nameof(DevDialogsTestScreen.OnBtnNextGoal), ScreenType.NewMileStoneAchievedScreen, "stand-in NewMileStoneAchievedScreen", true },
-        { nameof(DevDialogsTestScreen.OnBtnMiniMilestone), ScreenType.DoubleUpScreen, "stand-in DoubleUpScreen", true },
-        { nameof(DevDialogsTestScreen.OnBtnGameOver), ScreenType.GameOverScreen, "stand-in GameOverScreen", true },
+        { nameof(DevDialogsTestScreen.OnBtnNextGoal), ScreenType.NewMileStoneAchievedScreen, "milestone 607 of row 32 interstitial False", true },
+        { nameof(DevDialogsTestScreen.OnBtnMiniMilestone), ScreenType.DoubleUpScreen, "double up 32 max True of row 32", true },
+        { nameof(DevDialogsTestScreen.OnBtnGameOver), ScreenType.GameOverScreen, "game over 90 s score 4096", true },
         { nameof(DevDialogsTestScreen.OnBtnGDPR), ScreenType.GDPRScreen, "privacy with accept", true },
         { nameof(DevDialogsTestScreen.OnBtnRateUs), ScreenType.AdsPopup, "pop-up POPUP_APP_REVIEW native False", true },
         { nameof(DevDialogsTestScreen.OnBtnShareWithFriends), ScreenType.AdsPopup, "pop-up POPUP_SHARE native False", true },
         { nameof(DevDialogsTestScreen.OnBtnFBLogin), ScreenType.AdsPopup, "pop-up FB_LOGIN_POPUP native False", true },
         { nameof(DevDialogsTestScreen.OnBtnAdfree), ScreenType.AdsPopup, "pop-up POPUP_AdFree native False", true },
-        { nameof(DevDialogsTestScreen.OnBtnDiamondsAnim), ScreenType.DiamondsAnimScreen, "stand-in DiamondsAnimScreen", true },
+        { nameof(DevDialogsTestScreen.OnBtnDiamondsAnim), ScreenType.DiamondsAnimScreen, "diamonds 200 across the panel", true },
     };
 
     [Theory]
@@ -101,6 +114,17 @@ public sealed class DevDialogsTestScreenTests : IDisposable
         if (type != ScreenType.SpecialOfferScreen) Assert.Equal(type, _scene.Top);
         Assert.Equal(clicks ? before + 1 : before, Clicks);
         Assert.Equal(1234, Globals.userProfile!.stars);
+    }
+
+    [Fact]
+    public void Without_the_milestone_row_the_milestone_samples_carry_none()
+    {
+        _scene.App.Db.Milestones.Clear();
+        var panel = Open();
+
+        _scene.Tap(panel, nameof(DevDialogsTestScreen.OnBtnNextGoal));
+
+        Assert.Equal("milestone 607 of row  interstitial False", Describe(DevToolsScene.ShownRecordOf(_scene.Stack.NodeOf(ScreenType.NewMileStoneAchievedScreen)!)));
     }
 
     [Fact]

@@ -113,10 +113,12 @@ public sealed class DevToolsWalkTests : IDisposable
         Open(DeveloperPanel.TestScreens);
         foreach (var sample in DevPanelSamples.All)
         {
-            Tap(ScreenType.DevDialogsTestScreen, sample.Handler);
+            Tap(ScreenType.DevDialogsTestScreen, sample.Handler, 0f);
+            // A built screen takes the sample's record type (a stand-in takes any).
             var opened = ScreenOf(sample.Type);
-            var expected = opened.GetType().BaseType!.GetGenericArguments().Single();
-            Assert.True(expected == DevToolsScene.ShownRecordOf(opened)?.GetType(), $"{sample.Handler}: {sample.Type} takes {expected.Name}");
+            if (RecordTypeOf(opened) is { } expected)
+                Assert.True(expected == DevToolsScene.ShownRecordOf(opened)?.GetType(), $"{sample.Handler}: {sample.Type} takes {expected.Name}");
+            Host.StepSeconds(1.1f);
             if (Top == sample.Type)
             {
                 if (sample.Type == ScreenType.GDPRScreen) Tap(ScreenType.GDPRScreen, Tarvell.Monetization.GDPRScreen.AcceptButtonName);
@@ -128,6 +130,14 @@ public sealed class DevToolsWalkTests : IDisposable
         Back();
         Assert.Null(Top);
         Assert.Equal(HomeScene.Name, game.Scene);
+    }
+
+    private static Type? RecordTypeOf(Node screen)
+    {
+        for (var t = screen.GetType(); t != null; t = t.BaseType)
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(ScreenBase<>))
+                return t.GetGenericArguments()[0];
+        return null;
     }
 
     [Theory]

@@ -66,7 +66,9 @@ public sealed partial class GameCore
         _baseScore = 0;
         PlayBack();
         resetMilestones?.Invoke();
-        onNewBlockSelectionAtStartup(1);
+        // The head-up display offers the start block when it hears of the new game; a bare board takes a 2.
+        if (Listener is null)
+            onNewBlockSelectionAtStartup(1);
         GameLog.Log(testCase.LogText);
         if (testCase.ClearsExpOneLater)
             _testCaseClear = this.StartRoutine(ClearExpOneLater());
