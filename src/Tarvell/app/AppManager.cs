@@ -29,6 +29,10 @@ public sealed partial class AppManager
     private readonly Random _random;
     private readonly SchedulerManager? _scheduler;
     private readonly Func<string, string?> _localizedPrice;
+    private readonly Screens.IDailyQuests _quests;
+    private readonly Func<Tarvell.Social.IAppleSignIn?> _appleSignIn;
+    private readonly IGamesService _games;
+    private readonly IUrlOpener _urls;
 
     public AppManager(AppServices services)
     {
@@ -46,6 +50,10 @@ public sealed partial class AppManager
         _random = services.Random;
         _scheduler = services.Scheduler;
         _localizedPrice = services.LocalizedPrice;
+        _quests = services.Quests;
+        _appleSignIn = services.AppleSignIn;
+        _games = services.Games;
+        _urls = services.Urls;
         GameTime = services.GameTime;
     }
 

@@ -22,6 +22,15 @@ public interface IAppDatabase
 
     void ResetMilestones();
 
+    /// <summary>Social sign-in: every throttled call becomes due and the purchase bookkeeping is forgotten.</summary>
+    void CleanLocalDataBaseOnFBLogin();
+
+    /// <summary>Social sign-out: the player's preferences, profile, milestones and daily rewards go; device keys stay.</summary>
+    void CleanLocalDataBaseOnFBLogout();
+
+    /// <summary>The backend's profile replaces every local profile row.</summary>
+    void SyncUserDetailAsPerCloudProfile(UserProfile userProfile);
+
     /// <summary>The stored scripts with status above 0, in <c>sqlOrder</c> order (as text).</summary>
     List<SqlsDef> GetSqlsDef();
 

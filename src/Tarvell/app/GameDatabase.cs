@@ -15,6 +15,9 @@ public sealed class GameDatabase(Func<DatabaseManager> manager) : IAppDatabase
     public UserProfile? GetUserProfile() => manager().GetUserProfile();
     public void SaveUserProfile(UserProfile userProfile) => manager().SaveUserProfile(userProfile);
     public void ResetMilestones() => manager().ResetMilestones();
+    public void CleanLocalDataBaseOnFBLogin() => manager().CleanLocalDataBaseOnFBLogin();
+    public void CleanLocalDataBaseOnFBLogout() => manager().CleanLocalDataBaseOnFBLogout();
+    public void SyncUserDetailAsPerCloudProfile(UserProfile userProfile) => manager().SyncUserDetailAsPerCloudProfile(userProfile);
     public List<SqlsDef> GetSqlsDef() => manager().GetSqlsDef();
     public void ExecuteSql(string sql) => manager().ExecuteSql(sql);
     public bool RunBoolSql(string sql) => manager().RunBoolSql(sql);

@@ -40,6 +40,12 @@ public sealed class AppSettings
     /// <summary>The one test identity the desktop's social network stand-in signs in; none means nobody can.</summary>
     public LocalSocialAccount? localSocialAccount { get; set; }
 
+    /// <summary>The one platform account the desktop's platform sign-in stand-in offers; none means the platform has no such service.</summary>
+    public LocalPlatformAccount? localPlatformAccount { get; set; }
+
+    /// <summary>The achievement the games service is told is complete when the player's achievements are loaded.</summary>
+    public string achievementId { get; set; } = "";
+
     public string appsFlyerDevKey { get; set; } = "";
 
     /// <summary>Which ad network serves the game's ads: "simulated" or "none" (see <see cref="AdNetworks"/>).</summary>
@@ -163,6 +169,26 @@ public sealed class AppSettings
             problems?.Add("settings: localSocialAccount needs an id and a token; ignored");
             localSocialAccount = null;
         }
+        NormalisePlatformAccount(problems);
+    }
+
+    private void NormalisePlatformAccount(ICollection<string>? problems)
+    {
+        if (localPlatformAccount is not { } platform)
+            return;
+        if (string.IsNullOrWhiteSpace(platform.userId))
+        {
+            problems?.Add("settings: localPlatformAccount needs a userId; ignored");
+            localPlatformAccount = null;
+            return;
+        }
+        var state = LocalPlatformAccount.States.FirstOrDefault(name => string.Equals(name, platform.credentialState?.Trim(), StringComparison.OrdinalIgnoreCase));
+        if (state is null)
+        {
+            problems?.Add($"settings: localPlatformAccount credentialState \"{platform.credentialState}\" is not {string.Join(", ", LocalPlatformAccount.States)}; {LocalPlatformAccount.Authorized} is used");
+            state = LocalPlatformAccount.Authorized;
+        }
+        platform.credentialState = state;
     }
 
     /// <summary>https anywhere; plain http only to this computer (a local test server).</summary>
@@ -209,4 +235,17 @@ public sealed class LocalSocialAccount
     public string name { get; set; } = "";
     public string token { get; set; } = "";
     public List<string> friends { get; set; } = new();
+}
+
+/// <summary>The desktop platform sign-in's account: its id, the full name it gives, and what a credential check answers.</summary>
+public sealed class LocalPlatformAccount
+{
+    public const string Authorized = "Authorized";
+
+    /// <summary>The states a credential check can answer, as the platform names them.</summary>
+    public static readonly IReadOnlyList<string> States = [Authorized, "Revoked", "NotFound", "Transferred"];
+
+    public string userId { get; set; } = "";
+    public string? fullName { get; set; }
+    public string credentialState { get; set; } = Authorized;
 }

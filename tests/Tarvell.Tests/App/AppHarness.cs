@@ -20,6 +20,7 @@ public sealed class AppHarness
     public readonly RecordingCrashReporter Crash = new();
     public readonly FakeAds Ads = new();
     public readonly FakeSocial Social = new();
+    public readonly RecordingQuests Quests = new();
     public readonly List<string> Log = new();
     public bool Online = true;
     public readonly AppManager App;
@@ -50,6 +51,7 @@ public sealed class AppHarness
             IsOnline = () => Online,
             Random = random ?? new Random(seed),
             Scheduler = Scheduler,
+            Quests = Quests,
             LocalizedPrice = id => StorePrices.TryGetValue(id, out var p) ? p : null,
         });
         if (withProfile)

@@ -138,7 +138,11 @@ public sealed class RecordingQuests : IDailyQuests
     public int Saves;
     public void resetMaxBlock(int exp) => MaxBlockResets.Add(exp);
     public void saveDailyQuestData() => Saves++;
-    public void onFBEvent() { }
+
+    /// <summary>How often the quests were told another player signed in or out.</summary>
+    public int PlayerChanges { get; private set; }
+
+    public void onFBEvent() => PlayerChanges++;
 }
 
 /// <summary>

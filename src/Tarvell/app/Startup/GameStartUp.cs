@@ -84,6 +84,12 @@ public sealed class GameStartUp
     public Action<string>? CopyToClipboard { get; set; }
 
     public LocalSocialNetwork Social { get; private set; } = null!;
+
+    /// <summary>The desktop's platform-account sign-in (the setting "localPlatformAccount").</summary>
+    public LocalPlatformSignIn PlatformSignIn { get; } = new(() => AppSettings.Current.localPlatformAccount);
+
+    /// <summary>The run's platform-account sign-in manager, a persistent node.</summary>
+    public AppleSigninManager AppleSignIn { get; private set; } = null!;
     public ShareOutbox Shares { get; private set; } = null!;
     public ShareNoteStrip ShareNote { get; private set; } = null!;
 
@@ -196,6 +202,7 @@ public sealed class GameStartUp
         Engine.Scenes.FallbackScene = SplashScript.HomeScene;
         Engine.AddPersistent(new SchedulerNode(Scheduler));
         Engine.AddPersistent(AdNetwork.Stage);
+        AppleSignIn = Engine.AddPersistent(new AppleSigninManager(PlatformSignIn, () => AppManager.instance));
         ThemeManager.Install(Engine, Prefs, evt => AppManager.instance.logAnalyticsEvents(evt, false));
         FirstHome = Engine.AddPersistent(new FirstHomeFrame(SplashScript.HomeScene));
         Engine.AddPersistent(new UnsavedProgressNotice(SplashScript.HomeScene, () => DatabaseManager.CannotSaveReason));
@@ -299,6 +306,8 @@ public sealed class GameStartUp
             IsOnline = Options.IsOnline,
             GameTime = Engine.Time,
             Social = Social,
+            Quests = Quests,
+            Urls = new PolicyUrlOpener(Options.OpenUrl, GameLog.Log),
         };
         var startUp = new StartUpServices
         {
