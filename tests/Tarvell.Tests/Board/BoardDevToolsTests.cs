@@ -252,6 +252,18 @@ public sealed class BoardDevToolsTests : IDisposable
     }
 
     [Fact]
+    public void A_board_in_play_draws_from_newly_stored_weights_at_once_and_ignores_a_text_that_is_not_six_weights()
+    {
+        var core = Start();
+
+        core.ReloadNextBlockWeights("5,10,20,40,80,160");
+        Assert.Equal([5, 10, 20, 40, 80, 160], core.Rules.Weights.BaseWeights.ToArray());
+
+        core.ReloadNextBlockWeights("1,2,3");
+        Assert.Equal([5, 10, 20, 40, 80, 160], core.Rules.Weights.BaseWeights.ToArray());
+    }
+
+    [Fact]
     public void The_pool_check_gives_every_block_back_and_leaves_the_board_as_it_was()
     {
         var core = Start(Json(Cells(["5 3 . . .", "2 . . . ."]), current: 2, maxExp: 9));

@@ -199,6 +199,27 @@ public sealed class DevToolsWalkTests : IDisposable
     }
 
     [Fact]
+    public void Weights_edited_in_the_options_are_stored_in_row_810_and_the_next_game_draws_by_them()
+    {
+        FirstRun(listed: true);
+        var game = Run(developerMode: true);
+        DatabaseManager.instance.SaveFeaturesConfig(new FeaturesConfig { type = FeaturesTypes.PiecesProbabs, status = 100, tag2 = "100,96,92,88,84,80" });
+        Open(DeveloperPanel.Options);
+
+        Tap(ScreenType.DeveloperOptionScreen, "BtnProb");
+        var dialog = (InputDialogSmall)ScreenOf(ScreenType.InputDialogSmall);
+        Assert.Equal("100,96,92,88,84,80", dialog.inputField.Text);
+        dialog.inputField.Text = "5,10,20,40,80,160";
+        Tap(ScreenType.InputDialogSmall, "BtnSave");
+
+        Assert.Equal("5,10,20,40,80,160", DatabaseManager.instance.GetFeaturesConfig(FeaturesTypes.PiecesProbabs)!.tag2);
+        Assert.Equal(ScreenType.DeveloperOptionScreen, Top);
+        Back();
+        var board = game.ToBoard();
+        Assert.Equal([5, 10, 20, 40, 80, 160], board.Rules.Weights.BaseWeights.ToArray());
+    }
+
+    [Fact]
     public void The_banner_switches_move_the_simulated_banner_and_the_edge_switch_reloads_the_game()
     {
         FirstRun(listed: true);
