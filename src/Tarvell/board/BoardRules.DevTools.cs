@@ -21,9 +21,7 @@ public sealed partial class BoardRules
                 WithdrawUndoIfLastPlaced(cell);
                 RemoveBlock(cell);
             }
-            PutBlock(cell, cells[cell]);
-            Enqueue(cell);
-            Emit(new BoardEvent(BoardEventKind.BlockAppeared, Row: cell / Cols, Col: cell % Cols, Exp: cells[cell]));
+            PutQueued(cell, cells[cell]);
         }
     }
 
@@ -53,22 +51,10 @@ public sealed partial class BoardRules
         }
         if (brokeUp)
             Emit(new BoardEvent(BoardEventKind.RemovalDone));
-        ResetAll();
-        WinMin = 1;
-        WinMax = 6;
-        UpdateMax(1, -1);
-        SetCurrent(1);
-        SlotExp = Config.NextBlockVisible ? 1 : 0;
-        WaitingForStartBlock = true;
-        Emit(new BoardEvent(BoardEventKind.GameStarted, Exp: CurrentExp, Exp2: SlotExp));
+        SetUpNewGame();
         for (var cell = 0; cell < CellCount; cell++)
-        {
-            if (cells[cell] == 0)
-                continue;
-            PutBlock(cell, cells[cell]);
-            Enqueue(cell);
-            Emit(new BoardEvent(BoardEventKind.BlockAppeared, Row: cell / Cols, Col: cell % Cols, Exp: cells[cell]));
-        }
+            if (cells[cell] != 0)
+                PutQueued(cell, cells[cell]);
     }
 
     /// <summary>
@@ -87,6 +73,15 @@ public sealed partial class BoardRules
         return true;
     }
 
+    /// <summary>A block appears in an empty cell, queued for the next evaluation.</summary>
+    private void PutQueued(int cell, int exp)
+    {
+        PutBlock(cell, exp);
+        Enqueue(cell);
+        Emit(new BoardEvent(BoardEventKind.BlockAppeared, Row: cell / Cols, Col: cell % Cols, Exp: exp));
+    }
+
+    /// <summary>40 exponents (row-major), each 0 or one that has a block look.</summary>
     private static void CheckBoardList(IReadOnlyList<int> cells)
     {
         if (cells.Count < CellCount)

@@ -33,23 +33,14 @@ public sealed partial class BoardRules
     /// </summary>
     public void GenerateBoard(IReadOnlyList<int> blocksList)
     {
-        if (blocksList.Count < CellCount)
-            throw new ArgumentException($"a board needs {CellCount} exponents, not {blocksList.Count}", nameof(blocksList));
-        for (var cell = 0; cell < CellCount; cell++)
-            if (blocksList[cell] is < 0 or > InfinityExp)
-                throw new ArgumentException($"exponent {blocksList[cell]} at {cell} has no block", nameof(blocksList));
+        CheckBoardList(blocksList);
         Begin();
         for (var cell = 0; cell < CellCount; cell++)
             if (_exp[cell] != 0)
                 TakeOff(cell);
         for (var cell = 0; cell < CellCount; cell++)
-        {
-            if (blocksList[cell] == 0)
-                continue;
-            PutBlock(cell, blocksList[cell]);
-            Enqueue(cell);
-            Emit(new BoardEvent(BoardEventKind.BlockAppeared, Row: cell / Cols, Col: cell % Cols, Exp: blocksList[cell]));
-        }
+            if (blocksList[cell] != 0)
+                PutQueued(cell, blocksList[cell]);
     }
 
     /// <summary>The game's highest block is now <paramref name="exp"/>.</summary>

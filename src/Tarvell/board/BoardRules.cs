@@ -130,6 +130,13 @@ public sealed partial class BoardRules
     public void StartNewGame()
     {
         Begin();
+        SetUpNewGame();
+        RunCycle();
+    }
+
+    /// <summary>Everything cleared; window 1 to 6, highest block 1, current and next block 2, the start block awaited.</summary>
+    private void SetUpNewGame()
+    {
         ResetAll();
         WinMin = 1;
         WinMax = 6;
@@ -138,7 +145,6 @@ public sealed partial class BoardRules
         SlotExp = Config.NextBlockVisible ? 1 : 0;
         WaitingForStartBlock = true;
         Emit(new BoardEvent(BoardEventKind.GameStarted, Exp: CurrentExp, Exp2: SlotExp));
-        RunCycle();
     }
 
     /// <summary>The player's start block for a new game (2 when there is no choice).</summary>
