@@ -259,13 +259,13 @@ public sealed partial class GameUIManager
     // ---- the score ------------------------------------------------------------------------------------------------------
 
     /// <summary>
-    /// A wave scored <paramref name="scoreAdded"/>. The counter counts up to the score the board has
-    /// played so far; the profile keeps the score the rules hold, which is what a save writes, so a
-    /// save made during the playback is never added to a second time.
+    /// A wave scored <paramref name="scoreAdded"/>: the counter counts up from where the last update
+    /// ran to. The profile keeps the score the rules hold, which is what a save writes, so a save
+    /// made during the playback is never added to a second time.
     /// </summary>
     public void updateUserProgress(BigInteger scoreAdded)
     {
-        userScore = board.playedScore - scoreAdded;
+        userScore = finalScore;
         if (lastScore > userScore)
             userScore = lastScore;
         finalScore = userScore + scoreAdded;

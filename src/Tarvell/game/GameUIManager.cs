@@ -247,7 +247,9 @@ public sealed partial class GameUIManager : Node, IGameCoreListener
     {
         updateUserCoins();
         var played = _core?.playedScore ?? BigInteger.Zero;
-        scoreText.Text = AbbreviationUtility.AbbreviateScore(played, UIGlobals.noOfDigitDisplayUserScore);
+        if (!IsCountingUp)
+            finalScore = played;
+        scoreText.Text = AbbreviationUtility.AbbreviateScore(IsCountingUp ? userScore : played, UIGlobals.noOfDigitDisplayUserScore);
         var best = ParseScore(Profile?.maxScore);
         crownText.Text = AbbreviationUtility.AbbreviateScore(best, UIGlobals.noOfDigitDisplayUserScore);
         _crownShown = best;

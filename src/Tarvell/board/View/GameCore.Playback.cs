@@ -93,7 +93,7 @@ public sealed partial class GameCore
                 if (e.Kind == K.GameStarted)
                     Listener?.onNewGameStart();
                 else
-                    Listener?.onSavedGameLoaded();
+                    _loadToReport = true;   // once the display knows the game's highest block
                 break;
             case K.BlockAppeared:
                 Put(e.Row, e.Col, e.Exp);
@@ -159,6 +159,11 @@ public sealed partial class GameCore
                 foreach (var view in _cells)
                     view?.MarkHighest(_maxExp);
                 Listener?.onMaxBlockExpUpdate(e.Exp);
+                if (_loadToReport)
+                {
+                    _loadToReport = false;
+                    Listener?.onSavedGameLoaded();
+                }
                 break;
             case K.ChainCompleted:
                 Listener?.OnMergeCompletion(e.Count, e.Exp == 1, CellOnCanvas(e.Row, e.Col), ViewAt(e.Row, e.Col));
@@ -184,6 +189,7 @@ public sealed partial class GameCore
     }
 
     private System.Numerics.BigInteger _waveScore;
+    private bool _loadToReport;
 
     /// <summary>What a wave or a double-up scored goes to the head-up display as the player sees it.</summary>
     private void ReportScore(ref System.Numerics.BigInteger score)
