@@ -30,7 +30,7 @@ public sealed class GameRig : IDisposable
     public readonly List<string> Loaded = new();
     public readonly string Folder = Path.Combine(Path.GetTempPath(), "tarvell-game-" + Guid.NewGuid().ToString("N"));
 
-    public GameRig(Func<BoardConfig>? config = null, int seed = 11)
+    public GameRig(Func<BoardConfig>? config = null, int seed = 11, int tutorialState = (int)TutorialState.Finished)
     {
         App = new AppHarness();
         AppManager.Install(() => App.App);
@@ -54,6 +54,7 @@ public sealed class GameRig : IDisposable
             dataFolder = Folder,
             pictureCodec = new CountingCodec(),
             schedule = App.Scheduler.addNewEvent,
+            tutorialState = () => tutorialState,
         };
         InGameScene.Register(Host.Engine, () => new GameSceneSetup
         {
