@@ -131,4 +131,32 @@ public sealed class HudWalkTests : IDisposable
         Assert.Equal(52_000, GameUIManager.ParseScore(stored.maxScore));
         Assert.DoesNotContain(game.Log, line => line.StartsWith("Exception", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_reset_from_the_settings_opened_in_play_is_not_undone_by_the_save_on_leaving_the_scene()
+    {
+        using var game = new RealGame(_folder);
+        game.Game.Prefs.SetInt(PrefsKeys.TutorialState, (int)TutorialState.Phase1Finished);
+        game.ToHome();
+        var board = game.ToBoard();
+        TapToStart(game);
+        Assert.True(board.TryShoot(0));
+        game.Host.StepSeconds(1f);
+        game.Host.Back();
+        game.Host.StepSeconds(0.6f);
+        game.Host.Find<PauseScreen>("PauseScreen")!.OnBtnSettingsClick();
+        game.Host.StepSeconds(1.2f);
+        var settings = game.Host.Find<Settings>("Settings")!;
+
+        settings.onSettingsItemClick(settings.Row(SettingsItem.SettingsItemType.GameReset));
+        game.Host.StepSeconds(0.6f);
+        Assert.Equal("RESET GAME", game.Host.Find<ChoiceDialogSmallTwoBtns>("ChoiceDialogSmallTwoBtns")!.titleText!.Text);
+        game.Host.Find<ChoiceDialogSmallTwoBtns>("ChoiceDialogSmallTwoBtns")!.buttons[0].Press();
+        game.Host.StepSeconds(0.6f);
+
+        Assert.NotSame(board, game.Host.Find<GameCore>("GameCore"));
+        Assert.Equal(0, game.Host.Find<GameCore>("GameCore")!.Rules.OccupiedPlayCells());
+        Assert.Equal("", Globals.userProfile!.savedGame);
+        Assert.Equal("", DatabaseManager.instance.GetUserProfile()!.savedGame);
+    }
 }

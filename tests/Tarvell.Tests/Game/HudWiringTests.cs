@@ -188,4 +188,29 @@ public sealed class HudWiringTests : IDisposable
         Assert.Equal(before, _rig.Host.Engine.Pointer.DragThreshold);
         Assert.Null(GameUIManager.instance);
     }
+
+    [Fact]
+    public void Autoplay_passes_the_start_overlay_and_a_game_s_end_into_the_next_game()
+    {
+        GameScene.Autoplay = true;
+        try
+        {
+            _rig.WithProfile(Json(
+                Cells(["9 8 9 8 9", "8 9 8 9 8", "9 8 9 8 9", "8 7 8 9 8", "7 5 7 5 7", "6 7 6 7 6", "1 2 1 2 ."]),
+                current: 4, next: 3, maxExp: 9)).Open();
+            var first = _rig.Board;
+
+            for (var i = 0; i < 60 * 30 && GameCore.Instance == first; i++)
+                _rig.Step();
+            _rig.Seconds(2f);
+
+            Assert.NotSame(first, GameCore.Instance);
+            Assert.Single(_rig.App.Attribution.Names, n => n == "Game_Over");
+            Assert.True(_rig.Board.Rules.OccupiedPlayCells() > 0);   // the new game is being played
+        }
+        finally
+        {
+            GameScene.Autoplay = false;
+        }
+    }
 }
