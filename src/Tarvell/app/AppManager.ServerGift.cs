@@ -3,7 +3,7 @@ using Tarvell.Data;
 namespace Tarvell.App;
 
 // The one gift the backend may hold for a player: diamonds, or with the amount 1 freedom from ads.
-public sealed partial class AppManager
+public sealed partial class AppManager : Social.IServerGift
 {
     public const string MiscManager = "miscMgr";
 

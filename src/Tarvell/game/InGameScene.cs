@@ -29,6 +29,9 @@ public sealed class GameSceneSetup
     /// <summary>Seeds the board's draws; by default every game draws differently.</summary>
     public Func<int>? seed { get; init; }
 
+    /// <summary>What the profile screen reaches; by default the application core and the run's services.</summary>
+    public Social.ProfileServices? profile { get; init; }
+
     /// <summary>What the board tells the application core of each merge and chain.</summary>
     public IBoardReports reports { get; init; } = NoBoardReports.Instance;
 
@@ -50,7 +53,7 @@ public static class InGameScene
     public static readonly ScreenType[] StandIns =
     {
         ScreenType.PowerUpDestroyDialog, ScreenType.BlockSelectionScreen, ScreenType.NewMileStoneAchievedScreen, ScreenType.DoubleUpScreen,
-        ScreenType.NewBlockUnlockScreen, ScreenType.Profile,
+        ScreenType.NewBlockUnlockScreen,
     };
 
     /// <summary>The daily screens of play, stand-ins only when the scene is built without them.</summary>
@@ -100,6 +103,11 @@ public static class InGameScene
             foreach (var row in DailyScreens.Templates(daily)) yield return row;
         else
             foreach (var type in DailyTypes) yield return ScreenStandIn.Template(type);
+        // The profile opens from the pause screen, and its developer panel from there.
+        yield return Social.Profile.Template(() => setup.profile ?? new Social.ProfileServices());
+        foreach (var row in DevTools.DevToolsScreens.Templates(new DevTools.DevToolsServices
+                 { prefs = setup.game.prefs, clock = setup.game.clock, loadScene = setup.game.loadScene, urls = setup.settings.urls }))
+            yield return row;
         foreach (var type in StandIns)
             yield return ScreenStandIn.Template(type, type == ScreenType.BlockSelectionScreen ? FirstStartBlock : null);
     }

@@ -25,6 +25,9 @@ public sealed class HomeSceneSetup
     /// <summary>What the shop, offer and pop-up screens use; by default the application core and the services above.</summary>
     public MonetizationServices? monetization { get; init; }
 
+    /// <summary>What the profile screen reaches; by default the application core and the run's services.</summary>
+    public Social.ProfileServices? profile { get; init; }
+
     /// <summary>What the developer screens use; by default the application core and the services above.</summary>
     public DevTools.DevToolsServices? devTools { get; init; }
 
@@ -63,7 +66,7 @@ public static class HomeScene
     /// <summary>Screens the home screen opens that later versions build; until then a stand-in names them.</summary>
     public static readonly ScreenType[] StandIns =
     {
-        ScreenType.Profile, ScreenType.LeaderBoard,
+        ScreenType.LeaderBoard,
     };
 
     public static Node Build(HomeSceneSetup setup)
@@ -93,6 +96,7 @@ public static class HomeScene
         foreach (var row in MonetizationScreens.Templates(setup.Monetization)) yield return row;
         foreach (var row in DailyScreens.Templates(setup.daily)) yield return row;
         foreach (var row in DevTools.DevToolsScreens.Templates(setup.DevTools)) yield return row;
+        yield return Social.Profile.Template(() => setup.profile ?? new Social.ProfileServices());
         foreach (var type in StandIns)
             yield return ScreenTemplates.Of(type, () => new ScreenStandIn(type), isSmallScreen: true);
     }

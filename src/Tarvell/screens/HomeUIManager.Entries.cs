@@ -142,7 +142,7 @@ public sealed partial class HomeUIManager
         Click();
         btnsClickConfig();
         Rules.saveAndUploadProfile();
-        Stack?.pushScreen(ScreenType.Profile, new ScreenStandInData { screen = "PROFILE", onPop = updateCurrentScreen });
+        Stack?.pushScreen(ScreenType.Profile, new Social.ProfileData { userId = Profile?.userId ?? "", onPop = updateCurrentScreen });
     }
 
     public void onBtnVideoAdClick()

@@ -1,0 +1,43 @@
+using Tarvell.Data;
+using Tarvell.DevTools;
+using Tarvell.Screens;
+
+namespace Tarvell.Social;
+
+// The screens of other parts the profile opens.
+public sealed partial class Profile
+{
+    public const string PlaceholderSprite = "avatar/placeholder";
+
+    private static string AvatarSprite(string avatar) =>
+        "avatar/" + (int.TryParse(avatar, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var index) ? index : 0)
+            .ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public void onBtnFbLoginClick()
+    {
+        Click();
+        ScreensManager.instance?.pushScreen(ScreenType.FBScreen, new ScreenStandInData { screen = "FACEBOOK LOGIN", onPop = onFbScreenPop });
+    }
+
+    public void onBtnFbLogoutClick()
+    {
+        Click();
+        if (Own is { } profile)
+            _services.updateUserProfile(profile, false);
+        ScreensManager.instance?.pushScreen(ScreenType.FBScreen, new ScreenStandInData { screen = "FACEBOOK LOGIN", onPop = onFbScreenPop });
+    }
+
+    public void onBtnNameChangeClick()
+    {
+        Click();
+        ScreensManager.instance?.pushScreen(ScreenType.NameAndAvatarSelectionScreen, new ScreenStandInData
+        {
+            screen = "NICKNAME",
+            onPop = () => LoadProfile(Own?.userId ?? ""),
+        });
+    }
+
+    public void onBtnDevOptions() => DeveloperPanel.Open(DeveloperPanel.Options);
+
+    public void onBtnTestScreens() => DeveloperPanel.Open(DeveloperPanel.TestScreens);
+}
