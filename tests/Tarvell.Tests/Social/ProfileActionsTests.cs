@@ -159,6 +159,8 @@ public sealed class ProfileActionsTests : IDisposable
     [Fact]
     public void Without_a_running_board_the_chosen_pieces_are_only_logged()
     {
+        // A board left standing by an earlier test is not a running one.
+        Tarvell.Board.View.GameCore.Instance?.Destroy();
         DeveloperPieces.Enter("1,12,2");
 
         Assert.Contains(_scene.App.Log, line => line.Contains("Developer pieces without a running board") && line.EndsWith("1,12,2"));
