@@ -82,7 +82,6 @@ public sealed class HudWiringTests : IDisposable
         { ScreenType.NewMileStoneAchievedScreen, "False" },
         { ScreenType.DoubleUpScreen, "False" },
         { ScreenType.NewBlockUnlockScreen, "closed" },
-        { ScreenType.Profile, "closed" },
     };
 
     [Theory]
@@ -98,8 +97,7 @@ public sealed class HudWiringTests : IDisposable
             ScreenType.BlockSelectionScreen => new BlockSelectionScreenData { blocksExp = [10, 11], blocksCost = [0, 100], onPop = e => heard.Add(e.ToString()) },
             ScreenType.NewMileStoneAchievedScreen => new NewMileStoneAchievedScreenData { onPop = b => heard.Add(b.ToString()) },
             ScreenType.DoubleUpScreen => new DoubleUpScreenData { onPop = b => heard.Add(b.ToString()) },
-            ScreenType.NewBlockUnlockScreen => new NewBlockUnlockScreenData { onPop = () => heard.Add("closed") },
-            _ => new Tarvell.Social.ProfileData { onPop = () => heard.Add("closed") },
+            _ => new NewBlockUnlockScreenData { onPop = () => heard.Add("closed") },
         };
         _rig.Stack.pushScreen(type, record);
         _rig.Seconds(0.6f);

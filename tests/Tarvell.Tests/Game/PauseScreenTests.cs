@@ -186,7 +186,7 @@ public sealed class PauseScreenTests : IDisposable
                 return;
             _rig.TopAs<PauseScreen>().onBtnProfileClick();
             _rig.Step();
-            Assert.Equal(_rig.Profile.userId, Assert.IsType<ProfileData>(_rig.TopAs<ScreenStandIn>().ShownRecord).userId);
+            Assert.Equal(_rig.Profile.userId, _rig.TopAs<Profile>().m_userId);
         }
         finally
         {
