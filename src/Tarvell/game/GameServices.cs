@@ -80,6 +80,9 @@ public sealed class GameServices
 
     public required IDailyQuests quests { get; init; }
 
+    /// <summary>Power-up prices, switches and charges.</summary>
+    public IPowerUpRules powerUps { get; init; } = new AppPowerUpRules();
+
     /// <summary>The ads' mute switch: true mutes them.</summary>
     public required Action<bool> setAdsMuted { get; init; }
 

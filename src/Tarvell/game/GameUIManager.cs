@@ -39,6 +39,7 @@ public sealed partial class GameUIManager : Node, IGameCoreListener
     {
         _services = services;
         Layer = new HudLayer(this);
+        BuildPowerUpButtons();
         // Set as the scene is built, before anything in it starts.
         instance = this;
     }
@@ -103,6 +104,7 @@ public sealed partial class GameUIManager : Node, IGameCoreListener
             _pointer.DragThreshold = DragThresholdUnits;
         }
         StartPlayTimeClock();
+        SetUpPowerUpsAtLoad();
         initUserProgress();
         if (TutorialState > 9)
             checkAndShowPopUpsAndDR();

@@ -1,5 +1,6 @@
 using Tarvell.Board;
 using Tarvell.Board.View;
+using Tarvell.Board.View.PowerUps;
 using Tarvell.Engine.Core;
 using Tarvell.Monetization;
 using Tarvell.Screens;
@@ -52,7 +53,7 @@ public static class InGameScene
     /// <summary>Screens opened in play that later versions build; until then a stand-in names them and answers neutrally.</summary>
     public static readonly ScreenType[] StandIns =
     {
-        ScreenType.PowerUpDestroyDialog, ScreenType.BlockSelectionScreen, ScreenType.NewMileStoneAchievedScreen, ScreenType.DoubleUpScreen,
+        ScreenType.BlockSelectionScreen, ScreenType.NewMileStoneAchievedScreen, ScreenType.DoubleUpScreen,
         ScreenType.NewBlockUnlockScreen,
     };
 
@@ -83,6 +84,12 @@ public static class InGameScene
         var core = root.Add(new GameCore(GameScene.NewRules(engine, setup.config(), seed), setup.store(), setup.reports, setup.game.quests));
         hud.Bind(core);
         root.Add(hud.Layer);
+        // The power-up overlays dim the display too; screens still open above them.
+        root.Add(new PowerUpOverlays(core, new PowerUpOverlaySetup
+        {
+            prefs = setup.game.prefs,
+            highestExp = () => Data.Globals.userProfile?.exp ?? core.maxBlockExp,
+        }));
         root.Add(canvas);
         if (GameScene.Autoplay)
             root.Add(new AutoplayDriver(hud, core, seed));
@@ -94,6 +101,7 @@ public static class InGameScene
     {
         yield return ScreenTemplates.Of(ScreenType.PauseScreen, () => new PauseScreen(setup.game), isSmallScreen: true);
         yield return ScreenTemplates.Of(ScreenType.GameOverScreen, () => new GameOverScreen(setup.game), animationOff: true);
+        yield return ScreenTemplates.Of(ScreenType.PowerUpDestroyDialog, () => new PowerUpDestroyDialog(setup.game), isSmallScreen: true);
         yield return ScreenTemplates.Of(ScreenType.Settings, () => new Settings(setup.settings));
         foreach (var row in HomeScene.GenericDialogs()) yield return row;
         foreach (var row in Screens.Themes.ThemeScreens.Templates()) yield return row;

@@ -24,7 +24,7 @@ public sealed class BestScoreTests : IDisposable
     /// <summary>The out-of-moves offer declined and the end confirmed: the game-over screen ends the game.</summary>
     private GameOverScreen EndThroughTheScreens()
     {
-        Assert.IsType<ScreenStandIn>(_rig.Top);
+        Assert.IsType<PowerUpDestroyDialog>(_rig.Top);
         _rig.Back();
         _rig.Seconds(0.6f);
         _rig.TopAs<ChoiceDialogSmallTwoBtns>().buttons[0].Press();

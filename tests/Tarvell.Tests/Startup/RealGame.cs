@@ -116,6 +116,9 @@ public sealed class RealGame : IDisposable
                 case Tarvell.Screens.ScreenStandIn standIn:
                     standIn.OnBtnBack();
                     break;
+                case Tarvell.Game.PowerUpDestroyDialog offer:
+                    offer.OnBtnBack();
+                    break;
                 case Tarvell.Screens.ChoiceDialogSmallTwoBtns ask:
                     ask.buttons[0].Press();
                     break;

@@ -68,6 +68,12 @@ public class BlockView : Node
     public Action<PointerEvent>? Dragged { get; set; }
     public Action<PointerEvent>? Released { get; set; }
 
+    /// <summary>A tap on the block (the power-up overlays take board blocks by a tap).</summary>
+    public Action<BlockView>? Clicked { get; set; }
+
+    /// <summary>Whether the block takes taps.</summary>
+    public void setRaycast(bool on) => RaycastTarget = on;
+
     public void SetExp(int exp)
     {
         Exp = exp;
@@ -98,4 +104,5 @@ public class BlockView : Node
     protected override void OnPointerDown(in PointerEvent e) => Pressed?.Invoke(this, e);
     protected override void OnPointerDrag(in PointerEvent e) => Dragged?.Invoke(e);
     protected override void OnPointerUp(in PointerEvent e) => Released?.Invoke(e);
+    protected override void OnClick(in PointerEvent e) => Clicked?.Invoke(this);
 }

@@ -184,6 +184,12 @@ public sealed partial class GameCore
             case K.PowerUpDemoDue:
                 Listener?.showPowerUpDemo();
                 break;
+            case K.UndoOffered:
+                OfferUndo(e);
+                break;
+            case K.UndoWithdrawn:
+                deactivateUndoButton();
+                break;
         }
         return e.Delay;
     }
@@ -229,6 +235,7 @@ public sealed partial class GameCore
         view.Scale = System.Numerics.Vector2.One;
         view.SetExp(exp);
         view.MarkHighest(_maxExp);
+        view.Clicked = BlockTapped;
         return view;
     }
 
@@ -420,17 +427,27 @@ public sealed partial class GameCore
         if (view is null)
         {
             NewCurrent(e.Exp, appear: false);
+            UndoMoveEnded();
             return;
         }
+        // The block that had become current sinks out of the dock while the shot block comes back.
         if (_current is { } old)
-            Release(old);
+        {
+            old.KillTweens();
+            old.RaycastTarget = false;
+            old.Pressed = null;
+            old.MoveTo(old.Position - new System.Numerics.Vector2(0f, 2f * BoardLayout.WorldUnit), BoardRules.UndoSeconds)
+                .SetEase(Ease.OutSine).OnComplete(() => Release(old));
+        }
         _current = null;
         view.KillTweens();
+        view.SetAsLastSibling();
         view.MoveTo(BoardLayout.Dock, BoardRules.UndoSeconds).SetEase(Ease.OutSine)
             .OnComplete(() =>
             {
                 Release(view);
                 NewCurrent(e.Exp, appear: false);
+                UndoMoveEnded();
             });
     }
 

@@ -383,8 +383,10 @@ public sealed partial class GameCore : Node
     /// <summary>Shoots into a lane unless the board is busy or the lane cannot take the block.</summary>
     public bool TryShoot(int lane)
     {
-        if (!InputsEnabled || !_rules.Shoot(lane))
+        if (!InputsEnabled || isPowerUpActive || !_rules.Shoot(lane))
             return false;
+        // A shot takes the undo away at once; a move without merges may offer it again.
+        deactivateUndoButton();
         _ghost.KillTweens();
         _ghost.FadeTo(0f, 0.09f).OnComplete(() => _ghost.Active = false);
         Play();

@@ -45,4 +45,12 @@ public interface IGameCoreListener
 
     /// <summary>The board is filling up: time to show what a power-up does.</summary>
     void showPowerUpDemo();
+
+    // A power-up has acted (its overlay closed as used; the undo as it starts): the display charges it.
+    void onPowerUpDestroyAvailed() { }
+    void onPowerUpSwapAvailed() { }
+    void onPowerUpBombAvailed() { }
+    void onPowerUp2xAvailed() { }
+    void onPowerUpMissileAvailed() { }
+    void onPowerUpUndoAvailed() { }
 }
