@@ -6,7 +6,7 @@ namespace Tarvell.Game;
 
 /// <summary>
 /// Plays the game scene by itself (the "--autoplay" launch option): it taps the start overlay,
-/// closes the stand-ins, ends a game with "YES" and starts the next with Play, while the board
+/// closes the stand-ins, declines the out-of-moves offer, ends a game with "YES" and starts the next with Play, while the board
 /// takes its shots.
 /// </summary>
 public sealed class AutoplayDriver : Node
@@ -42,6 +42,9 @@ public sealed class AutoplayDriver : Node
         {
             case ScreenStandIn standIn:
                 standIn.OnBtnBack();
+                break;
+            case PowerUpDestroyDialog offer:
+                offer.OnBtnBack();
                 break;
             case ChoiceDialogSmallTwoBtns { titleText.Text: GameUIManager.GameEndTitle } ask:
                 ask.buttons[0].Press();

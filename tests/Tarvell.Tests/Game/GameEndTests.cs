@@ -44,8 +44,7 @@ public sealed class GameEndTests : IDisposable
         }
         else
         {
-            var offer = _rig.TopAs<ScreenStandIn>();
-            Assert.Equal(ScreenType.PowerUpDestroyDialog, offer.ScreenType);
+            var offer = _rig.TopAs<PowerUpDestroyDialog>();
             Assert.IsType<PowerUpDestroyDialogData>(offer.ShownRecord);
         }
     }
@@ -64,7 +63,7 @@ public sealed class GameEndTests : IDisposable
         ask.buttons[1].Press();   // NO
         _rig.Seconds(0.6f);
 
-        Assert.Equal(ScreenType.PowerUpDestroyDialog, _rig.TopAs<ScreenStandIn>().ScreenType);
+        Assert.Equal(ScreenType.PowerUpDestroyDialog, _rig.TopAs<PowerUpDestroyDialog>().ScreenType);
         Assert.True(_rig.Hud.gameCompleted);
     }
 

@@ -39,10 +39,10 @@ public sealed class GameOverScreenTests : IDisposable
         return _rig.TopAs<GameOverScreen>();
     }
 
-    /// <summary>The out-of-moves stand-in closed (0) and "YES" to the end of the game.</summary>
+    /// <summary>The out-of-moves offer closed (0) and "YES" to the end of the game.</summary>
     internal static void DeclineTheOffer(GameRig rig)
     {
-        Assert.IsType<ScreenStandIn>(rig.Top);
+        Assert.IsType<PowerUpDestroyDialog>(rig.Top);
         rig.Back();
         rig.Seconds(0.6f);
         rig.TopAs<ChoiceDialogSmallTwoBtns>().buttons[0].Press();
@@ -149,7 +149,7 @@ public sealed class GameOverScreenTests : IDisposable
         _rig.Ads.Fill();
         _rig.Hud.OnGameOver();
         _rig.Step();
-        Assert.IsType<ScreenStandIn>(_rig.Top);   // the out-of-moves offer, not a second continue
+        Assert.IsType<PowerUpDestroyDialog>(_rig.Top);   // the out-of-moves offer, not a second continue
     }
 
     [Fact]

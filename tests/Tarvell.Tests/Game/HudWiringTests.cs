@@ -77,7 +77,6 @@ public sealed class HudWiringTests : IDisposable
 
     public static TheoryData<ScreenType, string> NeutralAnswers => new()
     {
-        { ScreenType.PowerUpDestroyDialog, "0" },
         { ScreenType.BlockSelectionScreen, "10" },   // the first offered block
         { ScreenType.NewMileStoneAchievedScreen, "False" },
         { ScreenType.DoubleUpScreen, "False" },
@@ -93,7 +92,6 @@ public sealed class HudWiringTests : IDisposable
         var heard = new List<string>();
         object record = type switch
         {
-            ScreenType.PowerUpDestroyDialog => new PowerUpDestroyDialogData { onPop = t => heard.Add(t.ToString()) },
             ScreenType.BlockSelectionScreen => new BlockSelectionScreenData { blocksExp = [10, 11], blocksCost = [0, 100], onPop = e => heard.Add(e.ToString()) },
             ScreenType.NewMileStoneAchievedScreen => new NewMileStoneAchievedScreenData { onPop = b => heard.Add(b.ToString()) },
             ScreenType.DoubleUpScreen => new DoubleUpScreenData { onPop = b => heard.Add(b.ToString()) },
