@@ -79,6 +79,19 @@ public sealed partial class AppManager
         }
     }
 
+    /// <summary>The analytics service's own share event with one counted parameter ("Share Show", "Share Click"); sent at once, not queued.</summary>
+    public void logShareEvent(string parameter)
+    {
+        try
+        {
+            _analytics.LogEvent(AnalyticsStandardEvents.Share, parameter, 1);
+        }
+        catch (Exception e)
+        {
+            LogEventFailure(e);
+        }
+    }
+
     /// <summary>The game picture went to the share sheet: the analytics share event and its attribution copy.</summary>
     public void logNativeShare()
     {

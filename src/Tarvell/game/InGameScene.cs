@@ -107,6 +107,7 @@ public static class InGameScene
         foreach (var row in Screens.Themes.ThemeScreens.Templates()) yield return row;
         yield return VideoAd.Template(() => setup.game.videos);
         foreach (var row in MonetizationScreens.Templates(setup.monetization)) yield return row;
+        yield return ScreenTemplates.Of(ScreenType.GameShareDialog, () => new Social.Sharing.GameShareDialog(setup.game), destroyIt: true, isSmallScreen: true);
         if (setup.daily is { } daily)
             foreach (var row in DailyScreens.Templates(daily)) yield return row;
         else

@@ -30,7 +30,9 @@ public sealed class GameRig : IDisposable
     public readonly List<string> Loaded = new();
     public readonly string Folder = Path.Combine(Path.GetTempPath(), "tarvell-game-" + Guid.NewGuid().ToString("N"));
 
-    public GameRig(Func<BoardConfig>? config = null, int seed = 11, int tutorialState = (int)TutorialState.Finished)
+    /// <param name="daily">The daily and diamond screens of play; stand-ins without it.</param>
+    public GameRig(Func<BoardConfig>? config = null, int seed = 11, int tutorialState = (int)TutorialState.Finished,
+        Func<GameRig, DailyServices>? daily = null)
     {
         App = new AppHarness();
         AppManager.Install(() => App.App);
@@ -65,6 +67,7 @@ public sealed class GameRig : IDisposable
             store = () => new ProfileGameStore(),
             seed = () => seed,
             reports = new AppBoardReports(),
+            daily = daily?.Invoke(this),
             settings = new SettingsServices
             {
                 prefs = App.Prefs,
