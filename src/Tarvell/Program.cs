@@ -51,6 +51,7 @@ public static class Program
         game.Install();
         game.Pictures.Target = window.Sprites.RegisterPixels;
         Tarvell.Monetization.ShopPictures.RegisterAll(game.Pictures);
+        Tarvell.Social.SocialScreens.RegisterPictures(game.Pictures);
         game.NodeCapture.Target = window.NodeCapture;
         game.CopyToClipboard = window.SetClipboardText;
         // The wallpapers become textures on the main thread once painted; start-up does not wait for them.

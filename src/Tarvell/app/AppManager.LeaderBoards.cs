@@ -44,6 +44,23 @@ public sealed partial class AppManager
     public void getOwnLeaderBoard(string? gameId, int type, CallBackDelegate cb) =>
         _backend.Send(cb, Constants.GetOwnLeaderBoard, LeaderBoardManager, "GetOwnLeaderBoard", LeaderBoardBody(gameId, type));
 
+    /// <summary>The leaderboard's attribution event "LB": the profile's attributes plus what was shown and from where.</summary>
+    public void logLeaderBoardEvent(string dis, string val, string val2)
+    {
+        var values = createAFEvent();
+        values["dis"] = dis;
+        values["val"] = val;
+        values["val2"] = val2;
+        try
+        {
+            _attribution.LogEvent("LB", values);
+        }
+        catch (Exception e)
+        {
+            GameLog.LogException(e);
+        }
+    }
+
     public int getFriendsCount() => _prefs.GetInt(PrefsKeys.FriendsCount, 0);
 
     public void saveFriendsCount(int count)

@@ -2,6 +2,7 @@ using System.Globalization;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Tarvell.Data;
+using Tarvell.Data.Backend;
 
 namespace Tarvell.App;
 
@@ -26,25 +27,42 @@ public sealed partial class AppManager
     }
 
     /// <summary>Uploads the stored profile, at most once every 30 s unless forced.</summary>
-    public void updateUserProfileToCloud(bool forceUpdate) => updateUserProfileToCloud(forceUpdate, null);
+    public void updateUserProfileToCloud(bool forceUpdate) => updateUserProfileToCloud(forceUpdate, (CallBackDelegate?)null);
 
     /// <summary>As above; <paramref name="callback"/> hears the server's answer when an upload is sent.</summary>
-    public void updateUserProfileToCloud(bool forceUpdate, CallBackDelegate? callback)
+    public void updateUserProfileToCloud(bool forceUpdate, CallBackDelegate? callback) =>
+        UploadStoredProfile(forceUpdate, body => _backend.Send(callback ?? EmptyMethod, Constants.SaveUserProfile, ProfileManager,
+            GetName(new { Constants.SaveUserProfile }), body));
+
+    /// <summary>
+    /// As above for a caller that acts only on an accepted upload: <paramref name="onReply"/> always
+    /// hears, with a failure at once when no upload could be sent.
+    /// </summary>
+    public void updateUserProfileToCloud(bool forceUpdate, KorvoReplyDelegate onReply)
+    {
+        var sent = UploadStoredProfile(forceUpdate, body => _backend.Send(onReply, Constants.SaveUserProfile, ProfileManager,
+            GetName(new { Constants.SaveUserProfile }), body));
+        if (!sent)
+            onReply(new KorvoReply(Constants.Failure, null, false));
+    }
+
+    /// <summary>Sends the stored profile unless the 30 s rule holds it back; false when nothing was sent.</summary>
+    private bool UploadStoredProfile(bool forceUpdate, Action<string> send)
     {
         var lastSync = _prefs.GetDate(PrefsKeys.LastProfileSyncDt, Now.AddMinutes(-5));
         if (!forceUpdate && Now <= lastSync.AddSeconds(ProfileUploadGapSec))
-            return;
+            return false;
         var stored = _db.GetUserProfile();
         if (stored is null)
-            return;
+            return false;
         var body = JObject.FromObject(stored, Json.Serializer);
         body["currentOS"] = Globals.os;
         body["appVersion"] = Globals.AppVersionNumeric;
         if (_social.IsLoggedIn)
             body["fbAccessToken"] = _social.AccessToken;
-        _backend.Send(callback ?? EmptyMethod, Constants.SaveUserProfile, "userProfileMgr",
-            GetName(new { Constants.SaveUserProfile }), body.ToString(Formatting.Indented));
+        send(body.ToString(Formatting.Indented));
         _prefs.SetDate(PrefsKeys.LastProfileSyncDt, Now);
+        return true;
     }
 
     /// <summary>Closes the current session and uploads it; going to the background may upload the profile too.</summary>

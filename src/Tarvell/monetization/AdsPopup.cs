@@ -168,8 +168,11 @@ public sealed class AdsPopup : ScreenBase<AdsPopupData>
         switch (kind)
         {
             case PopUpType.FB_LOGIN:
-                // The sign-in screen stands in until social sign-in exists; it closes like any screen.
-                ScreensManager.instance?.pushScreen(ScreenType.FBScreen, new ScreenStandInData { screen = "SIGN IN", onPop = OnSignInClosed });
+                ScreensManager.instance?.pushScreen(ScreenType.FBScreen, new Social.SignIn.FBScreenData
+                {
+                    fbAction = Social.SignIn.FBAction.Login,
+                    onPop = _ => OnSignInClosed(),
+                });
                 break;
             case PopUpType.SHARE:
                 ShareGame();

@@ -15,7 +15,5 @@ public static class MonetizationScreens
         yield return ScreenTemplates.Of(ScreenType.SpecialOfferScreen, () => new SpecialOfferScreen(services), isSmallScreen: true, animationOff: true);
         yield return ScreenTemplates.Of(ScreenType.ATTSettingsPopup, () => new ATTSettingsPopup(services), isSmallScreen: true);
         yield return ScreenTemplates.Of(ScreenType.ATTFirstPopup, () => new ATTFirstPopup(services), isSmallScreen: true);
-        // The promotional pop-up's sign-in opens this until the social sign-in screen exists.
-        yield return ScreenTemplates.Of(ScreenType.FBScreen, () => new ScreenStandIn(ScreenType.FBScreen), isSmallScreen: true);
     }
 }

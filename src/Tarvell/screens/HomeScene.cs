@@ -66,7 +66,6 @@ public static class HomeScene
     /// <summary>Screens the home screen opens that later versions build; until then a stand-in names them.</summary>
     public static readonly ScreenType[] StandIns =
     {
-        ScreenType.LeaderBoard,
     };
 
     public static Node Build(HomeSceneSetup setup)
@@ -97,6 +96,7 @@ public static class HomeScene
         foreach (var row in DailyScreens.Templates(setup.daily)) yield return row;
         foreach (var row in DevTools.DevToolsScreens.Templates(setup.DevTools)) yield return row;
         yield return Social.Profile.Template(() => setup.profile ?? new Social.ProfileServices());
+        foreach (var row in Social.SocialScreens.Templates(setup.prefs)) yield return row;
         foreach (var type in StandIns)
             yield return ScreenTemplates.Of(type, () => new ScreenStandIn(type), isSmallScreen: true);
     }

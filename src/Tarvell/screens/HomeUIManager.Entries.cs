@@ -173,9 +173,21 @@ public sealed partial class HomeUIManager
 
     public void onBtnShareClick() => Click();
 
-    public void onBtnLeaderboardIconClick() { Click(); Open(ScreenType.LeaderBoard, "LEADERBOARD", null); }
+    public void onBtnLeaderboardIconClick() { Click(); OpenLeaderboard(); }
 
-    public void onBtnLeaderboardBestScoreClick() { Click(); Open(ScreenType.LeaderBoard, "LEADERBOARD", null); }
+    public void onBtnLeaderboardBestScoreClick() { Click(); OpenLeaderboard(); }
+
+    // A sign-in from the friends tab may switch the player: the home notices it when the board closes.
+    private void OpenLeaderboard()
+    {
+        btnsClickConfig();
+        Stack?.pushScreen(ScreenType.LeaderBoard, new Social.LeaderBoards.LeaderboardData
+        {
+            leaderboardType = LeaderBoardTypes.GROUP,
+            fromHome = true,
+            onPop = updateCurrentScreen,
+        });
+    }
 
     public void onBtnSpecialOfferClick()
     {

@@ -42,7 +42,7 @@ internal sealed class MonetizationScene : IDisposable
             rules = new AppMonetizationRules(), prefs = App.Prefs, urls = Urls, clock = App.Clock,
             banner = new BannerCalls(Banner), platformCode = platformCode,
         };
-        var templates = MonetizationScreens.Templates(Services).Concat(HomeScene.GenericDialogs())
+        var templates = MonetizationScreens.Templates(Services).Concat(HomeScene.GenericDialogs()).Concat(Tarvell.Social.SocialScreens.Templates(App.Prefs))
             .Append(VideoAd.Template(() => Videos)).Concat(extraScreens ?? []).ToList();
         Host.Engine.Scenes.Register("Home", _ =>
         {

@@ -100,7 +100,8 @@ public sealed class PromoPopUpTests : IDisposable
         _scene.Host.StepSeconds(0.1f);
         Assert.False(_scene.IsOpen(ScreenType.FBScreen)); // a fifth of a second after the tap
         _scene.Host.StepSeconds(0.6f);
-        Assert.Equal(ScreenType.FBScreen, _scene.Top);
+        // The sign-in starts at once; here nobody can sign in, so its failure message stands on top.
+        Assert.True(_scene.IsOpen(ScreenType.FBScreen));
         Assert.Equal(["FB_Login_PopUp"], _scene.Events);
 
         _scene.Host.Back();

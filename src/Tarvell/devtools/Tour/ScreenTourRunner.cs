@@ -18,9 +18,12 @@ public sealed class ScreenTourOptions
     /// <summary><c>--open-screen NAME</c>: a screen type's name, or a flow's name.</summary>
     public string? OpenScreen { get; init; }
 
+    /// <summary><c>--tour-only NAME,NAME</c>: the tour takes only these screen types and flows (and writes no <c>.none</c>).</summary>
+    public IReadOnlySet<string>? Only { get; init; }
+
     public static ScreenTourOptions? Parse(IReadOnlyList<string> args)
     {
-        string? tour = null, flows = null, open = null;
+        string? tour = null, flows = null, open = null, only = null;
         for (var i = 0; i + 1 < args.Count; i++)
         {
             switch (args[i])
@@ -28,6 +31,7 @@ public sealed class ScreenTourOptions
                 case "--screen-tour": tour = args[++i]; break;
                 case "--flow-shots": flows = args[++i]; break;
                 case "--open-screen": open = args[++i]; break;
+                case "--tour-only": only = args[++i]; break;
             }
         }
         if (args.Contains("--open-settings")) open ??= nameof(ScreenType.Settings);
@@ -37,6 +41,7 @@ public sealed class ScreenTourOptions
             TourFolder = tour,
             FlowFolder = flows ?? (tour != null ? System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(tour)) : null),
             OpenScreen = tour == null ? open : null,
+            Only = only?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToHashSet(StringComparer.Ordinal),
         };
     }
 }
@@ -126,6 +131,7 @@ public sealed class ScreenTourRunner : Node
         Directory.CreateDirectory(folder);
         foreach (var type in Enum.GetValues<ScreenType>())
         {
+            if (!Wanted(type.ToString())) continue;
             if (_table.Screens.TryGetValue(type, out var screen))
             {
                 foreach (var step in Show(screen)) yield return step;
@@ -140,7 +146,7 @@ public sealed class ScreenTourRunner : Node
         if (_options.FlowFolder is { } flowFolder)
         {
             Directory.CreateDirectory(flowFolder);
-            foreach (var flow in _table.Flows.Values.OrderBy(f => f.Name, StringComparer.Ordinal))
+            foreach (var flow in _table.Flows.Values.Where(f => Wanted(f.Name)).OrderBy(f => f.Name, StringComparer.Ordinal))
             {
                 foreach (var step in RunFlow(flow)) yield return step;
                 foreach (var step in Picture(System.IO.Path.Combine(flowFolder, "smoke-" + flow.Name + ".png"))) yield return step;
@@ -154,6 +160,8 @@ public sealed class ScreenTourRunner : Node
         Finished = true;
         _context.Engine.RequestQuit();
     }
+
+    private bool Wanted(string name) => _options.Only is not { } only || only.Contains(name);
 
     private void WriteNone(string folder, ScreenType type, string why)
     {
