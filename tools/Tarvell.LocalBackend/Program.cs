@@ -37,7 +37,7 @@ public static class Program
         var world = World.Load(options.Fixture);
         await using var server = new LocalBackendServer(RoutedBackend.Standard(world, Log), options.Port);
         if (options.SettingsOut is { } settingsFile)
-            WriteAtomically(settingsFile, GameSettings.For(server, world).ToString(Formatting.Indented));
+            WriteAtomically(settingsFile, GameSettingsFile.For(server, world).ToString(Formatting.Indented));
         if (options.ReadyFile is { } readyFile)
             WriteAtomically(readyFile, new JObject
             {

@@ -13,8 +13,8 @@ namespace Tarvell.Social;
 
 /// <summary>
 /// The social screens in the pictures. Offline the leaderboard shows a list brought along (as the
-/// forced pop-up brings one) and the gifts screen a sample inbox; with a backend configured (the
-/// local backend in CI) five flows walk the real screens against it.
+/// forced pop-up brings one) and the gifts screen a sample inbox; five flows, run only when named,
+/// walk the real screens against a backend (the local backend in CI).
 /// </summary>
 public sealed class SocialScreensTour : IScreenTourSamples
 {
@@ -37,12 +37,12 @@ public sealed class SocialScreensTour : IScreenTourSamples
         tour.Screen(ScreenType.GiftsManager, () => new GiftData(),
             template: SocialScreens.Gifts(new GiftsServices { gifts = () => new SampleGifts(), social = () => new SignedInSample() }),
             settle: 1.4f);
-        if (AppSettings.Current.KorvoAPIServerURL.Length == 0) return;
-        tour.Flow("leaderboard", TourScene.Home, AroundYou);
-        tour.Flow("leaderboard-top", TourScene.Home, GlobalTop);
-        tour.Flow("login", TourScene.Home, Login);
-        tour.Flow("gifts", TourScene.Home, GiftsInbox);
-        tour.Flow("nickname", TourScene.Home, Nickname);
+        // These walk the real screens against a backend: CI runs them by name with the local backend.
+        tour.Flow("leaderboard", TourScene.Home, AroundYou, onlyWhenNamed: true);
+        tour.Flow("leaderboard-top", TourScene.Home, GlobalTop, onlyWhenNamed: true);
+        tour.Flow("login", TourScene.Home, Login, onlyWhenNamed: true);
+        tour.Flow("gifts", TourScene.Home, GiftsInbox, onlyWhenNamed: true);
+        tour.Flow("nickname", TourScene.Home, Nickname, onlyWhenNamed: true);
     }
 
     /// <summary>Seven players around the player on the league, the player fourth.</summary>

@@ -141,7 +141,8 @@ public sealed class World
         if (row is null) return null;
         try
         {
-            var defs = JArray.Parse((string?)row["tag1"] ?? "[]");
+            // A tag the game parses as JSON travels as a JSON value, not as a string of it.
+            var defs = row["tag1"] as JArray ?? JArray.Parse((string?)row["tag1"] ?? "[]");
             if (defs.FirstOrDefault() is not JObject first) return null;
             var bonus = int.TryParse((string?)row["tag2"], NumberStyles.Integer, CultureInfo.InvariantCulture, out var b) ? b : 25;
             return new GiftDefinition((string?)first["title"] ?? "Gift", (int?)first["qty"] ?? 0, bonus);

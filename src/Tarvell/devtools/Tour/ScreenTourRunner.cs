@@ -146,7 +146,7 @@ public sealed class ScreenTourRunner : Node
         if (_options.FlowFolder is { } flowFolder)
         {
             Directory.CreateDirectory(flowFolder);
-            foreach (var flow in _table.Flows.Values.Where(f => Wanted(f.Name)).OrderBy(f => f.Name, StringComparer.Ordinal))
+            foreach (var flow in _table.Flows.Values.Where(f => _options.Only is null ? !f.OnlyWhenNamed : Wanted(f.Name)).OrderBy(f => f.Name, StringComparer.Ordinal))
             {
                 foreach (var step in RunFlow(flow)) yield return step;
                 foreach (var step in Picture(System.IO.Path.Combine(flowFolder, "smoke-" + flow.Name + ".png"))) yield return step;

@@ -92,6 +92,9 @@ public sealed class TourFlow
 
     /// <summary>Yields waits in real time (<see cref="Wait.ForUnscaledSeconds"/>) or frames; a paused game does not stop the tour.</summary>
     public Func<TourContext, IEnumerable<Wait>> Script { get; }
+
+    /// <summary>Runs only when named (<c>--tour-only</c>, <c>--open-screen</c>): flows that need a backend the whole tour does not have.</summary>
+    public bool OnlyWhenNamed { get; init; }
 }
 
 /// <summary>
@@ -132,10 +135,10 @@ public sealed class ScreenTourTable
     }
 
     /// <summary>A picture of a flow mid-way, <c>smoke-&lt;name&gt;.png</c>, taken when the script ends.</summary>
-    public void Flow(string name, TourScene scene, Func<TourContext, IEnumerable<Wait>> script)
+    public void Flow(string name, TourScene scene, Func<TourContext, IEnumerable<Wait>> script, bool onlyWhenNamed = false)
     {
         if (!IsFileSafe(name)) { _problems.Add($"flow name '{name}' must be letters, digits, '-' or '_'"); return; }
-        if (!_flows.TryAdd(name, new TourFlow(name, scene, script)))
+        if (!_flows.TryAdd(name, new TourFlow(name, scene, script) { OnlyWhenNamed = onlyWhenNamed }))
             _problems.Add($"flow '{name}' is registered twice");
     }
 

@@ -4,7 +4,7 @@ using Tarvell.LocalBackend.Server;
 namespace Tarvell.LocalBackend.Routed;
 
 /// <summary>The game's settings.json keys that point a run at this server and sign in as the world's test account.</summary>
-public static class GameSettings
+public static class GameSettingsFile
 {
     public static JObject For(LocalBackendServer server, World world)
     {
