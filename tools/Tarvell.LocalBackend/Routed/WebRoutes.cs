@@ -31,7 +31,7 @@ public static class WebRoutes
     private static string PathOf(string pathAndQuery) => pathAndQuery.Split('?')[0];
 }
 
-/// <summary>Small PNG portraits, one look per id: a coloured disc with a head and shoulders.</summary>
+/// <summary>Small round PNG portraits, one look per id: a coloured disc with a head and shoulders.</summary>
 public static class PictureMaker
 {
     public const int Side = 128;
@@ -50,8 +50,11 @@ public static class PictureMaker
             var head = u * u + (v + 0.28f) * (v + 0.28f) < 0.09f;
             var shoulders = v > 0.25f && u * u / 0.36f + (v - 0.85f) * (v - 0.85f) / 0.36f < 1f;
             if (head || shoulders) (pr, pg, pb) = (245, 240, 232);
+            // A round portrait: the corners are see-through, and in the rows' blue where a cache drops the alpha.
+            var inside = u * u + v * v <= 1f;
+            if (!inside) (pr, pg, pb) = (52, 62, 104);
             var i = (y * Side + x) * 4;
-            (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (pr, pg, pb, 255);
+            (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (pr, pg, pb, (byte)(inside ? 255 : 0));
         }
         return Png(Side, Side, pixels);
     }

@@ -35,10 +35,10 @@ public static class LeaderBoardRows
             leftImage = new Image("LeftImage") { Size = new Vector2(116f, 116f), Position = new Vector2(-270f, 0f), Shape = ImageShape.Circle, Colour = Colour.White, PreserveAspect = true },
             leftImageMask = new Image("LeftImageMask") { Size = new Vector2(130f, 130f), Position = new Vector2(-270f, 0f), Shape = ImageShape.Ring, RingThickness = 0.1f, Colour = Colour.Clear },
             leftImageButton = new Button("LeftImageButton") { Size = new Vector2(130f, 130f), Position = new Vector2(-270f, 0f), Colour = Colour.Clear },
-            leftText1 = new Label("LeftText1") { Size = new Vector2(420f, 60f), Position = new Vector2(0f, 26f), FontSize = 38f, Bold = true, Alignment = TextAlignment.Left, Colour = Text },
+            leftText1 = new Label("LeftText1") { Size = new Vector2(360f, 60f), Position = new Vector2(-20f, 26f), FontSize = 38f, Bold = true, Alignment = TextAlignment.Left, Colour = Text },
             leftImage2 = flag,
             leftText2 = flagCode,
-            rightText1 = new Label("RightText1") { Size = new Vector2(330f, 70f), Position = new Vector2(300f, 0f), FontSize = 40f, Bold = true, RichText = false, Alignment = TextAlignment.Right, Colour = Gold },
+            rightText1 = new Label("RightText1") { Size = new Vector2(300f, 70f), Position = new Vector2(320f, 0f), FontSize = 40f, Bold = true, RichText = true, Alignment = TextAlignment.Right, Colour = Gold },
         };
         return new ListviewItem("Row", () => Row(look), slots) { Look = look };
     }
