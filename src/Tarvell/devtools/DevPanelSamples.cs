@@ -66,8 +66,11 @@ public static class DevPanelSamples
         {
             source = p.diamondSource, destination = p.diamondDest, targetText = p.coinsText, coinsAdded = 200,
         }),
-        // The share test's sign-in: FBScreenData { title = "", message = "", fbAction = FBAction.Login, onPop = p.onFbScreenPop }.
-        Named(nameof(DevDialogsTestScreen.onBtnFBShareClick), ScreenType.FBScreen, p => p.onFbScreenPop),
+        // The share test's sign-in.
+        Screen(nameof(DevDialogsTestScreen.onBtnFBShareClick), ScreenType.FBScreen, p => new Social.SignIn.FBScreenData
+        {
+            title = "", message = "", fbAction = Social.SignIn.FBAction.Login, onPop = _ => p.onFbScreenPop(),
+        }, _ => ScreenTemplates.Of(ScreenType.FBScreen, () => new Social.SignIn.FBScreen(), isSmallScreen: true)),
     ];
 
     public static DevPanelSample Of(string handler) =>

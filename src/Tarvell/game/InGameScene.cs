@@ -108,6 +108,7 @@ public static class InGameScene
         yield return VideoAd.Template(() => setup.game.videos);
         foreach (var row in MonetizationScreens.Templates(setup.monetization)) yield return row;
         yield return ScreenTemplates.Of(ScreenType.GameShareDialog, () => new Social.Sharing.GameShareDialog(setup.game), destroyIt: true, isSmallScreen: true);
+        foreach (var row in Social.SocialScreens.Templates(setup.game.prefs)) yield return row;
         if (setup.daily is { } daily)
             foreach (var row in DailyScreens.Templates(daily)) yield return row;
         else

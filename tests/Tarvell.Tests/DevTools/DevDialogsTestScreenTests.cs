@@ -192,10 +192,13 @@ public sealed class DevDialogsTestScreenTests : IDisposable
 
         _scene.Tap(panel, nameof(DevDialogsTestScreen.onBtnFBShareClick));
         _scene.Host.StepSeconds(1.1f);
-        Assert.Equal(ScreenType.FBScreen, _scene.Top);
-        Assert.Equal("stand-in FBScreen with callback", Describe(_scene.TopRecord));
+        // The sign-in dialog starts a log-in at once; nobody can sign in here, so it fails.
+        Assert.True(_scene.IsOpen(ScreenType.FBScreen));
+        var record = Assert.IsType<Tarvell.Social.SignIn.FBScreenData>(DevToolsScene.ShownRecordOf(_scene.Stack.NodeOf(ScreenType.FBScreen)!));
+        Assert.Equal(Tarvell.Social.SignIn.FBAction.Login, record.fbAction);
         _scene.Host.Back();
         _scene.Host.StepSeconds(1f);
+        Assert.False(_scene.IsOpen(ScreenType.FBScreen));
         Assert.Empty(_social.Shares);
         Assert.Equal(0, panel.sharetype);
 

@@ -119,9 +119,10 @@ public sealed class DevToolsWalkTests : IDisposable
             if (RecordTypeOf(opened) is { } expected)
                 Assert.True(expected == DevToolsScene.ShownRecordOf(opened)?.GetType(), $"{sample.Handler}: {sample.Type} takes {expected.Name}");
             Host.StepSeconds(1.1f);
-            if (Top == sample.Type)
+            // What the sample opened closes, with anything it put on top (the sign-in's failure message).
+            for (var i = 0; i < 3 && Top != ScreenType.DevDialogsTestScreen; i++)
             {
-                if (sample.Type == ScreenType.GDPRScreen) Tap(ScreenType.GDPRScreen, Tarvell.Monetization.GDPRScreen.AcceptButtonName);
+                if (Top == ScreenType.GDPRScreen) Tap(ScreenType.GDPRScreen, Tarvell.Monetization.GDPRScreen.AcceptButtonName);
                 else Back();
             }
             Assert.Equal(ScreenType.DevDialogsTestScreen, Top);

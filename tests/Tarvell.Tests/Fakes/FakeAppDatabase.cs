@@ -110,23 +110,6 @@ public sealed class FakeAppDatabase : IAppDatabase
         SaveUserProfile(userProfile);
     }
 
-    public readonly List<string> CleanUps = new();
-
-    public void CleanLocalDataBaseOnFBLogin() => CleanUps.Add("login");
-
-    public void CleanLocalDataBaseOnFBLogout()
-    {
-        CleanUps.Add("logout");
-        _profileJson = null;
-    }
-
-    public void SyncUserDetailAsPerCloudProfile(UserProfile userProfile)
-    {
-        CleanUps.Add("sync");
-        _profileJson = null;
-        SaveUserProfile(userProfile);
-    }
-
     public List<SqlsDef> GetSqlsDef() =>
         Scripts.Where(s => s.status > 0).OrderBy(s => s.sqlOrder, StringComparer.Ordinal).ToList();
 

@@ -122,5 +122,7 @@ public sealed class CountingQuests : IDailyQuests
     public void init(int maxBlockExp) { }
     public bool isAnyDailyQuestCompleted() => false;
     public void updateDailyQuestData(int type, int count) { }
+    public void resetMaxBlock(int exp) { }
+    public void saveDailyQuestData() { }
     public void onFBEvent() => Resets++;
 }

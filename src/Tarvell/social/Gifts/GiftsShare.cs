@@ -1,6 +1,5 @@
 using Tarvell.Data;
 using Tarvell.Engine.Core;
-using Tarvell.Engine.Core.Widgets;
 using Tarvell.Social.Sharing;
 
 namespace Tarvell.Social.Gifts;
@@ -18,15 +17,15 @@ public static class GiftsShare
     }
 }
 
-/// <summary>A short message that fades in over the screen's bottom and away again.</summary>
+/// <summary>The screen's toast: the game's <see cref="Monetization.Notification"/> low on the scene's canvas.</summary>
 public static class GiftsToast
 {
-    public const float Seconds = 2f;
-
     public static void Show(Node screen, string message)
     {
-        var toast = screen.Add(new Image("Toast") { Size = new System.Numerics.Vector2(860f, 140f), Position = new System.Numerics.Vector2(0f, -810f), Shape = ImageShape.RoundedRect, CornerRadius = 40f, Colour = new Colour(0.05f, 0.06f, 0.1f, 0.85f), Alpha = 0f });
-        toast.Add(new Label("Msg", message) { Size = new System.Numerics.Vector2(800f, 120f), FontSize = 44f, WordWrap = true });
-        toast.FadeTo(1f, 0.3f).OnComplete(() => toast.FadeTo(0f, 0.5f).SetDelay(Seconds).OnComplete(toast.Destroy));
+        var canvas = screen.Engine?.Scenes.CurrentRoot?.FindChild("Canvas") ?? screen;
+        var toast = canvas.Add(new Monetization.Notification("GiftsToast"));
+        toast.Scale = System.Numerics.Vector2.One;
+        toast.Position = new System.Numerics.Vector2(0f, -810f);
+        toast.show(message);
     }
 }

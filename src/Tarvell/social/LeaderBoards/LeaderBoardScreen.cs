@@ -478,7 +478,7 @@ public sealed partial class LeaderBoardScreen : ScreenBase<LeaderboardData>
     public void onMyImageClick()
     {
         Click();
-        ScreensManager.instance?.pushScreen(ScreenType.Profile, new ScreenStandInData { screen = "PROFILE", onPop = () => { } });
+        ScreensManager.instance?.pushScreen(ScreenType.Profile, new ProfileData { userId = Profile?.userId ?? "", onPop = () => { } });
     }
 
     public void onCreatorImageClick() { }
