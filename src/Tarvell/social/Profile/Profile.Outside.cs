@@ -16,7 +16,7 @@ public sealed partial class Profile
     public void onBtnFbLoginClick()
     {
         Click();
-        ScreensManager.instance?.pushScreen(ScreenType.FBScreen, new ScreenStandInData { screen = "FACEBOOK LOGIN", onPop = onFbScreenPop });
+        ScreensManager.instance?.pushScreen(ScreenType.FBScreen, new SignIn.FBScreenData { fbAction = SignIn.FBAction.Login, onPop = _ => onFbScreenPop() });
     }
 
     public void onBtnFbLogoutClick()
@@ -24,17 +24,14 @@ public sealed partial class Profile
         Click();
         if (Own is { } profile)
             _services.updateUserProfile(profile, false);
-        ScreensManager.instance?.pushScreen(ScreenType.FBScreen, new ScreenStandInData { screen = "FACEBOOK LOGIN", onPop = onFbScreenPop });
+        ScreensManager.instance?.pushScreen(ScreenType.FBScreen, new SignIn.FBScreenData { fbAction = SignIn.FBAction.Logout, onPop = _ => onFbScreenPop() });
     }
 
     public void onBtnNameChangeClick()
     {
         Click();
-        ScreensManager.instance?.pushScreen(ScreenType.NameAndAvatarSelectionScreen, new ScreenStandInData
-        {
-            screen = "NICKNAME",
-            onPop = () => LoadProfile(Own?.userId ?? ""),
-        });
+        ScreensManager.instance?.pushScreen(ScreenType.NameAndAvatarSelectionScreen,
+            Nickname.NameAndAvatarSelectionScreenData.ForProfile(Own?.firstName, () => LoadProfile(Own?.userId ?? "")));
     }
 
     public void onBtnDevOptions() => DeveloperPanel.Open(DeveloperPanel.Options);
