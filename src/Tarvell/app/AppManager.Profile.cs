@@ -61,6 +61,22 @@ public sealed partial class AppManager
             CopyProfile(fresh, userProfile);
     }
 
+    /// <summary>Stores the profile's best score and nothing else of it, under the same guards as a whole save.</summary>
+    public void SaveBestScore(UserProfile userProfile)
+    {
+        if (_prefs.GetString(PrefsKeys.IsDataRemoved, "") == "yes")
+            return;
+        try
+        {
+            _db.SaveBestScore(userProfile.userId, userProfile.maxScore);
+        }
+        catch (Exception e) when (SaveFailures.IsStorageFailure(e))
+        {
+            // The next save of the whole profile writes it.
+            _saveFailures.Report("profile", e);
+        }
+    }
+
     /// <summary>
     /// After a store operation replaced the current profile by <paramref name="fresh"/>, the profile
     /// to keep: <paramref name="live"/> with the fresh values copied in, or the fresh one when there

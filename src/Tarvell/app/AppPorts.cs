@@ -20,6 +20,9 @@ public interface IAppDatabase
     /// <summary>Writes the row and leaves a freshly read copy in <see cref="Globals.userProfile"/>.</summary>
     void SaveUserProfile(UserProfile userProfile);
 
+    /// <summary>Raises that player's stored best score (never lowers it); the rest of the row stays as stored.</summary>
+    void SaveBestScore(string? userId, string? maxScore);
+
     void ResetMilestones();
 
     /// <summary>Social sign-in: every throttled call becomes due and the purchase bookkeeping is forgotten.</summary>

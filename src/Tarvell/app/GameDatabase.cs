@@ -14,6 +14,7 @@ public sealed class GameDatabase(Func<DatabaseManager> manager) : IAppDatabase
     public FeaturesConfig? GetFeaturesConfigMaxTs() => manager().GetFeaturesConfigMaxTs();
     public UserProfile? GetUserProfile() => manager().GetUserProfile();
     public void SaveUserProfile(UserProfile userProfile) => manager().SaveUserProfile(userProfile);
+    public void SaveBestScore(string? userId, string? maxScore) => manager().SaveBestScore(userId, maxScore);
     public void ResetMilestones() => manager().ResetMilestones();
     public void CleanLocalDataBaseOnFBLogin() => manager().CleanLocalDataBaseOnFBLogin();
     public void CleanLocalDataBaseOnFBLogout() => manager().CleanLocalDataBaseOnFBLogout();

@@ -96,6 +96,34 @@ public class ProfileStoreTests : IDisposable
         Assert.Equal(300, Globals.userProfile!.stars);
     }
 
+    [Theory]
+    [InlineData("player", "5000", "5000")]   // raised
+    [InlineData("player", "900", "1200")]    // never lowered
+    [InlineData("player", "a lot", "1200")]  // not a score
+    [InlineData("someone else", "5000", "1200")]
+    public void StoringTheBestScoreAloneRaisesOnlyThatPlayersBestAndNothingElse(string userId, string best, string stored)
+    {
+        var p = NewPlayer();
+        p.userId = "player";
+        p.maxScore = UserProfile.ScoreText(1200);
+        p.score = UserProfile.ScoreText(700);
+        p.savedGame = "{\"stored\":true}";
+        _db.SaveUserProfile(p);
+        var before = _db.dbConn.Query<UserProfile>("SELECT * FROM UserProfile").Single();
+        var live = Globals.userProfile;
+        live!.score = UserProfile.ScoreText(9999);
+
+        _db.SaveBestScore(userId, best);
+
+        var after = _db.dbConn.Query<UserProfile>("SELECT * FROM UserProfile").Single();
+        Assert.Equal(UserProfile.ScoreText(System.Numerics.BigInteger.Parse(stored)), after.maxScore);
+        after.maxScore = before.maxScore;
+        Assert.Equal(Json.Serialize(before), Json.Serialize(after));
+        // The profile in play is not replaced by the row.
+        Assert.Same(live, Globals.userProfile);
+        Assert.Equal(UserProfile.ScoreText(9999), live.score);
+    }
+
     [Fact]
     public void TheBackendsProfileReplacesTheLocalOne()
     {

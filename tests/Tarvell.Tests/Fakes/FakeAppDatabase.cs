@@ -84,6 +84,17 @@ public sealed class FakeAppDatabase : IAppDatabase
         Globals.userProfile = GetUserProfile();
     }
 
+    /// <summary>Only the stored row's best changes, and only upwards, as the real table's does.</summary>
+    public void SaveBestScore(string? userId, string? maxScore)
+    {
+        if (GetUserProfile() is not { } stored || stored.userId != userId
+            || !System.Numerics.BigInteger.TryParse(maxScore, out var best)
+            || (System.Numerics.BigInteger.TryParse(stored.maxScore, out var kept) && kept >= best))
+            return;
+        stored.maxScore = UserProfile.ScoreText(best);
+        _profileJson = Json.Serialize(stored);
+    }
+
     /// <summary>A failure the disk gives for every milestone write (read-only, full).</summary>
     public Exception? MilestoneWriteFault { get; set; }
 

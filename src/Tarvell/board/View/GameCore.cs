@@ -265,13 +265,16 @@ public sealed partial class GameCore : Node
 
     /// <summary>
     /// Writes the position the rules hold now (not the one being played back) into the profile, and
-    /// uploads it with <paramref name="saveOnServer"/>. Nothing is written after the game ended or
-    /// while a new game waits for its start block.
+    /// uploads it with <paramref name="saveOnServer"/>. Nothing is written while a new game waits for
+    /// its start block; after the game ended only its best score is, since the end screens may be the
+    /// last the game sees before it is killed in the background.
     /// </summary>
     public void saveGame(bool saveOnServer)
     {
         if (gameCanSave && _rules.CanSave)
             _store.Save(_rules.SaveGame(), _baseScore + _rules.Score, saveOnServer);
+        else if (gameCanSave && _rules.IsGameOver)
+            keepBestScore();
         _quests?.saveDailyQuestData();
     }
 

@@ -16,7 +16,7 @@ public interface IGameStore
 
     /// <summary>Keeps the game in progress; <paramref name="onServer"/> also uploads it when a backend is configured.</summary>
     void Save(string savedGame, BigInteger score, bool onServer);
-    /// <summary>Raises the best score to <paramref name="score"/> when it beats it; a game that ends keeps its record.</summary>
+    /// <summary>Raises the best score to <paramref name="score"/> when it beats it and keeps the best; a game that ends keeps its record.</summary>
     void KeepBestScore(BigInteger score);
     void DeleteSavedGame();
     /// <summary>A saved game that could not be read: reported and dropped, so the next start is clean.</summary>
@@ -89,12 +89,18 @@ public sealed class ProfileGameStore : IGameStore
         AppManager.instance.updateUserProfile(profile, onServer);
     }
 
+    /// <summary>
+    /// Stores the best score alone: play raises it in memory as the score counts up, ahead of any save,
+    /// and the rest of the profile must not be written with it, or the stored game would come back
+    /// with a score it has not earned.
+    /// </summary>
     public void KeepBestScore(BigInteger score)
     {
-        if (Profile is not { } profile || score <= Parse(profile.maxScore))
+        if (Profile is not { } profile)
             return;
-        profile.maxScore = UserProfile.ScoreText(score);
-        AppManager.instance.updateUserProfile(profile, false);
+        if (score > Parse(profile.maxScore))
+            profile.maxScore = UserProfile.ScoreText(score);
+        AppManager.instance.SaveBestScore(profile);
     }
 
     public void DeleteSavedGame() => AppManager.instance.deleteSavedGame();

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Numerics;
+
 namespace Tarvell.Data;
 
 public sealed partial class DatabaseManager
@@ -46,6 +49,25 @@ public sealed partial class DatabaseManager
         dbConn.InsertOrReplace(userProfile);
         Globals.userProfile = GetUserProfile();
     }
+
+    /// <summary>
+    /// Raises the stored best score of <paramref name="userId"/> to <paramref name="maxScore"/>, and
+    /// leaves the rest of the row, and the current profile, as they are. A lower score, or a player
+    /// with no row, changes nothing.
+    /// </summary>
+    public void SaveBestScore(string? userId, string? maxScore)
+    {
+        if (!TryParseScore(maxScore, out var best))
+            return;
+        var stored = dbConn.QueryScalars<string>("SELECT maxScore FROM UserProfile WHERE userId IS ?", userId);
+        if (stored is not [var text] || (TryParseScore(text, out var kept) && kept >= best))
+            return;
+        ThrowIfWriteRefused();
+        dbConn.Execute("UPDATE UserProfile SET maxScore = ? WHERE userId IS ?", UserProfile.ScoreText(best), userId);
+    }
+
+    private static bool TryParseScore(string? text, out BigInteger score) =>
+        BigInteger.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out score);
 
     /// <summary>Writes the stored row back and makes it current; the profile passed in is not stored.</summary>
     public void UpdateUserProfile(UserProfile userProfile)
