@@ -93,11 +93,16 @@ public sealed partial class AppManager
     }
 
     /// <summary>The game picture went to the share sheet: the analytics share event and its attribution copy.</summary>
-    public void logNativeShare()
+    public void logNativeShare() => LogShare("Native Share");
+
+    /// <summary>A page was shared as a social-network link: the analytics share event and its attribution copy.</summary>
+    public void logFacebookShare() => LogShare("Facebook Share");
+
+    private void LogShare(string kind)
     {
         try
         {
-            _analytics.LogEvent(AnalyticsStandardEvents.Share, "Native Share", 1);
+            _analytics.LogEvent(AnalyticsStandardEvents.Share, kind, 1);
             _attribution.LogEvent("af_share", createAFEvent());
         }
         catch (Exception e)

@@ -99,6 +99,12 @@ public sealed class GameServices
     public Action<Action, double, bool, string> schedule { get; init; } =
         (action, seconds, repeat, key) => SchedulerManager.instance.addNewEvent(action, seconds, repeat, key);
 
+    /// <summary>Rewards, the head start and the reward screens' events, as the application core keeps them.</summary>
+    public IRewardRules rewards { get; init; } = new AppRewardRules();
+
+    /// <summary>The device's model name, as a phone would report it.</summary>
+    public Func<string> deviceModel { get; init; } = () => DeviceModel.Name;
+
     /// <summary>Where the player is in the tutorial; it reads as finished until the tutorial exists.</summary>
     public Func<int> tutorialState { get; init; } = () => (int)TutorialState.Finished;
 

@@ -53,8 +53,6 @@ public static class InGameScene
     /// <summary>Screens opened in play that later versions build; until then a stand-in names them and answers neutrally.</summary>
     public static readonly ScreenType[] StandIns =
     {
-        ScreenType.BlockSelectionScreen, ScreenType.NewMileStoneAchievedScreen, ScreenType.DoubleUpScreen,
-        ScreenType.NewBlockUnlockScreen,
     };
 
     /// <summary>The daily screens of play, stand-ins only when the scene is built without them.</summary>
@@ -118,13 +116,10 @@ public static class InGameScene
         foreach (var row in DevTools.DevToolsScreens.Templates(new DevTools.DevToolsServices
                  { prefs = setup.game.prefs, clock = setup.game.clock, loadScene = setup.game.loadScene, urls = setup.settings.urls }))
             yield return row;
+        foreach (var row in MilestoneScreens.Templates(setup.game)) yield return row;
         foreach (var type in StandIns)
-            yield return ScreenStandIn.Template(type, type == ScreenType.BlockSelectionScreen ? FirstStartBlock : null);
+            yield return ScreenStandIn.Template(type);
     }
-
-    /// <summary>The start-block choice's neutral answer: the free first block.</summary>
-    private static Action? FirstStartBlock(object? record) =>
-        record is BlockSelectionScreenData { blocksExp.Count: > 0 } choice ? () => choice.onPop?.Invoke(choice.blocksExp[0]) : null;
 
     /// <summary>Whether the game on screen has ended (no music then); null outside the game scene.</summary>
     public static bool? GameCompleted(Engine engine) =>

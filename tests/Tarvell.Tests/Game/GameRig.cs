@@ -57,6 +57,7 @@ public sealed class GameRig : IDisposable
             pictureCodec = new CountingCodec(),
             schedule = App.Scheduler.addNewEvent,
             tutorialState = () => tutorialState,
+            deviceModel = () => DeviceModelName,
         };
         InGameScene.Register(Host.Engine, () => new GameSceneSetup
         {
@@ -87,8 +88,14 @@ public sealed class GameRig : IDisposable
                 clock = App.Clock,
                 banner = Ads,
             },
+            // The diamond flights of play are the real ones, landing on the display's counter.
+            daily = DailySetup.Services(App.Prefs, App.Clock, Ads, new DailyQuestManager(App.Prefs, App.Clock, _ => { }), inGame: true,
+                hudDiamonds: () => GameUIManager.instance is { } hud ? new DiamondTarget(hud.coinImage, hud.coinText) : null),
         });
     }
+
+    /// <summary>The model name the game's screens read (a phone's, in tests that need one).</summary>
+    public string DeviceModelName { get; set; } = "Desktop test";
 
     public GameServices Services { get; }
     public UserProfile Profile => Globals.userProfile!;

@@ -89,7 +89,7 @@ public sealed class RealGame : IDisposable
         return taken;
     }
 
-    /// <summary>The board on screen once it takes shots or its game is over; stand-ins on the way (milestones) are closed.</summary>
+    /// <summary>The board on screen once it takes shots or its game is over; stand-ins and milestone screens on the way are closed.</summary>
     private GameCore WaitForBoard()
     {
         for (var i = 0; i < 600; i++)
@@ -97,9 +97,17 @@ public sealed class RealGame : IDisposable
             var core = Host.Find<GameCore>("GameCore")!;
             if (core.InputsEnabled || core.Rules.IsGameOver)
                 return core;
-            if ((Tarvell.Screens.ScreensManager.instance?.screenStack.LastOrDefault() as Tarvell.Screens.NodeScreenObject)?.Node
-                is Tarvell.Screens.ScreenStandIn standIn)
-                standIn.OnBtnBack();
+            switch ((Tarvell.Screens.ScreensManager.instance?.screenStack.LastOrDefault() as Tarvell.Screens.NodeScreenObject)?.Node)
+            {
+                case Tarvell.Screens.ScreenStandIn standIn:
+                    standIn.OnBtnBack();
+                    break;
+                case Tarvell.Screens.IScreen screen and Node node when Enum.TryParse<Tarvell.Screens.ScreenType>(node.Name, out var type)
+                    && Tarvell.Game.MilestoneScreens.Types.Contains(type):
+                    // The back key answers each of them: claim, close, decline, the free start.
+                    screen.OnBtnBack();
+                    break;
+            }
             Host.Step();
         }
         return Host.Find<GameCore>("GameCore")!;
