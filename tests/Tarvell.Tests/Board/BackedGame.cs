@@ -65,13 +65,12 @@ internal sealed class BackedGame : IAsyncDisposable
         return core;
     }
 
-    /// <summary>Frames until the board takes shots again; the head-up display's stand-in screens (milestones) are closed on the way.</summary>
+    /// <summary>Frames until the board takes shots again; the screens that open over the board on the way (milestones) are answered.</summary>
     public void StepUntilIdle(GameCore core)
     {
         for (var i = 0; i < 1200 && !core.InputsEnabled && !core.Rules.IsGameOver; i++)
         {
-            if ((ScreensManager.instance?.screenStack.LastOrDefault() as NodeScreenObject)?.Node is ScreenStandIn standIn)
-                standIn.OnBtnBack();
+            Tarvell.Tests.Game.ScreensOnTheWay.AnswerTop();
             Step();
         }
     }

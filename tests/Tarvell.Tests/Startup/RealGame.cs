@@ -97,17 +97,7 @@ public sealed class RealGame : IDisposable
             var core = Host.Find<GameCore>("GameCore")!;
             if (core.InputsEnabled || core.Rules.IsGameOver)
                 return core;
-            switch ((Tarvell.Screens.ScreensManager.instance?.screenStack.LastOrDefault() as Tarvell.Screens.NodeScreenObject)?.Node)
-            {
-                case Tarvell.Screens.ScreenStandIn standIn:
-                    standIn.OnBtnBack();
-                    break;
-                case Tarvell.Screens.IScreen screen and Node node when Enum.TryParse<Tarvell.Screens.ScreenType>(node.Name, out var type)
-                    && Tarvell.Game.MilestoneScreens.Types.Contains(type):
-                    // The back key answers each of them: claim, close, decline, the free start.
-                    screen.OnBtnBack();
-                    break;
-            }
+            Tarvell.Tests.Game.ScreensOnTheWay.AnswerTop();
             Host.Step();
         }
         return Host.Find<GameCore>("GameCore")!;
