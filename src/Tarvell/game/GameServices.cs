@@ -102,6 +102,9 @@ public sealed class GameServices
     /// <summary>Rewards, the head start and the reward screens' events, as the application core keeps them.</summary>
     public IRewardRules rewards { get; init; } = new AppRewardRules();
 
+    /// <summary>Whether the device has a network (the FREE badges of the video buttons need one).</summary>
+    public Func<bool> isOnline { get; init; } = Utillites.isInternetAvailable;
+
     /// <summary>The device's model name, as a phone would report it.</summary>
     public Func<string> deviceModel { get; init; } = () => DeviceModel.Name;
 

@@ -93,17 +93,17 @@ public sealed class ChainAndMilestoneTests : IDisposable
         _rig.Hud.OnMilestoneAchieved(false, exp, exp + 1, 2, false, Vector2.Zero, null);
         _rig.Seconds(1.2f);
 
-        Assert.Equal(opens, (_rig.Top as ScreenStandIn)?.ScreenType.ToString() ?? "");
+        Assert.Equal(opens, _rig.Top?.Name ?? "");
         switch (opens)
         {
             case nameof(ScreenType.NewMileStoneAchievedScreen):
-                var reward = Assert.IsType<NewMileStoneAchievedScreenData>(((ScreenStandIn)_rig.Top!).ShownRecord);
+                var reward = Assert.IsType<NewMileStoneAchievedScreenData>(_rig.TopAs<NewMileStoneAchievedScreen>().ShownRecord);
                 Assert.Equal((exp, true), (reward.newBlockExp, reward.doShowInter));
                 Assert.Contains((DailyQuestTypes.Block, exp), _rig.Quests.Reports);
                 Assert.True(Globals.blockInterstitialAds);
                 break;
             case nameof(ScreenType.DoubleUpScreen):
-                var offer = Assert.IsType<DoubleUpScreenData>(((ScreenStandIn)_rig.Top!).ShownRecord);
+                var offer = Assert.IsType<DoubleUpScreenData>(_rig.TopAs<DoubleUpScreen>().ShownRecord);
                 Assert.Equal((exp, true), (offer.blockExp, offer.isMaxDU));
                 Assert.True(Globals.blockInterstitialAds);
                 break;
@@ -118,10 +118,11 @@ public sealed class ChainAndMilestoneTests : IDisposable
 
         _rig.Hud.OnMilestoneAchieved(true, 12, 13, 2, false, Vector2.Zero, null);
         _rig.Seconds(1.2f);
-        var reward = Assert.IsType<NewMileStoneAchievedScreenData>(_rig.TopAs<ScreenStandIn>().ShownRecord);
+        var reward = Assert.IsType<NewMileStoneAchievedScreenData>(_rig.TopAs<NewMileStoneAchievedScreen>().ShownRecord);
         Assert.False(reward.doShowInter);   // the window notice that follows asks for the interstitial
 
         _rig.Back();
+        _rig.Seconds(1.5f);                 // the claim's diamonds fly to the counter first
 
         Assert.Equal(300 + 32, _rig.Profile.stars);           // the reward of 2^12: 12 + 20
         Assert.Equal(1, _rig.App.Db.Milestones[12].offers);
@@ -140,11 +141,11 @@ public sealed class ChainAndMilestoneTests : IDisposable
         Assert.True(_rig.Board.TryShoot(2));
         _rig.Seconds(3f);
 
-        Assert.Equal(ScreenType.NewMileStoneAchievedScreen, _rig.TopAs<ScreenStandIn>().ScreenType);
+        _rig.TopAs<NewMileStoneAchievedScreen>();
         Assert.False(_rig.Board.InputsEnabled);
         _rig.Back();
-        _rig.Seconds(0.8f);
-        Assert.Equal(ScreenType.NewBlockUnlockScreen, _rig.TopAs<ScreenStandIn>().ScreenType);
+        _rig.Seconds(2.3f);
+        _rig.TopAs<NewBlockUnlockScreen>();
 
         _rig.Back();
         _rig.Seconds(2f);

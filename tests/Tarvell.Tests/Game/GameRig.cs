@@ -58,6 +58,7 @@ public sealed class GameRig : IDisposable
             schedule = App.Scheduler.addNewEvent,
             tutorialState = () => tutorialState,
             deviceModel = () => DeviceModelName,
+            isOnline = () => IsOnline,
         };
         InGameScene.Register(Host.Engine, () => new GameSceneSetup
         {
@@ -96,6 +97,9 @@ public sealed class GameRig : IDisposable
 
     /// <summary>The model name the game's screens read (a phone's, in tests that need one).</summary>
     public string DeviceModelName { get; set; } = "Desktop test";
+
+    /// <summary>Whether the game's screens see a network.</summary>
+    public bool IsOnline { get; set; } = true;
 
     public GameServices Services { get; }
     public UserProfile Profile => Globals.userProfile!;

@@ -122,6 +122,24 @@ public sealed class HeadStartScreenTests : IDisposable
         Assert.Equal("100", choice.costListText[1].Text);
     }
 
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    public void The_video_button_shows_with_its_swinging_badge_only_with_a_video_and_a_network(bool video, bool online, bool shown)
+    {
+        _rig.IsOnline = online;
+        if (video) _rig.Ads.Fill();
+        var choice = Open(50, [1, 10], [0, 100]);
+
+        Assert.Equal(shown, choice.videoAdBtn.Active);
+        Assert.Equal(shown, choice.videoAdsBtnNoti.isAnimRunning);
+
+        _rig.Ads.Expire();
+        Tarvell.App.EventBusManager.publishEvent(Tarvell.App.EvtType.VideoAdExpired);
+        Assert.False(choice.videoAdBtn.Active);
+    }
+
     [Fact]
     public void A_paid_video_credits_its_reward_and_the_counters_follow()
     {
@@ -129,7 +147,7 @@ public sealed class HeadStartScreenTests : IDisposable
         _rig.Ads.Fill();
         var choice = Open(50, [1, 10, 11, 12], [0, 100, 200, 300]);
         Assert.True(choice.videoAdBtn.Active);
-        Assert.True(choice.videoAdsBtnNoti.Active);
+        Assert.True(choice.videoAdsBtnNoti.isAnimRunning);
 
         _rig.Host.Tap(choice.videoAdBtn);
         _rig.Seconds(1f);

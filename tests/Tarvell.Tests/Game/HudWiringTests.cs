@@ -85,7 +85,7 @@ public sealed class HudWiringTests : IDisposable
 
     [Theory]
     [MemberData(nameof(NeutralAnswers))]
-    public void A_stand_in_closes_with_the_answer_that_changes_nothing(ScreenType type, string answer)
+    public void The_back_key_answers_each_screen_of_play_with_the_answer_that_changes_nothing(ScreenType type, string answer)
     {
         _rig.WithProfile().Open();
         _rig.TapToStart();
@@ -93,15 +93,16 @@ public sealed class HudWiringTests : IDisposable
         object record = type switch
         {
             ScreenType.BlockSelectionScreen => new BlockSelectionScreenData { blocksExp = [10, 11], blocksCost = [0, 100], onPop = e => heard.Add(e.ToString()) },
-            ScreenType.NewMileStoneAchievedScreen => new NewMileStoneAchievedScreenData { onPop = b => heard.Add(b.ToString()) },
-            ScreenType.DoubleUpScreen => new DoubleUpScreenData { onPop = b => heard.Add(b.ToString()) },
-            _ => new NewBlockUnlockScreenData { onPop = () => heard.Add("closed") },
+            ScreenType.NewMileStoneAchievedScreen => new NewMileStoneAchievedScreenData { newBlockExp = 12, onPop = b => heard.Add(b.ToString()) },
+            ScreenType.DoubleUpScreen => new DoubleUpScreenData { blockExp = 12, onPop = b => heard.Add(b.ToString()) },
+            _ => new NewBlockUnlockScreenData { addedBockExp = 7, eliminatedBlockExp = 1, onPop = () => heard.Add("closed") },
         };
         _rig.Stack.pushScreen(type, record);
         _rig.Seconds(0.6f);
-        Assert.Same(record, _rig.TopAs<ScreenStandIn>().ShownRecord);
+        Assert.Equal(type.ToString(), _rig.Top?.Name);
 
         _rig.Back();
+        _rig.Seconds(1.5f);   // the milestone reward closes once its diamonds have landed
 
         Assert.Equal([answer], heard);
         Assert.Null(_rig.Top);

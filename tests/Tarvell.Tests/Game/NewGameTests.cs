@@ -51,8 +51,7 @@ public sealed class NewGameTests : IDisposable
         _rig.WithProfile(best: 4097, maxExp: 25).Open();
         _rig.Seconds(0.5f);
 
-        var choice = _rig.TopAs<ScreenStandIn>();
-        Assert.Equal(ScreenType.BlockSelectionScreen, choice.ScreenType);
+        var choice = _rig.TopAs<BlockSelectionScreen>();
         var record = Assert.IsType<BlockSelectionScreenData>(choice.ShownRecord);
         Assert.Equal([1, 10, 11, 12, 14, 15, 16], record.blocksExp);
         Assert.Equal([0, 100, 200, 300, 400, 500, 600], record.blocksCost);
@@ -68,7 +67,7 @@ public sealed class NewGameTests : IDisposable
     }
 
     [Fact]
-    public void The_head_start_stand_in_answers_the_free_first_block()
+    public void The_head_start_answers_the_back_key_with_the_free_first_block()
     {
         _rig.WithProfile(best: 5000, maxExp: 40).Open();
         _rig.Seconds(0.5f);

@@ -5,6 +5,7 @@ using Tarvell.Board;
 using Tarvell.Data;
 using Tarvell.Engine.Core;
 using Tarvell.Engine.Core.Widgets;
+using Tarvell.Game.Hints;
 using Tarvell.Monetization;
 using Tarvell.Screens;
 
@@ -54,7 +55,7 @@ public sealed class BlockSelectionScreen : ValueScreen<BlockSelectionScreenData,
         scrollView.ValueChanged += _ => onScrollvalueChange();
         contentRect = scrollView.Content;
         blocksParrent = contentRect.Add(new Node("BlocksParrent") { Size = contentRect.Size });
-        blockOutlineImage = new Image("BlockOutlineImage") { Size = new Vector2(200f, 200f), Shape = ImageShape.RoundedRect, CornerRadius = 40f, OutlineWidth = 10f, Colour = RewardLook.Gold };
+        blockOutlineImage = new Image("BlockOutlineImage") { Size = new Vector2(178f, 178f), Shape = ImageShape.RoundedRect, CornerRadius = 40f, OutlineWidth = 10f, Colour = RewardLook.Gold };
         for (int i = 0; i < MaxEntries; i++)
         {
             int index = i;
@@ -72,7 +73,8 @@ public sealed class BlockSelectionScreen : ValueScreen<BlockSelectionScreenData,
         videoAdBtn = RewardLook.VideoButton(dialog, "VideoAdBtn", new Vector2(0f, -200f), 440f);
         videoAdRewardText = videoAdBtn.Text;
         videoAdBtn.Clicked += onBtnVideoAdClick;
-        videoAdsBtnNoti = videoAdBtn.Add(new Label("VideoAdsBtnNoti", "FREE") { Size = new Vector2(120f, 50f), Position = new Vector2(180f, 62f), FontSize = 34f, Bold = true, Colour = RewardLook.Gold });
+        videoAdsBtnNoti = FreeNotiAnimation.CreateBadge(videoAdBtn, new Vector2(170f, 66f), "FREE", Colour.FromBytes(230, 60, 70),
+            videoAvailable: () => _services.videos.isRewardedVideoAvailable(), isOnline: () => _services.isOnline());
 
         playBtn = RewardLook.Button(dialog, "BtnPlay", "", new Vector2(0f, -390f), RewardLook.Green, 520f);
         playBtn.Clicked += onBtnPlay;
@@ -94,7 +96,7 @@ public sealed class BlockSelectionScreen : ValueScreen<BlockSelectionScreenData,
     public RaySpinner spinnerImageRect { get; }
     public Image blockOutlineImage { get; }
     public ExButton videoAdBtn { get; }
-    public Label videoAdsBtnNoti { get; }
+    public FreeNotiAnimation videoAdsBtnNoti { get; }
     public Label videoAdRewardText { get; }
     public ExButton playBtn { get; }
     public Label btnInnerImagePlay { get; }
@@ -267,13 +269,8 @@ public sealed class BlockSelectionScreen : ValueScreen<BlockSelectionScreenData,
         onVideoAdloaded();
     }
 
-    /// <summary>The video button shows, with its swinging FREE mark, only while a video can be offered.</summary>
-    public void onVideoAdloaded()
-    {
-        var offered = _services.videos.isRewardedVideoAvailable();
-        videoAdsBtnNoti.Active = offered;
-        videoAdBtn.Active = offered;
-    }
+    /// <summary>The video button shows, with its swinging FREE mark, only while a video can be offered and the device is online.</summary>
+    public void onVideoAdloaded() => videoAdBtn.Active = videoAdsBtnNoti.checkVideoAdAndShowFree();
 
     private void ListenForVideos()
     {

@@ -5,6 +5,7 @@ using Tarvell.Board;
 using Tarvell.Data;
 using Tarvell.Engine.Core;
 using Tarvell.Engine.Core.Widgets;
+using Tarvell.Game.Hints;
 using Tarvell.Monetization;
 using Tarvell.Screens;
 
@@ -64,6 +65,7 @@ public abstract class MilestoneRewardPanel : Node
         lockImage = RewardLook.Lock(blocksPanel, "LockImage", new Vector2(BlockRow.Spacing, 0f) + RewardLook.LockCorner);
 
         (diamondPanel, coinBack, diamondImage, diamondText) = RewardLook.DiamondBadge(dialogRect, 0f);
+        diamondsShining = Shine(diamondPanel, diamondImage);
 
         barPanel = dialogRect.Add(new Node("BarPanel") { Position = new Vector2(0f, -170f), Size = new Vector2(840f, 170f) });
         barPanel.Add(new Image("Bar") { Size = new Vector2(840f, 96f), Position = new Vector2(0f, -20f), Shape = ImageShape.RoundedRect, CornerRadius = 48f, Colour = RewardLook.Inner });
@@ -129,6 +131,9 @@ public abstract class MilestoneRewardPanel : Node
     public Node fbBtnImage { get; }
     public IReadOnlyList<Button> allBtns { get; }
     public ParticleBurst particles { get; }
+
+    /// <summary>Stars twinkling around the reward's diamond and a glow turning behind it.</summary>
+    public DiamondsShining? diamondsShining { get; }
 
     // ---- state ------------------------------------------------------------------------------------
 
@@ -284,6 +289,18 @@ public abstract class MilestoneRewardPanel : Node
             noThanksText.FadeTo(1f, alphaTime);
         });
         RewardFeedback.HapticSoon(_timeline);
+        diamondsShining?.startToShine();
+    }
+
+    private static DiamondsShining Shine(Node panel, Image diamond)
+    {
+        var holder = panel.Add(new Node("DiamondShine") { Position = diamond.Position });
+        holder.SetSiblingIndex(diamond.SiblingIndex);
+        var glow = holder.Add(new Image("DiamondGlow") { Size = new Vector2(170f, 170f), Shape = ImageShape.Glow, Colour = RewardLook.Gold.WithAlpha(0.55f) });
+        var stars = new List<Node>();
+        foreach (var at in new[] { new Vector2(-52f, 44f), new Vector2(50f, 30f), new Vector2(-30f, -52f) })
+            stars.Add(panel.Add(new Image("ShineStar" + stars.Count) { Size = new Vector2(30f, 30f), Position = diamond.Position + at, Shape = ImageShape.Star, Colour = Colour.White, Scale = Vector2.Zero }));
+        return holder.Add(new DiamondsShining(stars, glow));
     }
 
     private void PhaseA()
@@ -472,6 +489,7 @@ public abstract class MilestoneRewardPanel : Node
                 ("val", Text(rewardDiaValue)),
                 ("val2", diamondsMultiplierUsed ? Text(rewardMultiRV) : "1"));
         }
+        diamondsShining?.stopAnim();
         OnPop.Invoke(diamondsMultiplierUsed);
         spinnerImageRect.KillTweens();
         // The needle stops with the screen rather than swinging on out of sight.

@@ -45,7 +45,10 @@ public sealed class NewBlockUnlockScreen : ScreenBase<NewBlockUnlockScreenData>
         (dialog2, dialogRect2, spinnerImageRect2, congratText2, infoText2, blocksPanel2, okBtn2, nextText2, lockImage2) = Page(2);
         infoText1.Text = AddedLine;
         infoText2.Text = EliminatedLine;
-        crossImage = blocksPanel2.Add(new Image("CrossImage") { Size = new Vector2(150f, 150f), Position = blocks2[0].Position, Shape = ImageShape.Cross, Colour = Colour.FromBytes(255, 86, 86, 200) });
+        // Two thin strokes, so the value under them still reads.
+        crossImage = blocksPanel2.Add(new Image("CrossImage") { Size = new Vector2(200f, 200f), Position = blocks2[0].Position, Colour = Colour.Clear });
+        foreach (var angle in new[] { 45f, -45f })
+            crossImage.Add(new Image("Stroke") { Size = new Vector2(250f, 16f), Rotation = angle, Shape = ImageShape.RoundedRect, CornerRadius = 8f, Colour = Colour.FromBytes(255, 70, 70, 230) });
         okBtn1.Clicked += OnBtnOk1Click;
         okBtn2.Clicked += OnBtnBack;
     }

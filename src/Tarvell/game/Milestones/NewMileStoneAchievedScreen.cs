@@ -10,6 +10,9 @@ public sealed class NewMileStoneAchievedScreen : MilestoneRewardPanel, IScreen
 
     protected override ScreenType OwnType => ScreenType.NewMileStoneAchievedScreen;
 
+    /// <summary>The record of the latest opening.</summary>
+    public NewMileStoneAchievedScreenData? ShownRecord { get; private set; }
+
     public void Init(object? data)
     {
         if (data?.GetType() != typeof(NewMileStoneAchievedScreenData))
@@ -18,6 +21,7 @@ public sealed class NewMileStoneAchievedScreen : MilestoneRewardPanel, IScreen
             return;
         }
         var record = (NewMileStoneAchievedScreenData)data;
+        ShownRecord = record;
         Open(record.newBlockExp, record.milestoneObj ?? new MilestoneDef { blockExp = record.newBlockExp }, record.onPop, record.doShowInter);
     }
 }
