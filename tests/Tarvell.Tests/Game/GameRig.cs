@@ -30,7 +30,7 @@ public sealed class GameRig : IDisposable
     public readonly List<string> Loaded = new();
     public readonly string Folder = Path.Combine(Path.GetTempPath(), "tarvell-game-" + Guid.NewGuid().ToString("N"));
 
-    /// <param name="daily">The daily and diamond screens of play; stand-ins without it.</param>
+    /// <param name="daily">The daily and diamond screens of play; by default the game's own over this rig's stores.</param>
     public GameRig(Func<BoardConfig>? config = null, int seed = 11, int tutorialState = (int)TutorialState.Finished,
         Func<GameRig, DailyServices>? daily = null)
     {
@@ -69,7 +69,6 @@ public sealed class GameRig : IDisposable
             store = () => new ProfileGameStore(),
             seed = () => seed,
             reports = new AppBoardReports(),
-            daily = daily?.Invoke(this),
             settings = new SettingsServices
             {
                 prefs = App.Prefs,
@@ -89,8 +88,8 @@ public sealed class GameRig : IDisposable
                 clock = App.Clock,
                 banner = Ads,
             },
-            // The diamond flights of play are the real ones, landing on the display's counter.
-            daily = DailySetup.Services(App.Prefs, App.Clock, Ads, new DailyQuestManager(App.Prefs, App.Clock, _ => { }), inGame: true,
+            // By default the diamond flights of play are the real ones, landing on the display's counter.
+            daily = daily?.Invoke(this) ?? DailySetup.Services(App.Prefs, App.Clock, Ads, new DailyQuestManager(App.Prefs, App.Clock, _ => { }), inGame: true,
                 hudDiamonds: () => GameUIManager.instance is { } hud ? new DiamondTarget(hud.coinImage, hud.coinText) : null),
         });
     }

@@ -5,6 +5,7 @@ using Tarvell.Engine.Core.Widgets;
 using Tarvell.Screens;
 using Tarvell.Social;
 using Tarvell.Social.Sharing;
+using Tarvell.Social.SignIn;
 
 namespace Tarvell.Game;
 
@@ -16,7 +17,6 @@ namespace Tarvell.Game;
 public sealed class BlockShares
 {
     public const float RelockSeconds = 2f;
-    public const string SignInTitle = "SIGN IN";
 
     private readonly GameServices _services;
 
@@ -54,17 +54,16 @@ public sealed class BlockShares
             LinkNow(button, value);
             return;
         }
-        // The social sign-in screen stands in until it exists; it closes like any screen.
-        ScreensManager.instance?.pushScreen(ScreenType.FBScreen, new ScreenStandInData
+        ScreensManager.instance?.pushScreen(ScreenType.FBScreen, new FBScreenData
         {
-            screen = SignInTitle,
-            onPop = () => onFbScreenPop(Social.IsLoggedIn, button, value),
+            title = "", message = "", fbAction = FBAction.Login, onPop = _ => onFbScreenPop(button, value),
         });
     }
 
-    private void onFbScreenPop(bool status, Button button, string value)
+    /// <summary>The sign-in closed: the network itself says whether the player is signed in now.</summary>
+    private void onFbScreenPop(Button button, string value)
     {
-        if (status && !button.IsDestroyed)
+        if (Social.IsLoggedIn && !button.IsDestroyed)
             LinkNow(button, value);
     }
 
