@@ -166,6 +166,9 @@ public sealed partial class GameCore
             return;
         isPowerUpActive = false;
         activePowerUpType = PowerUpTypes.NON;
+        // The swap held input at its second tap; the playback that follows keeps the board busy until it ends.
+        if (_inputsHeld)
+            enableInputs();
         if (used)
             ReportUse(type);
         if (_heldStep)

@@ -63,6 +63,8 @@ public sealed class PowerUpRig : IDisposable
             .Select(e => (e.Name, e.Values.Single(v => v.Key == "dis").Value, int.Parse(e.Values.Single(v => v.Key == "val").Value)))
             .ToList();
 
+    public void Prefs(string key, int value) => Game.App.Prefs.SetInt(key, value);
+
     public int QuestReports => Game.Quests.Reports.Count(r => r.Type == DailyQuestTypes.powerup);
 
     public void Dispose() => Game.Dispose();

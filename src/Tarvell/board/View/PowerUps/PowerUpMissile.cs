@@ -79,6 +79,9 @@ public sealed class PowerUpMissile : PowerUpOverlay
     /// <summary>The fade delay each puff of the last shot was given, in the order the cells were met.</summary>
     public ReadOnlySpan<float> ShotDelays => _delays.AsSpan(0, usedItemsCont + 1);
 
+    /// <summary>The cells the last shot cleared, in the order they were met.</summary>
+    public ReadOnlySpan<(int Row, int Col)> ShotCells => _cleared.AsSpan(0, usedItemsCont + 1);
+
     public IReadOnlyList<Image> puffImages => _puffImages;
 
     /// <summary>Puts other animations on the puffs (made for each puff's picture), in place of the one-shot ones.</summary>

@@ -105,6 +105,9 @@ public abstract class PowerUpOverlay : Node
     /// <summary>A target was taken: taps are swallowed until the overlay closes.</summary>
     public bool TargetTaken { get; private set; }
 
+    /// <summary>How often the overlay has closed (once per opening).</summary>
+    public int Closes { get; private set; }
+
     /// <summary>Turns of the sun started so far (one for the overlay's life).</summary>
     public int SunTurnsStarted { get; private set; }
 
@@ -207,6 +210,7 @@ public abstract class PowerUpOverlay : Node
         if (!IsOpen)
             return;
         IsOpen = false;
+        Closes++;
         setInactiveState();
         setBoardBlocksRaycast(false);
         var container = blocksContainer;
