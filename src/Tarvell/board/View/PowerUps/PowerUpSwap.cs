@@ -22,11 +22,7 @@ public sealed class PowerUpSwap : PowerUpOverlay
     private readonly Action _closeAfterBounce;
     private readonly Action _iconLoop;
     private readonly Action _iconMoved;
-    private Action? _bounceComp;
-    private BlockView? _bouncing;
-    private readonly Action _bounceUp;
-    private readonly Action _bounceBack;
-    private readonly Action _bounceDone;
+    private bool _exchanged;
 
     public PowerUpSwap(GameCore core) : base("PowerUpSwap", core, "SWAP", "Tap two blocks to swap them")
     {
@@ -39,9 +35,6 @@ public sealed class PowerUpSwap : PowerUpOverlay
         _closeAfterBounce = () => deactivatePowerUpScreen(_selected.Count == 2 && _selected[0].Exp != _selected[1].Exp);
         _iconLoop = runSwapIconAnim;
         _iconMoved = () => swapIcon.DelayedCall(0f, _iconLoop);
-        _bounceUp = () => _bouncing?.ScaleTo(1.1f, 8 * Frame).OnComplete(_bounceBack);
-        _bounceBack = () => _bouncing?.ScaleTo(1f, 4 * Frame).OnComplete(_bounceDone);
-        _bounceDone = () => _bounceComp?.Invoke();
         Finish();
     }
 
@@ -92,6 +85,7 @@ public sealed class PowerUpSwap : PowerUpOverlay
     public void activatePowerUpScreen()
     {
         _selected.Clear();
+        _exchanged = false;
         OpenFrame();
         blocksContainer.SetAsFirstSibling();
         foreach (var marquee in marqueeAnimators)
@@ -134,17 +128,18 @@ public sealed class PowerUpSwap : PowerUpOverlay
     /// <summary>0.9 in 4 frames, 1.1 in 8, 1 in 4, then the completion.</summary>
     public void bounceBlock(BlockView block, Action? onComp)
     {
-        _bouncing = block;
-        _bounceComp = onComp;
         block.KillTweens();
-        block.ScaleTo(0.9f, 4 * Frame).OnComplete(_bounceUp);
+        block.ScaleTo(0.9f, 4 * Frame).OnComplete(() =>
+            block.ScaleTo(1.1f, 8 * Frame).OnComplete(() =>
+                block.ScaleTo(1f, 4 * Frame).OnComplete(onComp)));
     }
 
     /// <summary>The exchange: the matrix first, then both blocks fly to their new cells, spinning once.</summary>
     public void onSecondBlockBounceComp()
     {
-        if (!IsOpen || _selected.Count < 2)
+        if (!IsOpen || _selected.Count < 2 || _exchanged)
             return;
+        _exchanged = true;
         TakeTarget();
         BlockView b1 = _selected[0], b2 = _selected[1];
         Vector2 p1 = b1.Position, p2 = b2.Position;
@@ -164,7 +159,7 @@ public sealed class PowerUpSwap : PowerUpOverlay
         b1.KillTweens();
         b1.Rotation = 0f;
         b2.Rotation = 0f;
-        b1.ScaleTo(0.9f, 4 * Frame).OnComplete(() => b1.ScaleTo(1.1f, 8 * Frame).OnComplete(() => b1.ScaleTo(1f, 4 * Frame)));
+        bounceBlock(b1, null);
         bounceBlock(b2, _closeAfterBounce);
     }
 
