@@ -99,7 +99,7 @@ public static class InGameScene
     {
         yield return ScreenTemplates.Of(ScreenType.PauseScreen, () => new PauseScreen(setup.game), isSmallScreen: true);
         yield return ScreenTemplates.Of(ScreenType.GameOverScreen, () => new GameOverScreen(setup.game), animationOff: true);
-        yield return ScreenTemplates.Of(ScreenType.PowerUpDestroyDialog, () => new PowerUpDestroyDialog(setup.game), isSmallScreen: true);
+        yield return ScreenTemplates.Of(ScreenType.PowerUpDestroyDialog, () => new PowerUpDestroyDialog(setup.game), animationOff: true);
         yield return ScreenTemplates.Of(ScreenType.Settings, () => new Settings(setup.settings));
         foreach (var row in HomeScene.GenericDialogs()) yield return row;
         foreach (var row in Screens.Themes.ThemeScreens.Templates()) yield return row;
