@@ -264,7 +264,8 @@ public sealed partial class GameUIManager
 
     partial void startPowerUpDemo()
     {
-        if (!canShowHammerDemo || !btnPowerUpDestroy.ActiveInHierarchy)
+        // Behind the tap-to-start overlay the hint would be lost to the tap that starts play; it waits for a move.
+        if (!canShowHammerDemo || !btnPowerUpDestroy.ActiveInHierarchy || IsStartScreenShown)
             return;
         canShowHammerDemo = false;
         hammerDemoManager.startHandAnim(HammerDemoLoops, onHammerDemoAnimStop);

@@ -33,7 +33,7 @@ public sealed class UndoAndHintTests : IDisposable
 
         Assert.True(hud.btnPowerUpUndo.Interactable);
         Assert.Equal(1f, hud.btnPowerUpUndoCvsGrp.Alpha, 0.02f);
-        Assert.Equal(BlockView.BackgroundOf(1), hud.PowerUps.undo.icon.Colour);
+        Assert.Equal(BlockView.BackgroundOf(1).ToBytes(), hud.PowerUps.undo.icon.Colour.ToBytes());
 
         hud.btnPowerUpUndo.Press();
         rig.Step(10);
