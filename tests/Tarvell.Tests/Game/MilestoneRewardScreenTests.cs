@@ -255,6 +255,22 @@ public sealed class MilestoneRewardScreenTests : IDisposable
         Assert.Empty(_pops);
     }
 
+    [Fact]
+    public void Without_a_share_host_the_text_goes_without_a_page_and_no_link_is_shared()
+    {
+        var social = new RecordingSocial { IsLoggedIn = true };
+        using var scope = new ShareScope("", social);
+        var screen = Open(exp: 11);
+        _rig.Seconds(2.6f);
+
+        _rig.Host.Tap(screen.btnShare);
+        _rig.Host.Tap(screen.btnFBShare);
+
+        Assert.StartsWith("Just created 2048 in Tarvell.", Assert.Single(_rig.Shares.Shared).Text);
+        Assert.Empty(social.Links);
+        Assert.DoesNotContain(_rig.App.Analytics.ValueEvents, e => e.Parameter == "Facebook Share");
+    }
+
     [Theory]
     [InlineData("Desktop test", true)]
     [InlineData("iPad Pro (11-inch)", false)]
