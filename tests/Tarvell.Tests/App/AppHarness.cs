@@ -21,6 +21,7 @@ public sealed class AppHarness
     public readonly FakeAds Ads = new();
     public readonly FakeSocial Social = new();
     public readonly RecordingQuests Quests = new();
+    internal readonly Tarvell.Tests.Screens.RecordingUrlOpener Urls = new();
     public readonly List<string> Log = new();
     public bool Online = true;
     public readonly AppManager App;
@@ -52,6 +53,7 @@ public sealed class AppHarness
             Random = random ?? new Random(seed),
             Scheduler = Scheduler,
             Quests = Quests,
+            Urls = Urls,
             LocalizedPrice = id => StorePrices.TryGetValue(id, out var p) ? p : null,
         });
         if (withProfile)

@@ -41,7 +41,6 @@ internal sealed class ProfileScene : IDisposable
         PlatformManager = Host.Engine.AddPersistent(new AppleSigninManager(Platform, () => App.App));
         var profile = ProfileServices.Of(App.App) with
         {
-            getPlayerProfile = (userId, cb) => PlayerProfileLookUp.Fetch(Backend, userId, cb),
             social = () => App.Social,
             pictures = () => Pictures,
             graphBaseUrl = () => Graph,

@@ -135,6 +135,7 @@ public sealed class ProfileScreenTests : IDisposable
     [InlineData(null, "7", "avatar/7")]
     [InlineData(null, "not a number", "avatar/0")]
     [InlineData(null, "", Profile.PlaceholderSprite)]
+    [InlineData(null, "12", Profile.PlaceholderSprite)]
     [InlineData("fb-ada", "7", Profile.PlaceholderSprite)]   // the social picture is downloaded instead
     public void The_picture_is_the_social_one_or_else_the_chosen_avatar(string? socialId, string avatar, string sprite)
     {

@@ -23,6 +23,8 @@ public static class GameSettingsFile
                 ["token"] = account.Token,
                 ["friends"] = new JArray(account.Friends),
             };
+        if (world.TestPlatformAccount is { } platform)
+            settings["localPlatformAccount"] = platform.DeepClone();
         return settings;
     }
 }

@@ -33,6 +33,8 @@ public sealed class RoutedBackend : IReplySource
         ConfigRoutes.Register(backend.Routes);
         LeaderBoardRoutes.Register(backend.Routes);
         GiftRoutes.Register(backend.Routes);
+        AccountRoutes.Register(backend.Routes);
+        ServerGiftRoutes.Register(backend.Routes);
         WebRoutes.Register(backend.Routes);
         return backend;
     }

@@ -25,6 +25,7 @@ public sealed class World
     private readonly List<JObject> _welcomeGifts = new();
     private readonly HashSet<string> _welcomed = new(StringComparer.Ordinal);
     private readonly HashSet<string> _fixtureIds = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _serverGiftsClaimed = new(StringComparer.Ordinal);
 
     /// <summary>The fixture beside the tool (and beside every project that references it).</summary>
     public static string FixturePath => Path.Combine(AppContext.BaseDirectory, "fixture", FixtureFileName);
@@ -33,7 +34,7 @@ public sealed class World
 
     public static World FromJson(JObject fixture)
     {
-        var world = new World { TestAccountId = (string?)fixture["testAccount"] };
+        var world = new World { TestAccountId = (string?)fixture["testAccount"], TestPlatformAccount = fixture["testPlatformAccount"] as JObject };
         foreach (var account in fixture["accounts"] as JArray ?? [])
             world._accounts.Add(new SocialAccount((string)account["id"]!, (string?)account["name"] ?? "", (string)account["token"]!,
                 account["friends"]?.Values<string>().OfType<string>().ToList() ?? []));
@@ -71,6 +72,19 @@ public sealed class World
 
     public JObject? PlayerBySocialId(string socialId) =>
         _players.Values.FirstOrDefault(p => (string?)p["facebookId"] == socialId);
+
+    /// <summary>The player whose profile holds the platform account (kept by its uploads), or null.</summary>
+    public JObject? PlayerByPlatformAccount(string accountId) =>
+        _players.Values.FirstOrDefault(p => (string?)p["loginType"] == "APPLE" && (string?)p["emailId"] == accountId);
+
+    /// <summary>The platform account the game's desktop stand-in signs in with (its settings come from it), or null.</summary>
+    public JObject? TestPlatformAccount { get; private init; }
+
+    /// <summary>Whether the player has taken their server gift already.</summary>
+    public bool ServerGiftClaimed(string userId) => _serverGiftsClaimed.Contains(userId);
+
+    /// <summary>Takes the player's server gift: true the first time only.</summary>
+    public bool ClaimServerGift(string userId) => _serverGiftsClaimed.Add(userId);
 
     /// <summary>
     /// The caller as a player: made on the first call, then kept up to date from the form (name,

@@ -7,11 +7,7 @@ namespace Tarvell.Social;
 // The screens of other parts the profile opens.
 public sealed partial class Profile
 {
-    public const string PlaceholderSprite = "avatar/placeholder";
-
-    private static string AvatarSprite(string avatar) =>
-        "avatar/" + (int.TryParse(avatar, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var index) ? index : 0)
-            .ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public const string PlaceholderSprite = AvatarPictures.Placeholder;
 
     public void onBtnFbLoginClick()
     {

@@ -157,8 +157,9 @@ public sealed partial class Profile : ScreenBase<ProfileData>
         ShowFlag(profile.country);
         if (!string.IsNullOrEmpty(profile.facebookId))
             return;
-        if (!string.IsNullOrEmpty(profile.avatar))
-            profileImage.Sprite = AvatarSprite(profile.avatar);
+        // An avatar number past the pictures keeps the picture shown.
+        if (AvatarPictures.SpriteFor(profile.avatar) is { } avatar)
+            profileImage.Sprite = avatar;
     }
 
     private static System.Numerics.BigInteger ScoreOf(string? score) =>

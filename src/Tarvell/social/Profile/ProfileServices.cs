@@ -20,7 +20,7 @@ public interface IServerGift
 public sealed record ProfileServices
 {
     public LeaderBoardFetch getOwnLeaderBoard { get; init; } = (gameId, type, cb) => AppManager.instance.getOwnLeaderBoard(gameId, type, cb);
-    public PlayerProfileFetch getPlayerProfile { get; init; } = (userId, cb) => PlayerProfileLookUp.Fetch(new KorvoBackendCalls(), userId, cb);
+    public PlayerProfileFetch getPlayerProfile { get; init; } = (userId, cb) => AppManager.instance.getPlayerProfile(userId, cb);
     public Action<StatusCallBackDelegate> linkAppleAccount { get; init; } = cb => AppManager.instance.linkAppleAccount(cb);
 
     /// <summary>Sign-in with the platform account is offered here (on the desktop: the stand-in's setting is present).</summary>
@@ -46,6 +46,7 @@ public sealed record ProfileServices
     public static ProfileServices Of(AppManager app) => new()
     {
         getOwnLeaderBoard = app.getOwnLeaderBoard,
+        getPlayerProfile = app.getPlayerProfile,
         linkAppleAccount = app.linkAppleAccount,
         updateUserProfile = app.updateUserProfile,
         isDeveloper = app.isDeveloper,
@@ -65,19 +66,3 @@ public static class DeveloperPieces
     }
 }
 
-/// <summary>Another player's profile (API 1008) through the game's backend client.</summary>
-public static class PlayerProfileLookUp
-{
-    public static void Fetch(IBackendCalls backend, string userId, CallBackDelegate callBackMethod)
-    {
-        try
-        {
-            var body = new Newtonsoft.Json.Linq.JObject { ["userId"] = userId };
-            backend.Send(callBackMethod, Constants.GetUserProfile, "userProfileMgr", "GetUserProfile", body.ToString(Newtonsoft.Json.Formatting.None));
-        }
-        catch (Exception e)
-        {
-            GameLog.Log("Exception in getPlayerProfile = " + e.Message);
-        }
-    }
-}
