@@ -93,6 +93,55 @@ public sealed class ProfileActionsTests : IDisposable
         Assert.Equal(("APPLE", "apple-000123"), (_scene.Own.loginType, _scene.Own.emailId));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Back_from_the_social_sign_in_the_profile_is_the_own_one_again_and_the_developer_check_is_made_anew(bool signOut)
+    {
+        _scene.App.Social.IsLoggedIn = signOut;
+        var screen = _scene.Open();
+        var ranksAsked = _scene.Backend.Of(Constants.GetOwnLeaderBoard).Count;
+        var saves = _scene.App.Db.ProfileSaves;
+        UIGlobals.isDeveloperUser = true;
+
+        _scene.Tap(signOut ? screen.btnFbLogOut : screen.btnFbLogIn);
+        _scene.Host.StepSeconds(0.6f);
+        var record = Assert.IsType<Tarvell.Social.SignIn.FBScreenData>(_scene.TopScreen<ScreenStandIn>().ShownRecord);
+        Assert.Equal(signOut ? Tarvell.Social.SignIn.FBAction.Logout : Tarvell.Social.SignIn.FBAction.Login, record.fbAction);
+        Assert.Equal(("", ""), (record.title, record.message));
+        // A sign-out saves the profile first, without an upload of its own.
+        Assert.Equal(saves + (signOut ? 1 : 0), _scene.App.Db.ProfileSaves);
+        Assert.Empty(_scene.Backend.Of(Constants.SaveUserProfile));
+        _scene.Host.Back();
+        _scene.Host.StepSeconds(0.5f);
+
+        Assert.Equal(ScreenType.Profile, _scene.Top);
+        Assert.Equal(ranksAsked + 2, _scene.Backend.Of(Constants.GetOwnLeaderBoard).Count);
+        Assert.Equal(_scene.Own.userId, screen.m_userId);
+        // Not a developer launch: the check made anew takes the panel away.
+        Assert.False(UIGlobals.isDeveloperUser);
+        Assert.False(screen.devPanel.Active);
+    }
+
+    [Fact]
+    public void The_nickname_dialog_opens_with_the_profiles_record_and_its_close_reloads_the_profile()
+    {
+        _scene.Own.firstName = "Ada";
+        var screen = _scene.Open();
+        var ranksAsked = _scene.Backend.Of(Constants.GetOwnLeaderBoard).Count;
+
+        _scene.Tap(screen.pencilImage);
+        _scene.Host.StepSeconds(0.6f);
+        var record = Assert.IsType<Tarvell.Social.Nickname.NameAndAvatarSelectionScreenData>(_scene.TopScreen<ScreenStandIn>().ShownRecord);
+        Assert.Equal(("Ada", 3, 25), (record.inputFieldText, record.minCharLimit, record.maxCharLimit));
+        _scene.Own.firstName = "Ada Lovelace";
+        _scene.Host.Back();
+        _scene.Host.StepSeconds(0.5f);
+
+        Assert.Equal("Ada Lovelace", screen.nameInput.Text);
+        Assert.Equal(ranksAsked + 2, _scene.Backend.Of(Constants.GetOwnLeaderBoard).Count);
+    }
+
     [Fact]
     public void The_developer_panel_shows_only_for_developers_and_slides_in_from_its_button()
     {
