@@ -69,6 +69,15 @@ public sealed class PlatformStandInTests : IDisposable
         platform.SignIn(c => signedIn = c, errors.Add);
         platform.Update();
         Assert.Null(signedIn!.FullName);
+
+        // The desktop never revokes by itself; a revocation a test reports arrives on the next frame.
+        var revoked = 0;
+        platform.ReportRevoked();
+        platform.SetCredentialsRevokedCallback(() => revoked++);
+        platform.ReportRevoked();
+        Assert.Equal(0, revoked);
+        platform.Update();
+        Assert.Equal(1, revoked);
     }
 
     private void WriteSettings(string credentialState) =>
