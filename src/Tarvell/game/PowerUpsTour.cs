@@ -13,11 +13,11 @@ public sealed class PowerUpsTour : IScreenTourSamples
 {
     public void Register(ScreenTourTable tour)
     {
-        tour.Screen(ScreenType.PowerUpDestroyDialog, () => new PowerUpDestroyDialogData(), TourScene.Board, settle: 0.8f);
+        tour.Screen(ScreenType.PowerUpDestroyDialog, () => new PowerUpDestroyDialogData(), TourScene.Board, settle: 0.6f);
 
-        tour.Flow("overlay-hammer", TourScene.Board, ctx => Open(ctx, b => b.onPowerUpDestroyClick(), 1.3f));
+        tour.Flow("overlay-hammer", TourScene.Board, ctx => Open(ctx, b => b.onPowerUpDestroyClick(), 0.7f));
         tour.Flow("overlay-swap", TourScene.Board, SwapOneChosen);
-        tour.Flow("overlay-missile", TourScene.Board, ctx => Open(ctx, b => b.onPowerUpBlockMissileClick(), 1.2f));
+        tour.Flow("overlay-missile", TourScene.Board, ctx => Open(ctx, b => b.onPowerUpBlockMissileClick(), 0.6f));
         tour.Flow("overlay-bomb", TourScene.Board, BombDragged);
         tour.Flow("overlay-doubling", TourScene.Board, DoublingRefused);
     }
@@ -45,10 +45,10 @@ public sealed class PowerUpsTour : IScreenTourSamples
         foreach (var wait in Settled(ctx))
             yield return wait;
         board.onPowerUpSwapClick();
-        yield return Wait.ForUnscaledSeconds(0.6f);
+        yield return Wait.ForUnscaledSeconds(0.4f);
         if (board.blockMatrix[1, 2] is { } block)
             Tap(ctx, block);
-        yield return Wait.ForUnscaledSeconds(0.8f);
+        yield return Wait.ForUnscaledSeconds(0.4f);
     }
 
     /// <summary>The bomb held over the middle of the board, its blast square showing (no demo this time).</summary>
@@ -60,7 +60,7 @@ public sealed class PowerUpsTour : IScreenTourSamples
         foreach (var wait in Settled(ctx))
             yield return wait;
         board.onPowerUpBombClick();
-        yield return Wait.ForUnscaledSeconds(0.6f);
+        yield return Wait.ForUnscaledSeconds(0.4f);
         var from = bomb.bomb.WorldPosition;
         var to = board.getBlockTargetPosition(2, 2) - new Vector2(0f, 1.5f * BoardLayout.WorldUnit);
         ctx.Engine.Input.PointerDown(from);
@@ -70,7 +70,7 @@ public sealed class PowerUpsTour : IScreenTourSamples
             ctx.Engine.Input.PointerMove(Vector2.Lerp(from, to, i / 10f));
             yield return Wait.ForFrames(1);
         }
-        yield return Wait.ForUnscaledSeconds(1.2f);
+        yield return Wait.ForUnscaledSeconds(0.5f);
     }
 
     /// <summary>The highest block tapped: refused with the toast (no demo this time).</summary>
@@ -82,10 +82,10 @@ public sealed class PowerUpsTour : IScreenTourSamples
         foreach (var wait in Settled(ctx))
             yield return wait;
         board.onPowerUpBlock2xClick();
-        yield return Wait.ForUnscaledSeconds(0.6f);
+        yield return Wait.ForUnscaledSeconds(0.4f);
         if (board.blockMatrix[0, 0] is { } highest)
             Tap(ctx, highest);
-        yield return Wait.ForUnscaledSeconds(0.7f);
+        yield return Wait.ForUnscaledSeconds(0.6f);
     }
 
     private static void Tap(TourContext ctx, Node node)
