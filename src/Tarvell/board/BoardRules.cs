@@ -279,6 +279,14 @@ public sealed partial class BoardRules
     private void DrawNextCurrent()
     {
         var drawn = DrawWindowExp();
+        if (ScriptedExp?.Invoke() is > 0 and var scripted)
+        {
+            // A scripted shot fills the slot as well; the draw above still counts for the weights.
+            SlotExp = Config.NextBlockVisible ? scripted : 0;
+            SetCurrent(scripted);
+            Emit(new BoardEvent(BoardEventKind.CurrentBlockDrawn, Exp: CurrentExp, Exp2: SlotExp));
+            return;
+        }
         if (_easyStart is { IsOn: true })
         {
             if (WinMax < 7)

@@ -18,6 +18,9 @@ public sealed class EasyStart(IPreferences preferences, IRandomSource random)
     public bool IsOn { get; private set; } = preferences.GetString(PreferenceKey, NotStarted) == InProgress;
     public int Count { get; private set; }
 
+    /// <summary>Each game scene reads the preference again; the count goes on for the whole run.</summary>
+    public void Reload() => IsOn = preferences.GetString(PreferenceKey, NotStarted) == InProgress;
+
     /// <summary>Raised once when the easy start ends (analytics "StartupMergesDone").</summary>
     public event Action? Finished;
 

@@ -14,8 +14,8 @@ public sealed record DevPanelSample(string Handler, ScreenType Type, Func<DevDia
 
 /// <summary>
 /// Every screen the dialog test panel opens, in one table, each with its sample record. A scene
-/// without the screen shows a stand-in that names it. The two screens whose records do not exist
-/// yet get a <c>Named</c> row: when a screen lands, give its row its record (noted beside it).
+/// without the screen shows a stand-in that names it. A screen whose record does not exist
+/// yet gets a <c>Named</c> row: when a screen lands, give its row its record (noted beside it).
 /// </summary>
 public static class DevPanelSamples
 {
@@ -43,8 +43,9 @@ public static class DevPanelSamples
         {
             eliminatedBlockExp = p.eliminatedExp, addedBockExp = p.addedExp, doShowInterstial = false,
         }),
-        // AdBreakScreenData without showInterstial or onPop.
-        Named(nameof(DevDialogsTestScreen.OnBtnAdBreak), ScreenType.AdBreakScreen),
+        // No callbacks: nothing is asked for and the notice closes by itself.
+        Screen(nameof(DevDialogsTestScreen.OnBtnAdBreak), ScreenType.AdBreakScreen, _ => new AdBreakScreenData(),
+            _ => ScreenTemplates.Of(ScreenType.AdBreakScreen, () => new AdBreakScreen(), isSmallScreen: true)),
         Screen(nameof(DevDialogsTestScreen.OnBtnloader), ScreenType.Loader, _ => new App.LoaderData()),
         Screen(nameof(DevDialogsTestScreen.OnBtnNextGoal), ScreenType.NewMileStoneAchievedScreen, p => new NewMileStoneAchievedScreenData
         {

@@ -108,8 +108,17 @@ public sealed class GameServices
     /// <summary>The device's model name, as a phone would report it.</summary>
     public Func<string> deviceModel { get; init; } = () => DeviceModel.Name;
 
-    /// <summary>Where the player is in the tutorial; it reads as finished until the tutorial exists.</summary>
+    /// <summary>Where the player is in the tutorial, for a scene that has none of its own (the scene's tutorial answers first).</summary>
     public Func<int> tutorialState { get; init; } = () => (int)TutorialState.Finished;
+
+    /// <summary>The rules of the pop-ups, badges, the in-game video and the on-board offer.</summary>
+    public IPlayPacingRules pacing { get; init; } = new AppPlayPacingRules();
+
+    /// <summary>The forced leaderboard's questions and its fetch.</summary>
+    public Func<ForcedLeaderboardRules> forcedLeaderboard { get; init; } = ForcedLeaderboardRules.FromApp;
+
+    /// <summary>The tutorial's begin, end and skip events.</summary>
+    public Tutorial.ITutorialReports tutorialReports { get; init; } = new Tutorial.AppTutorialReports();
 
     internal IShareSheet? Sheet => shareSheet ?? SocialServices.Current.Sheet;
 }

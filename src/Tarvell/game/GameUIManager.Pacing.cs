@@ -28,8 +28,8 @@ public sealed class NoBlockDoubleUpOffer : IBlockDoubleUpOffer
 }
 
 /// <summary>
-/// Active play time, counted on the wall clock every 2 s and checked every 15 s, and the questions
-/// asked of the pop-up and ad-break pacing. The pacing decisions answer "nothing due" for now.
+/// Active play time, counted on the wall clock every 2 s and checked every 15 s: the on-board offer
+/// and whether an ad break is due.
 /// </summary>
 public sealed partial class GameUIManager
 {
@@ -121,16 +121,10 @@ public sealed partial class GameUIManager
         adBreakTimeCounter = 0;
     }
 
-    /// <summary>Whether the pacing allows an ad break now; none is due yet.</summary>
-    private bool isAdBreakDue() => false;
+    /// <summary>Whether the pacing allows an ad break now (the ad layer's rule for the "AdBreak" placement).</summary>
+    private bool isAdBreakDue() => _services.ads.doShowIntersialForGame(AdPlacements.OnAdBreak);
 
-    /// <summary>The after-merge pop-up check (rating, tracking, forced leaderboard): true when one will open. None is due yet.</summary>
-    public bool checkAndShowPopUps(int mergeCount) => false;
-
-    /// <summary>The start-of-game pop-up check (daily reward, promotion). None is due yet.</summary>
-    public bool checkAndShowPopUpsAndDR() => false;
-
-    /// <summary>The ad break, once an ad break can be due.</summary>
+    /// <summary>The ad break: the notice, the interstitial, and its diamonds.</summary>
     partial void startAdBreak();
 
     /// <summary>The periodic saves after score updates.</summary>

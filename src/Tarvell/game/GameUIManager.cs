@@ -90,7 +90,7 @@ public sealed partial class GameUIManager : Node, IGameCoreListener
 
     private static UserProfile? Profile => Globals.userProfile;
     private static ScreensManager? Stack => ScreensManager.instance;
-    private int TutorialState => _services.tutorialState();
+    private int TutorialState => tutorialManager is { } tutorial ? (int)tutorial.CurrentState : _services.tutorialState();
 
     // ---- the scene starts ---------------------------------------------------------------------------------
 
@@ -112,7 +112,11 @@ public sealed partial class GameUIManager : Node, IGameCoreListener
         mergeDaiamondAnimStatus = _services.rules.isFeatureAvailable(FeaturesTypes.MergeDiamondAnim);
         setScreenForBannerAd(Globals.isTopBanner && (Profile?.isAddFree ?? BannerRule.NotAdFree) == BannerRule.NotAdFree);
         if (TutorialState <= 9)
+        {
             pauseBtn.Active = false;
+            hideStripForTutorial();
+        }
+        StartPacing();
     }
 
     protected override void OnDestroyed()
@@ -121,6 +125,7 @@ public sealed partial class GameUIManager : Node, IGameCoreListener
             instance = null;
         // Only this scene's own tweens and routines end with it (the engine drops those of destroyed nodes).
         StopPlayTimeClock();
+        StopPacing();
         if (_pointer != null)
             _pointer.DragThreshold = _dragThresholdBefore;
         base.OnDestroyed();
@@ -235,10 +240,16 @@ public sealed partial class GameUIManager : Node, IGameCoreListener
         board.onNewBlockSelectionAtStartup(exp);
     }
 
-    /// <summary>The tutorial is over: the buttons it hid come back and play begins.</summary>
+    /// <summary>The tutorial is over: the board takes over, the buttons it hid come back and play begins (once per scene).</summary>
     public void onTutorialFinished()
     {
+        if (_tutorialFinished)
+            return;
+        _tutorialFinished = true;
+        board.onTutorialFinished();
+        startupMergesTracker?.disableBlockScreen();
         pauseBtn.Active = true;
+        showStripForPlay();
         initialization(false);
     }
 

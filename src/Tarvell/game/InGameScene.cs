@@ -2,6 +2,7 @@ using Tarvell.Board;
 using Tarvell.Board.View;
 using Tarvell.Board.View.PowerUps;
 using Tarvell.Engine.Core;
+using Tarvell.Game.Tutorial;
 using Tarvell.Monetization;
 using Tarvell.Screens;
 using Tarvell.Services;
@@ -41,6 +42,9 @@ public sealed class GameSceneSetup
 
     /// <summary>The data-deleted cover's button: the game's store page.</summary>
     public Action? openStorePage { get; init; }
+
+    /// <summary>The easy start after the tutorial; one per run, so its count of chains spans scenes (a scene of its own without it).</summary>
+    public EasyStart? easyStart { get; init; }
 }
 
 /// <summary>
@@ -79,8 +83,17 @@ public static class InGameScene
             blockingScreenTemplate = () => new BlockingScreen(setup.openStorePage),
         }));
         var hud = root.Add(new GameUIManager(setup.game));
-        var core = root.Add(new GameCore(GameScene.NewRules(engine, setup.config(), seed), setup.store(), setup.reports, setup.game.quests));
+        // The tutorial takes the board's lanes before the board starts, and the board starts it.
+        var tutorial = root.Add(new TutorialManager(setup.game.prefs, setup.game.tutorialReports));
+        var easyStart = setup.easyStart ?? new EasyStart(setup.game.prefs, new SeededRandom(unchecked(seed * 31 + 7)));
+        var core = root.Add(new GameCore(GameScene.NewRules(engine, setup.config(), seed, easyStart), setup.store(), setup.reports, setup.game.quests));
+        var tracker = root.Add(new StartupMergesTracker(core, easyStart, name => setup.game.rules.logAnalyticsEvents(name, false)));
         hud.Bind(core);
+        hud.Attach(tutorial, tracker);
+        // The offer lives among the board's blocks, drawn over the one it covers.
+        var offer = core.blocksContainerRect.Add(new BlockDoubleUpController(core, setup.game.pacing));
+        core.blockWatch = offer;
+        hud.blockDoubleUpController = offer;
         root.Add(hud.Layer);
         // The power-up overlays dim the display too; screens still open above them.
         root.Add(new PowerUpOverlays(core, new PowerUpOverlaySetup
@@ -88,6 +101,7 @@ public static class InGameScene
             prefs = setup.game.prefs,
             highestExp = () => Data.Globals.userProfile?.exp ?? core.maxBlockExp,
         }));
+        root.Add(tutorial.tutorialCanvas);
         root.Add(canvas);
         if (GameScene.Autoplay)
             root.Add(new AutoplayDriver(hud, core, seed));
@@ -104,6 +118,10 @@ public static class InGameScene
         foreach (var row in HomeScene.GenericDialogs()) yield return row;
         foreach (var row in Screens.Themes.ThemeScreens.Templates()) yield return row;
         yield return VideoAd.Template(() => setup.game.videos);
+        yield return ScreenTemplates.Of(ScreenType.AdBreakScreen, () => new AdBreakScreen(), isSmallScreen: true);
+        yield return ScreenTemplates.Of(ScreenType.BlockDoubleUpSreen,
+            () => new BlockDoubleUpSreen(setup.game, () => GameUIManager.instance?.blockDoubleUpController ?? NoBlockDoubleUpOffer.Instance),
+            isSmallScreen: true);
         foreach (var row in MonetizationScreens.Templates(setup.monetization)) yield return row;
         yield return ScreenTemplates.Of(ScreenType.GameShareDialog, () => new Social.Sharing.GameShareDialog(setup.game), destroyIt: true, isSmallScreen: true);
         foreach (var row in Social.SocialScreens.Templates(setup.game.prefs)) yield return row;

@@ -15,6 +15,9 @@ public interface IAdService : IAdsBanner
     /// <summary>Shows an interstitial for the placement when the pacing rule allows one now.</summary>
     void showInterstitial(string placement);
 
+    /// <summary>The pacing rule alone: may an interstitial be shown at the placement now? (Nothing is shown.)</summary>
+    bool doShowIntersialForGame(string placement) => false;
+
     /// <summary>On the return from the background: restarts the interstitial pacing unless it was checked just before.</summary>
     void ResetInterstitialOnBG();
 }

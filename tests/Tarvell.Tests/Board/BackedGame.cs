@@ -22,7 +22,8 @@ internal sealed class BackedGame : IAsyncDisposable
     public HeadlessHost Host { get; private set; } = null!;
     public GameStartUp Game { get; private set; } = null!;
 
-    public void Launch(bool withBackend = true)
+    /// <param name="pastTutorial">The player has been through the tutorial, so the board restores or starts a game.</param>
+    public void Launch(bool withBackend = true, bool pastTutorial = true)
     {
         Directory.CreateDirectory(Folder);
         if (withBackend)
@@ -38,6 +39,8 @@ internal sealed class BackedGame : IAsyncDisposable
             DataFolder = Folder, Clock = Clock, CountryLookup = new NoCountryLookup(), IsOnline = () => true, KeepLogOn = true, BoardSeed = 5,
         });
         Game.Attach(Host.Engine.Lifecycle);
+        if (pastTutorial)
+            Game.Prefs.SetInt(PrefsKeys.TutorialState, (int)Tarvell.Game.TutorialState.Finished);
         Host.LoadScene(SplashScene.Name);
         for (var frame = 0; frame < 900 && Host.Engine.Scenes.CurrentName != HomeScene.Name; frame++)
             Step();

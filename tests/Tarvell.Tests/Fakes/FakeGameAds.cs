@@ -80,6 +80,18 @@ public sealed class FakeGameAds : IAdService, IRewardedVideos
     /// <summary>Sends a status to the video request that waits.</summary>
     public void Send(int status) => _waiting?.Invoke(status);
 
+    /// <summary>The pacing rule's answer for the ad break ("AdBreak"); every other placement is refused.</summary>
+    public bool AllowsAdBreak { get; set; }
+
+    /// <summary>The placements the pacing rule was asked about, in order.</summary>
+    public readonly List<string> PacingQuestions = new();
+
+    public bool doShowIntersialForGame(string placement)
+    {
+        PacingQuestions.Add(placement);
+        return AllowsAdBreak && placement == AdPlacements.OnAdBreak;
+    }
+
     public void showInterstitial(string placement)
     {
         Interstitials.Add(placement);

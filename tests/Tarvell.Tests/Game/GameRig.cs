@@ -30,11 +30,18 @@ public sealed class GameRig : IDisposable
     public readonly List<string> Loaded = new();
     public readonly string Folder = Path.Combine(Path.GetTempPath(), "tarvell-game-" + Guid.NewGuid().ToString("N"));
 
+    /// <param name="tutorialState">The stored "TutorialState" (past the tutorial, as most in-game tests assume); null: a new player, with none stored.</param>
     /// <param name="daily">The daily and diamond screens of play; by default the game's own over this rig's stores.</param>
-    public GameRig(Func<BoardConfig>? config = null, int seed = 11, int tutorialState = (int)TutorialState.Finished,
-        Func<GameRig, DailyServices>? daily = null)
+    /// <param name="pacing">The pop-up and offer rules (the application core's by default).</param>
+    /// <param name="forcedLeaderboard">The forced leaderboard's rules and fetch (the application core's by default).</param>
+    /// <param name="store">Where the board keeps the game (the profile by default).</param>
+    public GameRig(Func<BoardConfig>? config = null, int seed = 11, int? tutorialState = (int)TutorialState.Finished,
+        Func<GameRig, DailyServices>? daily = null, IPlayPacingRules? pacing = null, ForcedLeaderboardRules? forcedLeaderboard = null,
+        Func<IGameStore>? store = null)
     {
         App = new AppHarness();
+        if (tutorialState is { } stored)
+            App.Prefs.SetInt(PrefsKeys.TutorialState, stored);
         AppManager.Install(() => App.App);
         SchedulerManager.instance = App.Scheduler;
         Globals.userProfile = App.Db.GetUserProfile();
@@ -56,9 +63,11 @@ public sealed class GameRig : IDisposable
             dataFolder = Folder,
             pictureCodec = new CountingCodec(),
             schedule = App.Scheduler.addNewEvent,
-            tutorialState = () => tutorialState,
+            tutorialState = () => tutorialState ?? (int)TutorialState.Step0,
             deviceModel = () => DeviceModelName,
             isOnline = () => IsOnline,
+            pacing = pacing ?? new AppPlayPacingRules(),
+            forcedLeaderboard = forcedLeaderboard is null ? ForcedLeaderboardRules.FromApp : () => forcedLeaderboard,
         };
         InGameScene.Register(Host.Engine, () => new GameSceneSetup
         {
@@ -66,7 +75,7 @@ public sealed class GameRig : IDisposable
             banner = Ads,
             isAddFree = () => Globals.userProfile?.isAddFree ?? BannerRule.NotAdFree,
             config = config ?? (() => BoardConfig.Default),
-            store = () => new ProfileGameStore(),
+            store = store ?? (() => new ProfileGameStore()),
             seed = () => seed,
             reports = new AppBoardReports(),
             settings = new SettingsServices
@@ -178,6 +187,9 @@ public sealed class GameRig : IDisposable
 
     public void Dispose()
     {
+        // The scene leaves the stage, so nothing of it goes on hearing the event bus in the next test.
+        if (Scene == GameScene.Name)
+            Host.LoadScene(HomeScene.Name);
         SoundController.ForgetInstance();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

@@ -291,7 +291,7 @@ public sealed partial class GameCore
 
     private void ShowSlot(int exp)
     {
-        _slot.Active = exp != 0;
+        _slot.Active = exp != 0 && _slotVisible;
         if (exp != 0)
             _slot.SetExp(exp);
     }
@@ -341,6 +341,7 @@ public sealed partial class GameCore
             _absorbed[n++] = (_replay[i].Row, _replay[i].Col, _replay[i].Exp);
         _trails.Run(BoardLayout.CellCentre(merge.Row, merge.Col), merge.Row, merge.Col, merge.Exp2, _absorbed.AsSpan(0, n),
             frameStyle: !_rules.Config.FastMergeAnimation);
+        blockWatch?.onBocksMerge(merge.Row, merge.Col, _absorbed.AsSpan(0, n));
     }
 
     private void HideAbsorbed(in BoardEvent e)
@@ -354,6 +355,7 @@ public sealed partial class GameCore
 
     private void MoveDown(in BoardEvent e)
     {
+        blockWatch?.onBocksMove(e.Row, e.Col);
         var from = e.Row * BoardRules.Cols + e.Col;
         var to = e.Row2 * BoardRules.Cols + e.Col;
         if (_cells[from] is not { } view)
@@ -368,6 +370,8 @@ public sealed partial class GameCore
 
     private void Remove(in BoardEvent e)
     {
+        if (e.Row >= 0)
+            blockWatch?.onBocksMove(e.Row, e.Col);
         BlockView? view;
         if (e.Row < 0)
         {

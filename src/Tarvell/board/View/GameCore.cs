@@ -143,8 +143,12 @@ public sealed partial class GameCore : Node
             engine.Lifecycle.PauseChanged += OnPauseChanged;
             engine.Lifecycle.Quitting += OnQuitting;
         }
-        bool restored = loadGame();
-        if (!restored)
+        var restored = false;
+        if (tutorialManager is { IsRunning: true } tutorial)
+        {
+            StartTutorialBoard(tutorial);
+        }
+        else if (!(restored = loadGame()))
         {
             startNewGame();
             // The head-up display chooses the start block when it hears of the new game.
@@ -301,7 +305,18 @@ public sealed partial class GameCore : Node
     {
         if (!InputsEnabled)
             return;
-        _activeLane = BoardLayout.LaneAt(ToLanes(canvasPoint));
+        var lane = BoardLayout.LaneAt(ToLanes(canvasPoint));
+        if (TutorialRuns)
+        {
+            if (!IsLaneOpen(lane))
+            {
+                _activeLane = -1;
+                UpdateLaneHighlight(-1, isDrag: false);
+                return;
+            }
+            tutorialManager!.onValidLaneMouseDown();
+        }
+        _activeLane = lane;
         UpdateLaneHighlight(_activeLane, isDrag: false);
     }
 
@@ -309,6 +324,8 @@ public sealed partial class GameCore : Node
     {
         _pointer = ToLanes(canvasPoint);
         var lane = BoardLayout.LaneAt(_pointer);
+        if (!IsLaneOpen(lane))
+            lane = -1;
         if (!InputsEnabled || lane == _activeLane)
             return;
         _activeLane = lane;
@@ -324,6 +341,11 @@ public sealed partial class GameCore : Node
             block.MoveTo(BoardLayout.Dock, 0.15f);
         }
         var lane = BoardLayout.LaneAt(ToLanes(canvasPoint));
+        if (TutorialRuns && !IsLaneOpen(lane))
+        {
+            tutorialManager!.onInvalidLaneMouseUp();
+            lane = -1;
+        }
         UpdateLaneHighlight(-1, isDrag: false);
         _activeLane = -1;
         if (lane < 0 || !TryShoot(lane))
@@ -334,6 +356,8 @@ public sealed partial class GameCore : Node
     {
         if (!InputsEnabled || block != _current)
             return;
+        if (tutorialManager is { IsRunning: true, IsDragStep: true } tutorial)
+            tutorial.onMouseDownBlock();
         _pointerOnBlock = true;
         _liftDone = false;
         _pressPoint = _pointer = ToLanes(e.Position);
@@ -386,7 +410,16 @@ public sealed partial class GameCore : Node
     /// <summary>Shoots into a lane unless the board is busy or the lane cannot take the block.</summary>
     public bool TryShoot(int lane)
     {
-        if (!InputsEnabled || isPowerUpActive || !_rules.Shoot(lane))
+        if (!InputsEnabled || isPowerUpActive)
+            return false;
+        if (tutorialManager is { IsRunning: true } tutorial)
+        {
+            if (!tutorial.isLaneValidForTutorialStep(lane) || !_rules.AcceptsShots || !_rules.IsPlacementPossible(lane))
+                return false;
+            // The script moves on first, so the block drawn with this shot is the next step's.
+            tutorial.onBlockPlacement();
+        }
+        if (!_rules.Shoot(lane))
             return false;
         // A shot takes the undo away at once; a move without merges may offer it again.
         deactivateUndoButton();

@@ -80,6 +80,6 @@ public static class GameScene
     }
 
     /// <summary>The rules of one game scene, drawing from <paramref name="seed"/> on the engine's clock.</summary>
-    public static BoardRules NewRules(Engine engine, BoardConfig config, int seed) =>
-        new(config, new SeededRandom(seed), clock: engine.Clock);
+    public static BoardRules NewRules(Engine engine, BoardConfig config, int seed, EasyStart? easyStart = null) =>
+        new(config, new SeededRandom(seed), easyStart, engine.Clock);
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tarvell.App;
 using Tarvell.Board.View;
 using Tarvell.Data;
 using Tarvell.Engine.Core;
@@ -171,7 +172,11 @@ public sealed class ScreenTourRunner : Node
 
     private IEnumerable<Wait> FreshScene(TourScene scene)
     {
-        if (scene == TourScene.Board) SeedBoard();
+        if (scene == TourScene.Board)
+        {
+            SeedBoard();
+            HoldStartPopUps();
+        }
         _context.Engine.Scenes.Load(scene == TourScene.Board ? GameScene.Name : HomeScene.Name);
         // One frame starts the scene's nodes, the next lets their first updates run.
         yield return Wait.ForFrames(2);
@@ -183,6 +188,14 @@ public sealed class ScreenTourRunner : Node
         }
     }
 
+    /// <summary>The game scene opens straight onto the sample game: no daily reward or promotion is due as it starts.</summary>
+    private void HoldStartPopUps()
+    {
+        var now = _context.Engine.Clock.Now;
+        _context.Prefs.SetDate(PrefsKeys.LastPopUpDt, now);
+        _context.Prefs.SetDate(PrefsKeys.DRPopUp, now.AddDays(1));
+    }
+
     /// <summary>The first board of the tour is the sample game; later loads restore what it left.</summary>
     private void SeedBoard()
     {
@@ -190,6 +203,8 @@ public sealed class ScreenTourRunner : Node
         _boardSeeded = true;
         if (Globals.userProfile is { } profile)
             profile.savedGame = TourBoard.SampleSavedGame;
+        // The sample game is a returning player's: past the tutorial.
+        _context.Prefs.SetInt(PrefsKeys.TutorialState, (int)Game.TutorialState.Finished);
     }
 
     private IEnumerable<Wait> Show(TourScreen screen)
