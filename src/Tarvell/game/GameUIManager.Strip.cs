@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarvell.Data;
 using Tarvell.Engine.Core.Widgets;
+using Tarvell.Game.Hints;
 using Tarvell.Engine.Core;
 using Tarvell.Monetization;
 using Tarvell.Screens;
@@ -24,7 +25,13 @@ public sealed partial class GameUIManager
     public const string ShopCounterEvent = "GP_Shop_Click";
     public const string DefaultVideoReward = "+100";
 
+    public static readonly Colour FreeBadgeColour = Colour.FromBytes(230, 60, 70);
+    public static readonly Colour SaleBadgeColour = Colour.FromBytes(255, 150, 40);
+    public const string FreeText = "FREE";
+    public const string SaleText = "SALE";
+
     private HudStrip? _strip;
+    private FreeNotiAnimation? _shopBtnNoti;
 
     /// <summary>The strip's buttons; made with the display and drawn with its layer.</summary>
     public HudStrip Strip => _strip ??= BuildStrip();
@@ -60,6 +67,9 @@ public sealed partial class GameUIManager
         strip.btnProfile.Clicked += () => FromMenu(onBtnProfileClick);
         strip.btnSettings.Clicked += () => FromMenu(onBtnSettingsClick);
         strip.btnShare.Clicked += () => FromMenu(onBtnShareClick);
+        _shopBtnNoti = FreeNotiAnimation.CreateBadge(strip.btnShopIcon, new Vector2(-75f, -48f), FreeText, FreeBadgeColour,
+            () => _services.videos.isRewardedVideoAvailable(), () => _services.isOnline());
+        _shopBtnNoti.freeRect.Active = false;
         return strip;
     }
 
@@ -234,9 +244,40 @@ public sealed partial class GameUIManager
 
     // ---- badges --------------------------------------------------------------------------------------
 
+    /// <summary>The shop button's badge: "FREE" while the shop's free video can be played, else "SALE" while a product is discounted.</summary>
+    public FreeNotiAnimation shopBtnNoti
+    {
+        get
+        {
+            _ = Strip;
+            return _shopBtnNoti!;
+        }
+    }
+
+    public Label shopBtnNotiText => shopBtnNoti.freeRect.Find<Label>("Text")!;
+
     partial void checkAndShowFreeNotiOnBtns()
     {
         onVideoAdloaded();
+        var badge = (Image)shopBtnNoti.freeRect;
+        if (Pacing.doShowFreeOnShop())
+        {
+            badge.Colour = FreeBadgeColour;
+            shopBtnNotiText.Text = FreeText;
+            badge.Active = shopBtnNoti.checkVideoAdAndShowFree();
+        }
+        else if (Pacing.isAnyProductDiscounted())
+        {
+            badge.Colour = SaleBadgeColour;
+            shopBtnNotiText.Text = SaleText;
+            badge.Active = true;
+            shopBtnNoti.runNotiAnim();
+        }
+        else
+        {
+            shopBtnNoti.stopAnim();
+            badge.Active = false;
+        }
         checkForDailyGiftsAndRewardsNoti();
     }
 

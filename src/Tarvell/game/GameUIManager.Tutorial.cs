@@ -17,6 +17,8 @@ public sealed partial class GameUIManager
     {
         tutorialManager = tutorial;
         startupMergesTracker = tracker;
+        // The buttons around the board are made with the scene, before anything starts.
+        _ = Strip;
         tutorial.board = board;
         board.tutorialManager = tutorial;
         tutorial.startupMerges = tracker;

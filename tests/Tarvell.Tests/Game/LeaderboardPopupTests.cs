@@ -124,13 +124,12 @@ public sealed class LeaderboardPopupTests : IDisposable
 
         _rig.Host.Tap(_rig.Hud.tutorialManager!.lbDuplicate!);
         _rig.Step();
-        var record = Assert.IsType<LeaderboardData>(((ScreenStandIn)_rig.Top!).ShownRecord);
+        var record = Assert.IsType<LeaderBoardScreen>(_rig.Stack.NodeOf(ScreenType.LeaderBoard)).ShownRecord!;
         Assert.True(record.runAnim);
         Assert.False(record.fromHome);
         Assert.Same(Popup.leaderBoardList, record.lbList);
         Assert.Equal(_rig.Hud.btnLeaderboard.WorldPosition, record.startPos);
-        _rig.Back();
-
+        // Whatever the leaderboard then does, the forced pop-up is done.
         Assert.False(UIGlobals.lbPopupPending);
         Assert.Equal(0, Popup.mergeCount);
         Assert.Equal([false], _statuses);

@@ -144,7 +144,7 @@ public sealed class PopUpTests : IDisposable
 
         Assert.Equal(opens, _rig.Top?.Name ?? "");
         if (opens == "DailyRewardManager")
-            Assert.True(Assert.IsType<Tarvell.Monetization.DailyRewardData>(((ScreenStandIn)_rig.Top!).ShownRecord).isAnimOff);
+            Assert.True(Assert.IsType<Tarvell.Monetization.DailyRewardManager>(_rig.Top).ShownRecord!.isAnimOff);
         Assert.Equal(opens != "", Globals.blockInterstitialAds);
     }
 

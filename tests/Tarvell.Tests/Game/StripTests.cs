@@ -211,6 +211,38 @@ public sealed class StripTests : IDisposable
         Assert.Equal("+100", Hud.videoAdRewardText.Text);
     }
 
+    public static TheoryData<bool, bool, bool, bool, string?> ShopBadge => new()
+    {
+        // free video on the shop, a video ready, online, a discount -> the badge's text (none: hidden)
+        { true, true, true, false, "FREE" },
+        { true, true, false, true, null },
+        { true, false, true, true, null },
+        { false, true, true, true, "SALE" },
+        { false, true, true, false, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShopBadge))]
+    public void The_shop_badge_reads_FREE_only_while_a_video_can_play_online_else_SALE_for_a_discount(
+        bool freeOnShop, bool video, bool online, bool discounted, string? badge)
+    {
+        _pacing.FreeOnShop = freeOnShop;
+        _pacing.Discounted = discounted;
+        _rig.IsOnline = online;
+        if (video) _rig.Ads.Fill();
+
+        Hud.onScreenPop();
+        _rig.Seconds(0.7f);
+
+        Assert.Equal(badge != null, Hud.shopBtnNoti.freeRect.Active);
+        if (badge is null)
+            return;
+        Assert.Equal(badge, Hud.shopBtnNotiText.Text);
+        // It swings while it shows.
+        Assert.True(Hud.shopBtnNoti.isAnimRunning);
+        Assert.NotEqual(0f, Hud.shopBtnNoti.freeRect.Rotation);
+    }
+
     public static TheoryData<bool, bool, bool, bool, bool> DailyBadge => new()
     {
         // gift feature on, gift available, video ready, today's reward taken -> badge

@@ -396,7 +396,7 @@ public sealed class TutorialTests : IDisposable
 
         Assert.Equal(15, Stored);
         Assert.False(Tutorial.tutorialCanvas.Active);
-        Assert.Equal(nameof(Tarvell.Screens.ScreenType.LeaderBoard), _rig.Top?.Name);
+        Assert.Contains(_rig.Stack.screenStack, s => s.Name == nameof(Tarvell.Screens.ScreenType.LeaderBoard));
         Assert.False(UIGlobals.lbPopupPending);
     }
 }

@@ -32,7 +32,7 @@ public sealed class GameShareWalkTests : IDisposable
     [Fact]
     public void A_first_share_from_play_flies_its_diamonds_into_the_counter_pays_them_and_leaves_one_outbox_entry()
     {
-        _game = new RealGame(_folder).ToHome();
+        _game = new RealGame(_folder).ToHome().PastTheTutorial();
         var host = _game.Host;
         var board = _game.ToBoard();
         var hud = GameUIManager.instance!;

@@ -44,6 +44,13 @@ public sealed class RealGame : IDisposable
 
     public string? Scene => Host.Engine.Scenes.CurrentName;
 
+    /// <summary>The player has been through the tutorial, so Play restores or starts a game rather than the tutorial's shots.</summary>
+    public RealGame PastTheTutorial()
+    {
+        Game.Prefs.SetInt(PrefsKeys.TutorialState, (int)Tarvell.Game.TutorialState.Finished);
+        return this;
+    }
+
     public RealGame ToHome()
     {
         Host.LoadScene(SplashScene.Name);

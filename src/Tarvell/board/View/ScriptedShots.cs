@@ -4,8 +4,8 @@ namespace Tarvell.Board.View;
 
 /// <summary>
 /// Plays the board by itself (launch option for smoke runs and demos): a shot every half second,
-/// into a lane whose last block matches when there is one. Screens over the board and the end of a
-/// game are the head-up display's to pass.
+/// into a lane whose last block matches when there is one (in the tutorial, the lane it points at).
+/// Screens over the board and the end of a game are the head-up display's to pass.
 /// </summary>
 /// <param name="holds">While true no shot is taken (something covers the board).</param>
 public sealed class ScriptedShots(GameCore core, int seed, Func<bool>? holds = null) : Node("ScriptedShots")
@@ -24,6 +24,13 @@ public sealed class ScriptedShots(GameCore core, int seed, Func<bool>? holds = n
         _wait = 0.5f;
         if (!core.InputsEnabled || holds?.Invoke() == true || Tarvell.Screens.ScreensManager.instance is { stackCount: > 0 })
             return;
+        // In the tutorial, the lane it points at, once its hole lets touches through.
+        if (core.tutorialManager is { IsRunning: true } tutorial)
+        {
+            if (tutorial.TakesTouches && TutorialLane() is var open and >= 0 && core.TryShoot(open))
+                ShotsTaken++;
+            return;
+        }
         var lane = MatchingLane();
         if (lane < 0)
             lane = _lanes.Next(BoardRules.Cols);
@@ -31,6 +38,14 @@ public sealed class ScriptedShots(GameCore core, int seed, Func<bool>? holds = n
             lane = (lane + 1) % BoardRules.Cols;
         if (core.TryShoot(lane))
             ShotsTaken++;
+    }
+
+    private int TutorialLane()
+    {
+        for (var col = 0; col < BoardRules.Cols; col++)
+            if (core.IsLaneOpen(col))
+                return col;
+        return -1;
     }
 
     private int MatchingLane()
