@@ -18,6 +18,7 @@ public sealed class SchedulerManager
     private readonly IClock _clock;
     private readonly Action<string> _logError;
     private readonly List<SchedulerEvents> _events = new();
+    private readonly List<SchedulerEvents> _pass = new();
     private bool _started;
     private double _waited;
 
@@ -81,7 +82,10 @@ public sealed class SchedulerManager
     {
         // Events added by an action are first looked at in the next pass; events removed by an
         // action are skipped.
-        foreach (var ev in _events.ToArray())
+        // A kept buffer: a pass every second allocates nothing.
+        _pass.Clear();
+        _pass.AddRange(_events);
+        foreach (var ev in _pass)
         {
             if (!_events.Contains(ev) || !ev.IsDue(_clock.Now))
                 continue;
@@ -90,6 +94,7 @@ public sealed class SchedulerManager
             if (!ev.repeat || failed)
                 ev.removeIt = true;
         }
+        _pass.Clear();
         if (_events.Count > 0)
             _events.RemoveAll(e => e.removeIt);
     }

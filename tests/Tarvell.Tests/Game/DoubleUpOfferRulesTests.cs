@@ -20,10 +20,6 @@ public sealed class DoubleUpOfferRulesTests
         // The player's highest block is a 32, so the offer is for 16s, and there are none.
         rig.WithProfile(Board, best: 200, maxExp: 9).Open();
         rig.Profile.exp = 5;
-        // An hour after the install the game opens with a promotion; it is closed first.
-        for (var i = 0; i < 3 && rig.Top != null; i++)
-            rig.Back();
-        rig.Seconds(0.6f);
         rig.TapToStart();
         Assert.True(rig.Hud.blockDoubleUpController is BlockDoubleUpController { initDone: true });
         var offer = (BlockDoubleUpController)rig.Hud.blockDoubleUpController;

@@ -42,6 +42,10 @@ public sealed class GameRig : IDisposable
         App = new AppHarness();
         if (tutorialState is { } stored)
             App.Prefs.SetInt(PrefsKeys.TutorialState, stored);
+        // The scene opens straight onto its game: no daily reward or promotion is due as it starts
+        // (tests of those script the pacing rules).
+        App.Prefs.SetDate(PrefsKeys.DRPopUp, App.Clock.Now.AddDays(1));
+        App.Prefs.SetDate(PrefsKeys.LastPopUpDt, App.Clock.Now);
         AppManager.Install(() => App.App);
         SchedulerManager.instance = App.Scheduler;
         Globals.userProfile = App.Db.GetUserProfile();
