@@ -161,6 +161,33 @@ public sealed class DoubleUpOfferTests : IDisposable
         Assert.Equal(ends ? 1f : 0f, block.Alpha);
     }
 
+    [Theory]
+    [InlineData(PowerUpTypes.HAMMER, true)]
+    [InlineData(PowerUpTypes.SWAP, true)]
+    [InlineData(PowerUpTypes.UNDO, true)]
+    [InlineData(PowerUpTypes.BOMB, false)]
+    [InlineData(PowerUpTypes.BLOCK_2X, false)]
+    [InlineData(PowerUpTypes.MISSILE, false)]
+    public void The_hammer_swap_and_undo_buttons_end_a_running_offer_the_others_leave_it(int powerUp, bool ends)
+    {
+        StartPlay();
+        Offer.checkForDoubleUpOffer();
+        Assert.False(Offer.isAnimStoped);
+
+        switch (powerUp)
+        {
+            case PowerUpTypes.HAMMER: _rig.Hud.onBtnPowerUpDestroy(); break;
+            case PowerUpTypes.SWAP: _rig.Hud.onBtnPowerUpSwap(); break;
+            case PowerUpTypes.UNDO: _rig.Hud.onBtnPowerUpUndo(); break;
+            case PowerUpTypes.BOMB: _rig.Hud.onBtnPowerUpBomb(); break;
+            case PowerUpTypes.BLOCK_2X: _rig.Hud.onBtnPowerUp2x(); break;
+            default: _rig.Hud.onBtnPowerUpMissile(); break;
+        }
+        _rig.Step();
+
+        Assert.Equal(ends, Offer.isAnimStoped);
+    }
+
     // ---- the dialog ---------------------------------------------------------------------------------
 
     private BlockDoubleUpSreen OpenDialog()
