@@ -149,6 +149,8 @@ public sealed partial class GameUIManager : Node, IGameCoreListener
     /// <summary>Play begins: the play-time count, the counters, and the start overlay or the on-board offer.</summary>
     public void initialization(bool isStartScreenShow)
     {
+        // The video button comes back with the badges below, fading in when a video can be played.
+        disableVideoAdButton();
         StartPlayTimeRoutine();
         initUserProgress();
         initPowerUpButtons();

@@ -75,7 +75,7 @@ public sealed class TutorialManager : Node, IBoardTutorial
         subTextOne = textsBackground.Add(new Label("SubText") { Size = new Vector2(1000f, 90f), FontSize = 58f, Bold = true, Alpha = 0f });
         crownLB = tutorialCanvas.Add(new Image("CrownLB")
         {
-            Size = new Vector2(120f, 120f), Shape = ImageShape.Star, Colour = Colour.FromBytes(255, 206, 84), Alpha = 0f,
+            Size = new Vector2(60f, 60f), Rotation = 20f, Shape = ImageShape.Star, Colour = Colour.FromBytes(255, 206, 84), Alpha = 0f,
         });
         btnSkip = tutorialCanvas.Add(new Button("BtnSkip")
         {
@@ -389,7 +389,8 @@ public sealed class TutorialManager : Node, IBoardTutorial
 
         textsBackground.KillTweens();
         textsBackground.Colour = textsBackground.Colour.WithAlpha(0f);
-        crownLB.Position = lbDuplicate.Position + new Vector2(0f, 110f);
+        // On the button's top corner, inside the screen even in the top row.
+        crownLB.Position = lbDuplicate.Position + new Vector2(-48f, 40f);
         crownLB.Alpha = 0f;
         crownLB.Active = true;
         tutorialMask.Alpha = LeaderboardMaskAlpha;
