@@ -36,8 +36,11 @@ public static class GameSceneWiring
             setAdsMuted = ads.Wrapper.setMuted,
             loadScene = Load,
         };
+        // One easy start for the run: its count of chains goes on across game scenes and restarts with the app.
+        var easyStart = new EasyStart(prefs, new SeededRandom(Environment.TickCount));
         InGameScene.Register(engine, () => new GameSceneSetup
         {
+            easyStart = easyStart,
             game = game,
             banner = ads,
             isAddFree = () => Globals.userProfile?.isAddFree ?? BannerRule.NotAdFree,

@@ -56,6 +56,16 @@ public sealed class NewPlayerWalkTests : IDisposable
             if (board.Rules.WinMax < 7 && game.Game.Prefs.GetString(EasyStart.PreferenceKey) == EasyStart.InProgress)
                 Assert.InRange(board.Rules.CurrentExp, 1, 2);
         }
+        // The count of the easy start's chains is the run's: a new game scene goes on from it.
+        var easyStart = GameUIManager.instance!.startupMergesTracker!.EasyStart;
+        var counted = easyStart.Count;
+        Assert.True(counted > 0);
+        host.LoadScene(HomeScene.Name);
+        host.Step(5);
+        game.ToBoard();
+        Assert.Same(easyStart, GameUIManager.instance!.startupMergesTracker!.EasyStart);
+        Assert.Equal(counted, easyStart.Count);
+
         var analytics = File.ReadAllText(Path.Combine(_folder, DesktopAnalytics.FileName));
         Assert.Contains("\"" + AnalyticsStandardEvents.TutorialBegin + "\"", analytics);
         Assert.Contains("\"" + AnalyticsStandardEvents.TutorialComplete + "\"", analytics);
