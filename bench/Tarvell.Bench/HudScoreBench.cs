@@ -90,6 +90,7 @@ public class HudScoreBench
         public bool isDeveloper() => false;
         public void logAnalyticsEvents(string name, bool withAttribution) { }
         public void logNativeShare() { }
+        public void logBoardShare() { }
     }
 
     private sealed class QuietQuests : IDailyQuests

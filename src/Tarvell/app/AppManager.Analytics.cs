@@ -95,15 +95,21 @@ public sealed partial class AppManager
     /// <summary>The game picture went to the share sheet: the analytics share event and its attribution copy.</summary>
     public void logNativeShare() => LogShare("Native Share");
 
+    /// <summary>
+    /// The board's own share button: the same analytics event, but its attribution copy carries only
+    /// where the share came from, not the player's attributes.
+    /// </summary>
+    public void logBoardShare() => LogShare("Native Share", new OrderedDictionary<string, string> { ["af_description"] = "Native" });
+
     /// <summary>A page was shared as a social-network link: the analytics share event and its attribution copy.</summary>
     public void logFacebookShare() => LogShare("Facebook Share");
 
-    private void LogShare(string kind)
+    private void LogShare(string kind, OrderedDictionary<string, string>? attribution = null)
     {
         try
         {
             _analytics.LogEvent(AnalyticsStandardEvents.Share, kind, 1);
-            _attribution.LogEvent("af_share", createAFEvent());
+            _attribution.LogEvent("af_share", attribution ?? createAFEvent());
         }
         catch (Exception e)
         {

@@ -39,6 +39,9 @@ public interface IGameRules
 
     /// <summary>The game picture was shared: the share events with the player's attributes.</summary>
     void logNativeShare();
+
+    /// <summary>The game picture was shared from the board's own share button: its attribution copy says only "Native".</summary>
+    void logBoardShare();
 }
 
 /// <summary>The head-up display's questions answered by the application core.</summary>
@@ -63,6 +66,7 @@ public sealed class AppGameRules : IGameRules
     public bool isDeveloper() => App.isDeveloper();
     public void logAnalyticsEvents(string name, bool withAttribution) => App.logAnalyticsEvents(name, withAttribution);
     public void logNativeShare() => App.logNativeShare();
+    public void logBoardShare() => App.logBoardShare();
 }
 
 /// <summary>What the head-up display and the screens it opens reach outside the board.</summary>

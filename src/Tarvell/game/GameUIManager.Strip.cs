@@ -180,7 +180,7 @@ public sealed partial class GameUIManager
         var path = GameSharePicture.Ensure(_services.dataFolder ?? DataFolder.Path, _services.pictureCodec ?? Utillites.PictureCodec);
         if (path != null)
             new NativeShareOlder(_services.Sheet).imageShare(Texts.shareTextGame, path, Constants.storeRedirectUrl, "");
-        _services.rules.logNativeShare();
+        _services.rules.logBoardShare();
         onScreenPop();
     }
 

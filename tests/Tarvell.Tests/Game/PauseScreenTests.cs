@@ -212,6 +212,9 @@ public sealed class PauseScreenTests : IDisposable
         Assert.Equal(1, ((GameRig.CountingCodec)_rig.Services.pictureCodec!).Written);
         Assert.Equal(2, _rig.App.Analytics.ValueEvents.Count(e => e is (AnalyticsStandardEvents.Share, "Native Share", 1)));
         Assert.Equal(2, _rig.App.Attribution.Names.Count(n => n == "af_share"));
+        // The pause screen's copy carries the player's attributes, unlike the board's own share button.
+        Assert.All(_rig.App.Attribution.Events.Where(e => e.Name == "af_share"),
+            e => Assert.DoesNotContain(e.Values, v => v.Key == "af_description"));
         Assert.Same(pause, _rig.Top);
     }
 

@@ -4,6 +4,7 @@ using Tarvell.Game;
 using Tarvell.Monetization;
 using Tarvell.Screens;
 using Tarvell.Screens.Themes;
+using Tarvell.Services;
 using Tarvell.Social;
 using Tarvell.Social.LeaderBoards;
 using Tarvell.Tests.Fakes;
@@ -108,6 +109,9 @@ public sealed class StripTests : IDisposable
         var share = Assert.Single(_rig.Shares.Shared);
         Assert.StartsWith(Texts.shareTextGame, share.Text);
         Assert.EndsWith("shareImage.jpg", share.PicturePath);
+        Assert.Contains(_rig.App.Analytics.ValueEvents, e => e is (AnalyticsStandardEvents.Share, "Native Share", 1));
+        var shared = Assert.Single(_rig.App.Attribution.Events, e => e.Name == "af_share");
+        Assert.Equal(new[] { new KeyValuePair<string, string>("af_description", "Native") }, shared.Values);
         Assert.False(Hud.btnShare.Interactable);
         Assert.False(Globals.blockInterstitialAds);
         _rig.Seconds(1.9f);
