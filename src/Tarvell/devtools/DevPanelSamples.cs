@@ -14,8 +14,8 @@ public sealed record DevPanelSample(string Handler, ScreenType Type, Func<DevDia
 
 /// <summary>
 /// Every screen the dialog test panel opens, in one table, each with its sample record. A scene
-/// without the screen shows a stand-in that names it. A screen whose record does not exist
-/// yet gets a <c>Named</c> row: when a screen lands, give its row its record (noted beside it).
+/// whose table lacks the screen gets the row's own template: the real screen where the scene can
+/// build it (the screens of play over Home, on the play services it was given), else a stand-in naming it.
 /// </summary>
 public static class DevPanelSamples
 {
@@ -31,18 +31,20 @@ public static class DevPanelSamples
         Screen(nameof(DevDialogsTestScreen.OnBtnATTFirstDialog), ScreenType.ATTFirstPopup, _ => new ATTFirstPopupData()),
         Screen(nameof(DevDialogsTestScreen.OnBtnSpecialOfferCurrency), ScreenType.SpecialOfferScreen,
             _ => new SpecialOfferScreenData { type = Data.SpecialOfferType.Currency }),
-        Screen(nameof(DevDialogsTestScreen.OnBtnPowerupDestroyGameOver), ScreenType.PowerUpDestroyDialog, _ => new PowerUpDestroyDialogData()),
-        Screen(nameof(DevDialogsTestScreen.onBtnGameEndHammer), ScreenType.PowerUpDestroyDialog, _ => new PowerUpDestroyDialogData()),
+        Screen(nameof(DevDialogsTestScreen.OnBtnPowerupDestroyGameOver), ScreenType.PowerUpDestroyDialog, _ => new PowerUpDestroyDialogData(),
+            OfPlay(ScreenType.PowerUpDestroyDialog)),
+        Screen(nameof(DevDialogsTestScreen.onBtnGameEndHammer), ScreenType.PowerUpDestroyDialog, _ => new PowerUpDestroyDialogData(),
+            OfPlay(ScreenType.PowerUpDestroyDialog)),
         Screen(nameof(DevDialogsTestScreen.OnBtnStarupScreen), ScreenType.BlockSelectionScreen, _ => new BlockSelectionScreenData
         {
             blocksExp = DevDialogsTestScreen.StartBlocksExp, blocksCost = DevDialogsTestScreen.StartBlocksCost,
-        }),
+        }, OfPlay(ScreenType.BlockSelectionScreen)),
         Screen(nameof(DevDialogsTestScreen.OnBtnDailyGiftScreen), ScreenType.DailyGiftScreen, p => new DailyGiftScreenData { coinsText = p.coinsText }),
         Screen(nameof(DevDialogsTestScreen.onBtnDR), ScreenType.DailyRewardManager, _ => new DailyRewardData { isAnimOff = false }),
         Screen(nameof(DevDialogsTestScreen.OnBtnBlockElimination), ScreenType.NewBlockUnlockScreen, p => new NewBlockUnlockScreenData
         {
             eliminatedBlockExp = p.eliminatedExp, addedBockExp = p.addedExp, doShowInterstial = false,
-        }),
+        }, OfPlay(ScreenType.NewBlockUnlockScreen)),
         // No callbacks: nothing is asked for and the notice closes by itself.
         Screen(nameof(DevDialogsTestScreen.OnBtnAdBreak), ScreenType.AdBreakScreen, _ => new AdBreakScreenData(),
             _ => ScreenTemplates.Of(ScreenType.AdBreakScreen, () => new AdBreakScreen(), isSmallScreen: true)),
@@ -50,12 +52,14 @@ public static class DevPanelSamples
         Screen(nameof(DevDialogsTestScreen.OnBtnNextGoal), ScreenType.NewMileStoneAchievedScreen, p => new NewMileStoneAchievedScreenData
         {
             newBlockExp = 607, milestoneObj = p.SampleMilestone(), doShowInter = false,
-        }),
+        }, OfPlay(ScreenType.NewMileStoneAchievedScreen)),
         Screen(nameof(DevDialogsTestScreen.OnBtnMiniMilestone), ScreenType.DoubleUpScreen, p => new DoubleUpScreenData
         {
             blockExp = 32, isMaxDU = true, milestoneObj = p.SampleMilestone(),
-        }),
-        Screen(nameof(DevDialogsTestScreen.OnBtnGameOver), ScreenType.GameOverScreen, p => new GameOverScreenData { playTime = 90, score = p.ProfileScore() }),
+        }, OfPlay(ScreenType.DoubleUpScreen)),
+        // Over Home too it ends the saved game as it does in play, and its buttons go to a new game.
+        Screen(nameof(DevDialogsTestScreen.OnBtnGameOver), ScreenType.GameOverScreen, p => new GameOverScreenData { playTime = 90, score = p.ProfileScore() },
+            OfPlay(ScreenType.GameOverScreen)),
         Screen(nameof(DevDialogsTestScreen.OnBtnGDPR), ScreenType.GDPRScreen,
             p => new GDPRScreenData { acceptBtnCallback = p.onGDPRAccepted },
             services => ScreenTemplates.Of(ScreenType.GDPRScreen, () => new GDPRScreen(services.urls))),
@@ -80,7 +84,13 @@ public static class DevPanelSamples
     private static DevPanelSample Screen(string handler, ScreenType type, Func<DevDialogsTestScreen, object> record,
         Func<DevToolsServices, PrefabClass>? template = null) => new(handler, type, record, template ?? (_ => ScreenStandIn.Template(type)));
 
-    /// <summary>A screen whose record does not exist yet: the stand-in's own record names it.</summary>
-    private static DevPanelSample Named(string handler, ScreenType type, Func<DevDialogsTestScreen, Action>? onPop = null) =>
-        new(handler, type, p => new ScreenStandInData { screen = type.ToString(), onPop = onPop?.Invoke(p) }, _ => ScreenStandIn.Template(type));
+    /// <summary>A screen of play in a scene without it (Home): built on the play services the scene was given, as the game scene builds it.</summary>
+    private static Func<DevToolsServices, PrefabClass> OfPlay(ScreenType type) => services => services.play is not { } play
+        ? ScreenStandIn.Template(type)
+        : type switch
+        {
+            ScreenType.GameOverScreen => ScreenTemplates.Of(type, () => new GameOverScreen(play), animationOff: true),
+            ScreenType.PowerUpDestroyDialog => ScreenTemplates.Of(type, () => new PowerUpDestroyDialog(play), animationOff: true),
+            _ => MilestoneScreens.Templates(play).Single(row => row.type == type),
+        };
 }

@@ -25,17 +25,7 @@ public static class GameSceneWiring
         // The diamonds of a gift opened in play fly to the head-up display's counter.
         var daily = DailySetup.Services(prefs, clock, ads, quests as DailyQuestManager ?? DailyQuestManager.instance, inGame: true,
             hudDiamonds: () => GameUIManager.instance is { } hud ? new DiamondTarget(hud.coinImage, hud.coinText) : null);
-        var game = new GameServices
-        {
-            rules = new AppGameRules(),
-            prefs = prefs,
-            clock = clock,
-            ads = ads,
-            videos = ads,
-            quests = quests,
-            setAdsMuted = ads.Wrapper.setMuted,
-            loadScene = Load,
-        };
+        var game = PlayServices(prefs, clock, ads, quests, Load);
         // One easy start for the run: its count of chains goes on across game scenes and restarts with the app.
         var easyStart = new EasyStart(prefs, new SeededRandom(Environment.TickCount));
         InGameScene.Register(engine, () => new GameSceneSetup
@@ -77,4 +67,17 @@ public static class GameSceneWiring
             },
         });
     }
+
+    /// <summary>What the screens of play are built on; Home's developer panel opens them on the same.</summary>
+    public static GameServices PlayServices(IPreferences prefs, IClock clock, AdsManager ads, IDailyQuests quests, Action<string> loadScene) => new()
+    {
+        rules = new AppGameRules(),
+        prefs = prefs,
+        clock = clock,
+        ads = ads,
+        videos = ads,
+        quests = quests,
+        setAdsMuted = ads.Wrapper.setMuted,
+        loadScene = loadScene,
+    };
 }

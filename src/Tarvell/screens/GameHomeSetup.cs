@@ -32,6 +32,7 @@ public static class GameHomeSetup
                 prefs = prefs,
                 loadScene = Load,
             },
+            play = Game.GameSceneWiring.PlayServices(prefs, clock, ads, quests, Load),
             daily = DailySetup.Services(prefs, clock, ads, quests as DailyQuestManager ?? DailyQuestManager.instance),
             settings = new SettingsServices
             {

@@ -31,12 +31,16 @@ public sealed class HomeSceneSetup
     /// <summary>What the developer screens use; by default the application core and the services above.</summary>
     public DevTools.DevToolsServices? devTools { get; init; }
 
+    /// <summary>What the screens of play are built on when the developer panel opens them over Home; none: stand-ins.</summary>
+    public Game.GameServices? play { get; init; }
+
     internal DevTools.DevToolsServices DevTools => devTools ?? new DevTools.DevToolsServices
     {
         prefs = prefs,
         clock = home.clock,
         loadScene = home.loadScene,
         urls = settings.urls,
+        play = play,
     };
 
     internal MonetizationServices Monetization => monetization ?? new MonetizationServices

@@ -5,8 +5,10 @@ using Tarvell.Board.View;
 using Tarvell.Data;
 using Tarvell.DevTools;
 using Tarvell.Engine.Core;
+using Tarvell.Game;
 using Tarvell.Screens;
 using Tarvell.Services;
+using Tarvell.Social;
 using Tarvell.Tests.Data;
 using Tarvell.Tests.Startup;
 
@@ -79,20 +81,90 @@ public sealed class DevToolsWalkTests : IDisposable
         Assert.Equal(button.Opens, Top);
     }
 
+    /// <summary>Home's profile button: the player's own profile.</summary>
+    private Profile OpenProfileFromHome()
+    {
+        Host.Tap("BtnProfile");
+        Host.StepSeconds(1.1f);
+        Assert.Equal(ScreenType.Profile, Top);
+        return Assert.IsType<Profile>(ScreenOf(ScreenType.Profile));
+    }
+
+    /// <summary>The profile's developer button slides the panel in; its entry then opens a developer screen, the real one.</summary>
+    private T FromThePanel<T>(Profile profile, DeveloperPanelButton entry) where T : Node
+    {
+        if (profile.devPanel.Position != System.Numerics.Vector2.Zero)
+        {
+            Host.Tap(profile.devMainBtn);
+            Host.Step(2);
+            Assert.Equal(System.Numerics.Vector2.Zero, profile.devPanel.Position);
+        }
+        Host.Tap(profile.devPanel.Find(entry.Name)!);
+        Host.StepSeconds(1.1f);
+        Assert.Equal(entry.Opens, Top);
+        return Assert.IsType<T>(ScreenOf(entry.Opens));
+    }
+
+    /// <summary>The board from Home, past its tap-to-start overlay, then its pause screen and the developer's profile button there.</summary>
+    private Profile OpenProfileFromPause()
+    {
+        var pause = PauseTheBoard();
+        Host.Tap(pause.btnProfile);
+        Host.StepSeconds(1.1f);
+        return Assert.IsType<Profile>(ScreenOf(ScreenType.Profile));
+    }
+
+    private PauseScreen PauseTheBoard()
+    {
+        Assert.Equal(GameScene.Name, _game!.Scene);
+        Host.StepSeconds(1f);
+        if (Host.Find<GameUIManager>("GameUIManager") is { IsStartScreenShown: true })
+            Host.Tap(0f, 0f);
+        Host.Tap("BtnPause");
+        Host.StepSeconds(1.1f);
+        return Assert.IsType<PauseScreen>(ScreenOf(ScreenType.PauseScreen));
+    }
+
+    /// <summary>A panel button opens the real screen (no stand-in) with the record that screen takes.</summary>
+    private Node OpenSample(DevPanelSample sample)
+    {
+        Tap(ScreenType.DevDialogsTestScreen, sample.Handler, 0f);
+        var opened = ScreenOf(sample.Type);
+        Assert.False(opened is ScreenStandIn, $"{sample.Handler}: {sample.Type} opened as a stand-in");
+        if (RecordTypeOf(opened) is { } expected)
+            Assert.True(expected == DevToolsScene.ShownRecordOf(opened)?.GetType(), $"{sample.Handler}: {sample.Type} takes {expected.Name}");
+        Host.StepSeconds(1.1f);
+        return opened;
+    }
+
+    /// <summary>What a sample opened closes, with anything it put on top (the sign-in's failure message), back to the panel.</summary>
+    private void CloseSample(DevPanelSample sample)
+    {
+        for (var i = 0; i < 3 && Top != ScreenType.DevDialogsTestScreen; i++)
+        {
+            if (Top == ScreenType.GDPRScreen) Tap(ScreenType.GDPRScreen, Tarvell.Monetization.GDPRScreen.AcceptButtonName);
+            else Back();
+        }
+        Assert.True(ScreenType.DevDialogsTestScreen == Top, $"{sample.Handler}: {Top} is still open");
+    }
+
+    private static readonly DevPanelSample GameOverSample = DevPanelSamples.Of(nameof(DevDialogsTestScreen.OnBtnGameOver));
+
     [Fact]
-    public void A_listed_developer_walks_through_the_options_sounds_vibration_and_every_test_screen_and_back_home()
+    public void A_listed_developer_walks_from_the_profile_through_the_options_sounds_vibration_and_every_test_screen_and_back_home()
     {
         FirstRun(listed: true);
         var game = Run(developerMode: true);
         Assert.True(UIGlobals.isDeveloperUser);
-        Assert.True(DeveloperPanel.IsShown);
+        var profile = OpenProfileFromHome();
+        Assert.True(profile.devMainBtn.Active);
 
-        Open(DeveloperPanel.Options);
+        FromThePanel<DeveloperOptionScreen>(profile, DeveloperPanel.Options);
         Tap(ScreenType.DeveloperOptionScreen, "BtnTest2", 0.1f);
         Assert.Equal("B_2", DatabaseManager.instance.GetUserProfile()!.abTestId);
 
         Tap(ScreenType.DeveloperOptionScreen, "BtnSoundOption");
-        Assert.Equal(ScreenType.DeveloperSoundScreen, Top);
+        Assert.IsType<DeveloperSoundScreen>(ScreenOf(ScreenType.DeveloperSoundScreen));
         Tap(ScreenType.DeveloperSoundScreen, "BtnClickSoundDown", 0.1f);
         Back();
         Assert.Equal(ScreenType.DeveloperOptionScreen, Top);
@@ -101,6 +173,7 @@ public sealed class DevToolsWalkTests : IDisposable
         Assert.Equal(0.9f, game.Game.Prefs.GetFloat(UIGlobals.dev_clickKey, -1f));
 
         Tap(ScreenType.DeveloperOptionScreen, "BtnVibrationOption");
+        Assert.IsType<DeveloperVibrationScreen>(ScreenOf(ScreenType.DeveloperVibrationScreen));
         Tap(ScreenType.DeveloperVibrationScreen, "VibTypeDropdown", 0.1f);
         Host.Tap(Host.Find("DropdownList")!.Find("Item6")!);
         Host.Step(2);
@@ -108,29 +181,48 @@ public sealed class DevToolsWalkTests : IDisposable
         Assert.Equal(HapticTypes.HeavyImpact, UIGlobals.hapticType);
         Back();
         Back();
-        Assert.Null(Top);
+        Assert.Equal(ScreenType.Profile, Top);
 
-        Open(DeveloperPanel.TestScreens);
-        foreach (var sample in DevPanelSamples.All)
+        FromThePanel<DevDialogsTestScreen>(profile, DeveloperPanel.TestScreens);
+        // The game-over sample's close goes to a new game; the walk from the pause screen takes it.
+        foreach (var sample in DevPanelSamples.All.Where(s => s != GameOverSample))
         {
-            Tap(ScreenType.DevDialogsTestScreen, sample.Handler, 0f);
-            // A built screen takes the sample's record type (a stand-in takes any).
-            var opened = ScreenOf(sample.Type);
-            if (RecordTypeOf(opened) is { } expected)
-                Assert.True(expected == DevToolsScene.ShownRecordOf(opened)?.GetType(), $"{sample.Handler}: {sample.Type} takes {expected.Name}");
-            Host.StepSeconds(1.1f);
-            // What the sample opened closes, with anything it put on top (the sign-in's failure message).
-            for (var i = 0; i < 3 && Top != ScreenType.DevDialogsTestScreen; i++)
-            {
-                if (Top == ScreenType.GDPRScreen) Tap(ScreenType.GDPRScreen, Tarvell.Monetization.GDPRScreen.AcceptButtonName);
-                else Back();
-            }
-            Assert.Equal(ScreenType.DevDialogsTestScreen, Top);
+            OpenSample(sample);
+            CloseSample(sample);
         }
         Assert.DoesNotContain(ScreenBase<DevDialogsTestScreenData>.WrongRecordError, game.Log);
         Back();
+        Assert.Equal(ScreenType.Profile, Top);
+        Back();
         Assert.Null(Top);
         Assert.Equal(HomeScene.Name, game.Scene);
+    }
+
+    [Fact]
+    public void The_game_over_sample_over_home_goes_to_a_new_game_where_the_pause_screen_s_profile_opens_every_sample_as_the_real_screen()
+    {
+        FirstRun(listed: true);
+        var game = Run(developerMode: true).PastTheTutorial();
+
+        FromThePanel<DevDialogsTestScreen>(OpenProfileFromHome(), DeveloperPanel.TestScreens);
+        Assert.IsType<GameOverScreen>(OpenSample(GameOverSample));
+        Back();
+        Host.Step(3);
+
+        var profile = OpenProfileFromPause();
+        FromThePanel<DevDialogsTestScreen>(profile, DeveloperPanel.TestScreens);
+        foreach (var sample in DevPanelSamples.All.Where(s => s != GameOverSample))
+        {
+            OpenSample(sample);
+            CloseSample(sample);
+        }
+        Assert.IsType<GameOverScreen>(OpenSample(GameOverSample));
+        var scene = Host.Engine.Scenes.CurrentRoot;
+        Back();
+        Host.Step(3);
+        Assert.Equal(GameScene.Name, game.Scene);
+        Assert.NotSame(scene, Host.Engine.Scenes.CurrentRoot);
+        Assert.DoesNotContain(ScreenBase<DevDialogsTestScreenData>.WrongRecordError, game.Log);
     }
 
     private static Type? RecordTypeOf(Node screen)
@@ -148,7 +240,7 @@ public sealed class DevToolsWalkTests : IDisposable
     public void Without_both_the_launch_switch_and_a_listed_id_there_is_no_panel_and_the_board_keys_do_nothing(bool developerMode, bool listed)
     {
         FirstRun(listed);
-        var game = Run(developerMode);
+        var game = Run(developerMode).PastTheTutorial();
 
         Assert.False(UIGlobals.isDeveloperUser);
         Assert.False(DeveloperPanel.IsShown);
@@ -157,6 +249,20 @@ public sealed class DevToolsWalkTests : IDisposable
         Host.Step();
         Assert.Null(Top);
         Assert.False(DeveloperPanel.Build().Active);
+
+        // The profile shows neither the panel nor its button; a tap where the button stands and the entries themselves open nothing.
+        var profile = OpenProfileFromHome();
+        Assert.False(profile.devMainBtn.ActiveInHierarchy);
+        Assert.False(profile.devPanel.ActiveInHierarchy);
+        Host.Tap(HeadlessHost.CentreOf(profile.devMainBtn));
+        Host.Step(2);
+        Assert.Equal(Profile.DevPanelParked, profile.devPanel.Position);
+        profile.onBtnDevOptions();
+        profile.onBtnTestScreens();
+        Host.StepSeconds(1.1f);
+        Assert.Equal(ScreenType.Profile, Top);
+        Back();
+        Assert.Null(Top);
 
         var board = game.ToBoard();
         var before = Tarvell.Tests.Board.BoardFixture.Snapshot(board.Rules);
@@ -167,6 +273,9 @@ public sealed class DevToolsWalkTests : IDisposable
 
         Assert.Equal(before, Tarvell.Tests.Board.BoardFixture.Snapshot(board.Rules));
         Assert.DoesNotContain(game.Log.Skip(logged), line => line.StartsWith("Test board") || line.StartsWith("Test case") || line.StartsWith("[\r\n"));
+
+        // In play the pause screen offers no way to the profile either.
+        Assert.False(PauseTheBoard().btnProfile.ActiveInHierarchy);
     }
 
     [Fact]

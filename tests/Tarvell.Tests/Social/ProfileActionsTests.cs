@@ -124,6 +124,25 @@ public sealed class ProfileActionsTests : IDisposable
     }
 
     [Fact]
+    public void A_developer_whose_sign_in_is_not_a_developer_launch_loses_the_panel_s_button_with_the_panel()
+    {
+        UIGlobals.isDeveloperUser = true;
+        var screen = _scene.Open();
+        Assert.True(screen.devMainBtn.Active);
+        _scene.Tap(screen.devMainBtn);
+
+        _scene.Tap(screen.btnFbLogIn);
+        _scene.Host.StepSeconds(0.6f);
+        _scene.Host.Back();
+        _scene.Host.StepSeconds(0.5f);
+
+        Assert.Equal(ScreenType.Profile, _scene.Top);
+        Assert.False(UIGlobals.isDeveloperUser);
+        Assert.False(screen.devMainBtn.Active);
+        Assert.False(screen.devPanel.Active);
+    }
+
+    [Fact]
     public void The_nickname_dialog_opens_with_the_profiles_record_and_its_close_reloads_the_profile()
     {
         _scene.Own.firstName = "Ada";

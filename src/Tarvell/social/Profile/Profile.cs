@@ -236,7 +236,7 @@ public sealed partial class Profile : ScreenBase<ProfileData>
         m_userId = Own?.userId ?? "";
         LoadProfile(m_userId);
         UIGlobals.isDeveloperUser = _services.isDeveloper();
-        devPanel.Active = UIGlobals.isDeveloperUser;
+        ShowDevPanel(UIGlobals.isDeveloperUser);
     }
 
     public void onBtnAppleLoginClick()
