@@ -47,6 +47,14 @@ public sealed class Engine
     public RoutineRunner Routines { get; } = new();
     public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
 
+    /// <summary>
+    /// On: the window runs frames back to back, each advancing <see cref="DefaultFrameDelta"/>, and
+    /// draws only the frames something pictures. For tools that want the game as it stands after
+    /// some game time, not the wait for it (the screen tour); wall-clock time and network replies do
+    /// not speed up with it.
+    /// </summary>
+    public bool FastForward { get; set; }
+
     public bool InFrame { get; private set; }
     public bool BackPressedThisFrame { get; private set; }
 

@@ -128,9 +128,10 @@ public sealed class GameWindow : IDisposable
                 RunMinimised();
                 continue;
             }
+            var fast = PaceFrames();
             if (_options.MeasurePerformance) { Timer.Begin(); UpdateTimer.Begin(); }
             FeedInput();
-            Engine.RunFrame(Raylib.GetFrameTime());
+            Engine.RunFrame(fast ? Core.Engine.DefaultFrameDelta : Raylib.GetFrameTime());
             if (_options.MeasurePerformance) UpdateTimer.End();
             (Sound as RaylibSoundOutput)?.Update();
             Font.RefreshIfNeeded();
@@ -140,6 +141,13 @@ public sealed class GameWindow : IDisposable
             {
                 try { NodeCapture.TakePending(Renderer); }
                 catch (Exception e) when (Engine.CatchFailures) { Engine.ReportFailure(e, "off-screen picture"); }
+            }
+            Capture.ReportWritten();
+            if (fast && !quitting && !Capture.HasRequests)
+            {
+                // Nobody looks at these frames: drawing them would only pace the run by the renderer.
+                Raylib.PollInputEvents();
+                continue;
             }
             Raylib.BeginDrawing();
             var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -166,10 +174,25 @@ public sealed class GameWindow : IDisposable
             Raylib.EndDrawing();
             if (quitting) break;
         }
+        Capture.FinishWriting();
         var cpu = ProcessCpuMilliseconds() - _cpuAtWarmUp;
         Lifecycle.NotifyQuit();
         if (_options.MeasurePerformance) ReportPerformance(cpu);
         return 0;
+    }
+
+    private bool _unpaced;
+
+    /// <summary>Whether this frame is fast-forwarded; the frame-rate cap is lifted for as long as it is.</summary>
+    private bool PaceFrames()
+    {
+        var fast = Engine.FastForward;
+        if (fast != _unpaced)
+        {
+            _unpaced = fast;
+            Raylib.SetTargetFPS(fast ? 0 : _options.TargetFps);
+        }
+        return fast;
     }
 
     /// <summary>Puts text on the system clipboard.</summary>
@@ -233,7 +256,7 @@ public sealed class GameWindow : IDisposable
         Raylib.BeginDrawing();
         Raylib.EndDrawing();
         if (!Raylib.IsWindowMinimized())
-            Raylib.SetTargetFPS(_options.TargetFps);
+            Raylib.SetTargetFPS(_unpaced ? 0 : _options.TargetFps);
     }
 
     private Action<Key>? _keyDown;

@@ -4,10 +4,15 @@ using Tarvell.Engine.Core;
 
 namespace Tarvell.Engine.Rendering;
 
-/// <summary>Takes queued pictures of the back buffer once a frame is drawn, before it is shown.</summary>
+/// <summary>
+/// Takes queued pictures of the back buffer once a frame is drawn, before it is shown. Only the
+/// read-back happens on the main thread; cropping, encoding and writing run on the thread pool, and
+/// each <c>done</c> is called back on the main thread by <see cref="ReportWritten"/>.
+/// </summary>
 public sealed class ScreenCapture : IScreenCapture
 {
     private readonly Queue<(string Path, Rect? Area, Action<bool>? Done)> _requests = new();
+    private readonly List<(Task<bool> Writing, Action<bool>? Done)> _writing = new();
 
     public void Capture(string path, Rect? designRect, Action<bool>? done = null) =>
         _requests.Enqueue((path, designRect, done));
@@ -22,26 +27,54 @@ public sealed class ScreenCapture : IScreenCapture
         while (_requests.Count > 0)
         {
             var (path, area, done) = _requests.Dequeue();
-            var ok = Save(path, area, box);
-            done?.Invoke(ok);
+            if (!IsPicturePath(path))
+            {
+                done?.Invoke(false);
+                continue;
+            }
+            var image = Raylib.LoadImageFromScreen();
+            _writing.Add((Task.Run(() => Save(image, path, area, box)), done));
         }
     }
 
-    private static bool Save(string path, Rect? area, Letterbox box)
+    /// <summary>Calls back the writes that have finished, in the order they were asked for.</summary>
+    internal void ReportWritten()
     {
-        var extension = Path.GetExtension(path).ToLowerInvariant();
-        if (extension is not (".png" or ".jpg" or ".jpeg")) return false;
-        try
+        while (_writing.Count > 0 && _writing[0].Writing.IsCompleted)
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            var (writing, done) = _writing[0];
+            _writing.RemoveAt(0);
+            done?.Invoke(writing.IsCompletedSuccessfully && writing.Result);
         }
-        catch (IOException) { return false; }
-        catch (UnauthorizedAccessException) { return false; }
+    }
 
-        var image = Raylib.LoadImageFromScreen();
+    /// <summary>Waits for every write still running (the game is about to end) and calls them back.</summary>
+    internal void FinishWriting()
+    {
+        foreach (var (writing, _) in _writing)
+        {
+            try { writing.Wait(); }
+            catch (AggregateException) { }
+        }
+        ReportWritten();
+    }
+
+    private static bool IsPicturePath(string path) =>
+        Path.GetExtension(path).ToLowerInvariant() is ".png" or ".jpg" or ".jpeg";
+
+    /// <summary>Owns <paramref name="image"/>: crops, encodes and writes it, then frees it.</summary>
+    private static bool Save(Image image, string path, Rect? area, Letterbox box)
+    {
         try
         {
+            try
+            {
+                var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            }
+            catch (IOException) { return false; }
+            catch (UnauthorizedAccessException) { return false; }
+
             if (area is { } rect)
             {
                 var crop = ToScreenRect(rect, box, image.Width, image.Height, box.WindowWidth);

@@ -35,7 +35,25 @@ public sealed class ScreenTourTests : IDisposable
         }
     }
 
+    /// <summary>Holds every write until the test says how it went, as a slow disk or encoder would.</summary>
+    private sealed class HeldCapture : IScreenCapture
+    {
+        public readonly List<(string Name, Action<bool>? Done)> Held = new();
+
+        public void Capture(string path, Rect? designRect, Action<bool>? done = null) => Held.Add((Path.GetFileName(path), done));
+    }
+
     private (HeadlessHost Host, ScreenTourRunner Tour, RecordingCapture Capture) RunTour(ScreenTourTable table, string? open = null)
+    {
+        var capture = new RecordingCapture();
+        var (host, tour) = StartTour(table, capture, open);
+        for (var frame = 0; frame < 20000 && !tour.Finished; frame++)
+            host.Step();
+        Assert.True(tour.Finished, "the tour did not finish");
+        return (host, tour, capture);
+    }
+
+    private (HeadlessHost Host, ScreenTourRunner Tour) StartTour(ScreenTourTable table, IScreenCapture capture, string? open = null)
     {
         DatabaseManager.UseInstance(null);
         Globals.ResetToDefaults(SystemClock.Instance);
@@ -47,16 +65,12 @@ public sealed class ScreenTourTests : IDisposable
         {
             DataFolder = Path.Combine(_folder, "data"), CountryLookup = new NoCountryLookup(), IsOnline = () => false, KeepLogOn = true,
         });
-        var capture = new RecordingCapture();
         var options = open == null
             ? new ScreenTourOptions { TourFolder = Path.Combine(_folder, "screens"), FlowFolder = _folder }
             : new ScreenTourOptions { OpenScreen = open };
         var tour = host.Engine.AddPersistent(new ScreenTourRunner(table, options, host.Engine, game.Prefs, capture, report: _log.Add));
         host.LoadScene(SplashScene.Name);
-        for (var frame = 0; frame < 20000 && !tour.Finished; frame++)
-            host.Step();
-        Assert.True(tour.Finished, "the tour did not finish");
-        return (host, tour, capture);
+        return (host, tour);
     }
 
     [Fact]
@@ -99,13 +113,49 @@ public sealed class ScreenTourTests : IDisposable
     }
 
     [Fact]
+    public void The_tour_fast_forwards_all_but_what_waits_on_the_world_and_reports_only_once_every_picture_is_written()
+    {
+        var fastForward = new Dictionary<string, bool>();
+        var table = new ScreenTourTable();
+        table.Screen(ScreenType.InfoDialog, () => new InfoData { title = "FAST" }, prepare: ctx => fastForward["InfoDialog"] = ctx.Engine.FastForward);
+        table.Screen(ScreenType.Settings, () => new SettingsData(), prepare: ctx => fastForward["Settings"] = ctx.Engine.FastForward, realTime: true);
+        table.Flow("fast", TourScene.Board, ctx => fastForward["fast"] = ctx.Engine.FastForward);
+        table.Flow("clock", TourScene.Home, ctx => fastForward["clock"] = ctx.Engine.FastForward, realTime: true);
+        var capture = new HeldCapture();
+
+        var (host, tour) = StartTour(table, capture);
+        for (var frame = 0; frame < 3000 && capture.Held.Count < 4; frame++)
+            host.Step();
+        host.Step(30);
+
+        // Every picture was asked for without waiting for the one before to be written.
+        Assert.Equal(["Settings.png", "InfoDialog.png", "smoke-clock.png", "smoke-fast.png"], capture.Held.Select(h => h.Name));
+        Assert.Equal(new Dictionary<string, bool> { ["InfoDialog"] = true, ["Settings"] = false, ["fast"] = true, ["clock"] = false }, fastForward);
+        Assert.False(tour.Finished);
+        Assert.DoesNotContain(_log, line => line.StartsWith("screen-tour: 4 pictures"));
+
+        capture.Held[0].Done!(false);
+        foreach (var (_, done) in capture.Held.Skip(1)) done!(true);
+        host.Step(2);
+
+        Assert.True(tour.Finished);
+        Assert.False(host.Engine.FastForward);
+        Assert.Equal("could not write " + Path.Combine(_folder, "screens", "Settings.png"), Assert.Single(tour.Failures));
+        Assert.Contains(_log, line => line.StartsWith("screen-tour: 4 pictures, ") && line.EndsWith(", 1 failures"));
+    }
+
+    [Fact]
     public void Open_screen_leaves_the_named_screen_open_over_a_running_board()
     {
+        var fastForward = true;
         var table = new ScreenTourTable();
-        table.Screen(ScreenType.InfoDialog, () => new InfoData { title = "ON THE BOARD" }, TourScene.Board);
+        table.Screen(ScreenType.InfoDialog, () => new InfoData { title = "ON THE BOARD" }, TourScene.Board,
+            prepare: ctx => fastForward = ctx.Engine.FastForward);
 
         var (host, tour, capture) = RunTour(table, open: nameof(ScreenType.InfoDialog));
 
+        // Someone watches a screen left open: it runs in real time.
+        Assert.False(fastForward);
         Assert.Empty(tour.Failures);
         Assert.Empty(capture.Paths);
         Assert.Equal(Tarvell.Board.View.GameScene.Name, host.Engine.Scenes.CurrentName);

@@ -65,6 +65,7 @@ public sealed class ScreenTourRunner : Node
     private readonly Action<string> _report;
     private readonly List<string> _failures = new();
     private bool _boardSeeded;
+    private int _writing;
     private bool _shown;
 
     /// <param name="capture">Null without a window: everything runs but no picture is written.</param>
@@ -130,11 +131,13 @@ public sealed class ScreenTourRunner : Node
     {
         var folder = _options.TourFolder!;
         Directory.CreateDirectory(folder);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         foreach (var type in Enum.GetValues<ScreenType>())
         {
             if (!Wanted(type.ToString())) continue;
             if (_table.Screens.TryGetValue(type, out var screen))
             {
+                _context.Engine.FastForward = !screen.RealTime;
                 foreach (var step in Show(screen)) yield return step;
                 if (!_shown) continue;
                 foreach (var step in Picture(System.IO.Path.Combine(folder, type + ".png"))) yield return step;
@@ -149,13 +152,19 @@ public sealed class ScreenTourRunner : Node
             Directory.CreateDirectory(flowFolder);
             foreach (var flow in _table.Flows.Values.Where(f => _options.Only is null ? !f.OnlyWhenNamed : Wanted(f.Name)).OrderBy(f => f.Name, StringComparer.Ordinal))
             {
+                _context.Engine.FastForward = !flow.RealTime;
                 foreach (var step in RunFlow(flow)) yield return step;
                 foreach (var step in Picture(System.IO.Path.Combine(flowFolder, "smoke-" + flow.Name + ".png"))) yield return step;
             }
         }
+        yield return Wait.Until(() => _writing == 0);
+        _context.Engine.FastForward = false;
         var notBuilt = NoneWritten.Where(n => n.Value == NotBuiltReason).Select(n => n.Key.ToString()).ToList();
         _report(string.Create(CultureInfo.InvariantCulture,
             $"screen-tour: {Pictures.Count} pictures, {NoneWritten.Count} without a screen ({notBuilt.Count} not built yet), {_failures.Count} failures"));
+        // What each picture costs in real time, to see how far the tour is from the smoke's limit.
+        _report(string.Create(CultureInfo.InvariantCulture,
+            $"screen-tour: {clock.Elapsed.TotalSeconds:F1} s after start-up, {clock.Elapsed.TotalMilliseconds / Math.Max(1, Pictures.Count):F0} ms a picture"));
         if (notBuilt.Count > 0) _report("screen-tour: not built yet: " + string.Join(", ", notBuilt));
         foreach (var failure in _failures) _report("screen-tour: FAILED " + failure);
         Finished = true;
@@ -273,14 +282,22 @@ public sealed class ScreenTourRunner : Node
         script?.Dispose();
     }
 
+    /// <summary>
+    /// Asks for the picture at the end of this frame and goes on: the file is written while the
+    /// next screens are taken, and the tour waits for every write before it reports.
+    /// </summary>
     private IEnumerable<Wait> Picture(string path)
     {
         Pictures.Add(System.IO.Path.GetFileName(path));
         if (_capture == null) yield break;
-        bool? written = null;
-        _capture.Capture(path, null, ok => written = ok);
-        yield return Wait.Until(() => written.HasValue);
-        if (written == false) Fail("could not write " + path);
+        _writing++;
+        _capture.Capture(path, null, ok =>
+        {
+            _writing--;
+            if (!ok) Fail("could not write " + path);
+        });
+        // The frame that draws the screen as it stands now is the one pictured.
+        yield return Wait.NextFrame;
     }
 
     private void Fail(string what)

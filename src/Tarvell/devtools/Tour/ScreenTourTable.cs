@@ -72,8 +72,14 @@ public sealed class TourScreen
     /// <summary>Runs on the fresh scene just before the push (e.g. to set a preference the screen shows).</summary>
     public Action<TourContext>? Prepare { get; init; }
 
-    /// <summary>Seconds (real time) between the end of the entry transition and the picture.</summary>
+    /// <summary>Seconds of unscaled game time between the end of the entry transition and the picture.</summary>
     public float Settle { get; init; } = ScreenTourTable.DefaultSettle;
+
+    /// <summary>
+    /// The picture depends on the wall clock or on replies from outside (network, worker threads), so
+    /// the settle passes in real time; other screens are fast-forwarded through it.
+    /// </summary>
+    public bool RealTime { get; init; }
 }
 
 /// <summary>A flow caught mid-way: its script runs on a fresh scene, and the picture is taken when it ends.</summary>
@@ -90,11 +96,20 @@ public sealed class TourFlow
     public string Name { get; }
     public TourScene Scene { get; }
 
-    /// <summary>Yields waits in real time (<see cref="Wait.ForUnscaledSeconds"/>) or frames; a paused game does not stop the tour.</summary>
+    /// <summary>
+    /// Yields waits in unscaled game time (<see cref="Wait.ForUnscaledSeconds"/>) or frames; a paused
+    /// game does not stop the tour. The tour fast-forwards them unless <see cref="RealTime"/>.
+    /// </summary>
     public Func<TourContext, IEnumerable<Wait>> Script { get; }
 
     /// <summary>Runs only when named (<c>--tour-only</c>, <c>--open-screen</c>): flows that need a backend the whole tour does not have.</summary>
     public bool OnlyWhenNamed { get; init; }
+
+    /// <summary>
+    /// The script waits on the wall clock or on replies from outside, so its frames run in real time;
+    /// a flow that needs a backend always does.
+    /// </summary>
+    public bool RealTime { get; init; }
 }
 
 /// <summary>
@@ -119,9 +134,9 @@ public sealed class ScreenTourTable
 
     /// <summary>A screen opened over Home, or over the sample board with <paramref name="scene"/> = Board.</summary>
     public TourScreen Screen(ScreenType type, Func<object?> record, TourScene scene = TourScene.Home,
-        PrefabClass? template = null, Action<TourContext>? prepare = null, float settle = DefaultSettle)
+        PrefabClass? template = null, Action<TourContext>? prepare = null, float settle = DefaultSettle, bool realTime = false)
     {
-        var entry = new TourScreen(type, scene, record) { Template = template, Prepare = prepare, Settle = settle };
+        var entry = new TourScreen(type, scene, record) { Template = template, Prepare = prepare, Settle = settle, RealTime = realTime };
         if (Taken(type)) return entry;
         _screens[type] = entry;
         return entry;
@@ -135,16 +150,17 @@ public sealed class ScreenTourTable
     }
 
     /// <summary>A picture of a flow mid-way, <c>smoke-&lt;name&gt;.png</c>, taken when the script ends.</summary>
-    public void Flow(string name, TourScene scene, Func<TourContext, IEnumerable<Wait>> script, bool onlyWhenNamed = false)
+    public void Flow(string name, TourScene scene, Func<TourContext, IEnumerable<Wait>> script, bool onlyWhenNamed = false, bool realTime = false)
     {
         if (!IsFileSafe(name)) { _problems.Add($"flow name '{name}' must be letters, digits, '-' or '_'"); return; }
-        if (!_flows.TryAdd(name, new TourFlow(name, scene, script) { OnlyWhenNamed = onlyWhenNamed }))
+        var flow = new TourFlow(name, scene, script) { OnlyWhenNamed = onlyWhenNamed, RealTime = realTime || onlyWhenNamed };
+        if (!_flows.TryAdd(name, flow))
             _problems.Add($"flow '{name}' is registered twice");
     }
 
-    /// <summary>A flow that runs one step, waits <paramref name="seconds"/> of real time and is pictured.</summary>
-    public void Flow(string name, TourScene scene, Action<TourContext> start, float seconds = DefaultSettle) =>
-        Flow(name, scene, context => OneStep(context, start, seconds));
+    /// <summary>A flow that runs one step, waits <paramref name="seconds"/> of unscaled game time and is pictured.</summary>
+    public void Flow(string name, TourScene scene, Action<TourContext> start, float seconds = DefaultSettle, bool realTime = false) =>
+        Flow(name, scene, context => OneStep(context, start, seconds), realTime: realTime);
 
     private static IEnumerable<Wait> OneStep(TourContext context, Action<TourContext> start, float seconds)
     {
