@@ -55,7 +55,7 @@ public static class Program
         game.NodeCapture.Target = window.NodeCapture;
         game.CopyToClipboard = window.SetClipboardText;
         // The wallpapers become textures on the main thread once painted; start-up does not wait for them.
-        wallpapers.ContinueWith(painted => engine.MainThread.Post(() =>
+        var wallpapersPosted = wallpapers.ContinueWith(painted => engine.MainThread.Post(() =>
             Tarvell.Screens.Themes.Wallpapers.RegisterAll(painted.Result, window.Sprites.RegisterPixels)),
             TaskContinuationOptions.OnlyOnRanToCompletion);
         if (args.Contains("--autoplay"))
@@ -72,6 +72,8 @@ public static class Program
         var tour = ScreenTourOptions.Parse(args) is { } tourOptions
             ? engine.AddPersistent(new ScreenTourRunner(ScreenTourTable.Collect(), tourOptions, engine, game.Prefs, window.Capture))
             : null;
+        // The tour runs ahead of the clock: its wallpaper pictures must not race the painting.
+        if (tour != null) Task.WaitAny(wallpapersPosted);
         engine.Scenes.Load(SplashScene.Name);
         var gen0 = GC.CollectionCount(0);
         var code = window.Run();
