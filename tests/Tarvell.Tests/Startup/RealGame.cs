@@ -19,7 +19,8 @@ public sealed class RealGame : IDisposable
 
     /// <param name="catchFailures">What the window does; tests otherwise see every fault.</param>
     /// <param name="developerMode">Launched with <c>--developer</c>.</param>
-    public RealGame(string folder, bool catchFailures = false, string? executableFolder = null, bool developerMode = false)
+    /// <param name="boardSeed">The board's random source, for games that must play out the same way every run.</param>
+    public RealGame(string folder, bool catchFailures = false, string? executableFolder = null, bool developerMode = false, int? boardSeed = null)
     {
         Folder = folder;
         DatabaseManager.UseInstance(null);
@@ -38,6 +39,7 @@ public sealed class RealGame : IDisposable
             IsOnline = () => false,
             KeepLogOn = true,
             DeveloperMode = developerMode,
+            BoardSeed = boardSeed,
         });
         Game.Attach(Host.Engine.Lifecycle);
     }

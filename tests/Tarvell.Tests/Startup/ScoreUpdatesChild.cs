@@ -19,6 +19,7 @@ internal static class ScoreUpdatesChild
 {
     public const string FolderVariable = "TARVELL_SCORE_UPDATES_FOLDER";
     public const int KillAfterUpdates = 60;
+    public const int BoardSeed = 6017;
 
     /// <summary>Blocks of 2^28 to 2^33 with no equal neighbours; the highest block so far is 2^40.</summary>
     public static string HighGame { get; } = new SavedGame(
@@ -38,7 +39,8 @@ internal static class ScoreUpdatesChild
             return;
         try
         {
-            var game = new RealGame(folder).ToHome();
+            // A seeded board: an unlucky draw of next blocks could otherwise end the game before the 60th update.
+            var game = new RealGame(folder, boardSeed: BoardSeed).ToHome();
             GameLog.Enabled = false;
             game.Game.Prefs.SetInt(PrefsKeys.TutorialState, (int)TutorialState.Finished);
             var profile = Globals.userProfile!;
