@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using SQLite;
+using Tarvell.Board.View;
 using Tarvell.Data;
 using Tarvell.Screens;
 using Tarvell.Tests.Data;
@@ -34,15 +35,8 @@ public sealed class EndedGameBestScoreTests : IDisposable
     [MemberData(nameof(Moments))]
     public void The_best_score_of_a_game_that_ended_is_stored_before_anything_else_happens(string moment)
     {
-        using var game = new RealGame(_folder).ToHome();
-        GameLog.Enabled = false;
-        var core = game.ToBoard();
-        for (var shot = 0; shot < 2000 && !core.Rules.IsGameOver; shot++)
-            game.PlayShots(1);
-        Assert.True(core.Rules.IsGameOver, "the first game did not end");
-        var final = core.committedScore;
-        var before = StoredRow();
-        Assert.True(before.Best < final, $"the end already stored (best {before.Best}, game {final}): nothing to show");
+        var (game, core, final, before) = FirstGameEndedBetweenSaves();
+        using var _ = game;
 
         if (moment == "paused on the last shot")
             game.Host.Pause();
@@ -61,6 +55,31 @@ public sealed class EndedGameBestScoreTests : IDisposable
         // The next start shows it as the best.
         using var next = new RealGame(_folder).ToHome();
         Assert.Equal(UserProfile.ScoreText(final), Globals.userProfile!.maxScore);
+    }
+
+    /// <summary>
+    /// A new player's first game played to its end. Now and then the periodic save falls on the last
+    /// shot and has already stored the end, which leaves nothing to show: such a game is played again
+    /// on a fresh folder.
+    /// </summary>
+    private (RealGame Game, GameCore Core, BigInteger Final, (BigInteger Best, string? Score, string? SavedGame) Before) FirstGameEndedBetweenSaves()
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+            var game = new RealGame(_folder).ToHome();
+            GameLog.Enabled = false;
+            var core = game.ToBoard();
+            for (var shot = 0; shot < 2000 && !core.Rules.IsGameOver; shot++)
+                game.PlayShots(1);
+            Assert.True(core.Rules.IsGameOver, "the first game did not end");
+            var final = core.committedScore;
+            var before = StoredRow();
+            if (before.Best < final)
+                return (game, core, final, before);
+            game.Dispose();
+            Assert.True(attempt < 5, $"every first game's end was already stored (best {before.Best}, game {final}): nothing to show");
+        }
     }
 
     private (BigInteger Best, string? Score, string? SavedGame) StoredRow()
