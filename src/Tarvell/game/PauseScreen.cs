@@ -80,11 +80,16 @@ public sealed class PauseScreen : ScreenBase<PauseScreenData>
     protected override void Fill(PauseScreenData record)
     {
         time = record.time;
+        ShowSwitches();
+        btnProfile.Active = UIGlobals.isDeveloperUser;
+        DialogFit.setDialogSize(dialog);
+    }
+
+    private void ShowSwitches()
+    {
         soundImage.spriteIndex = Switches.sounds ? 1 : 0;
         musicImage.spriteIndex = Switches.music ? 1 : 0;
         vibrationImage.spriteIndex = Switches.vibrate ? 1 : 0;
-        btnProfile.Active = UIGlobals.isDeveloperUser;
-        DialogFit.setDialogSize(dialog);
     }
 
     private static void Click() => SoundController.instance?.playClickEffects();
@@ -229,10 +234,8 @@ public sealed class PauseScreen : ScreenBase<PauseScreenData>
         _services.rules.logNativeShare();
     }
 
-    /// <summary>The close callback of the screens opened from here: nothing to do.</summary>
-    public void onScreenPop()
-    {
-    }
+    /// <summary>The close callback of the screens opened from here: the settings screen may have changed the switches.</summary>
+    public void onScreenPop() => ShowSwitches();
 }
 
 /// <summary>A round switch of the pause screen: bright with its glyph when on (sprite 1), dimmed and struck through when off (0).</summary>

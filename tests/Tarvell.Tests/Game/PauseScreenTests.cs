@@ -92,6 +92,31 @@ public sealed class PauseScreenTests : IDisposable
         Assert.Equal([false, false], _rig.Ads.MuteCalls);   // sounds stay on: not muted
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Switches_changed_in_the_settings_opened_from_here_show_their_new_state_back_on_this_screen(bool before)
+    {
+        Globals.gameSettings.music = Globals.gameSettings.sounds = Globals.gameSettings.vibrate = before;
+        var pause = OpenPause();
+        _rig.Host.Tap(pause.dialog.Find<ExButton>("BtnSettings")!);
+        _rig.Seconds(1.2f);
+        var settings = _rig.TopAs<Settings>();
+        foreach (var row in new[] { SettingsItem.SettingsItemType.Music, SettingsItem.SettingsItemType.Sound_Effects, SettingsItem.SettingsItemType.Vibration })
+            _rig.Host.Tap(settings.Row(row));
+        _rig.Step(2);
+
+        _rig.Back();
+        _rig.Seconds(1f);
+
+        Assert.Same(pause, _rig.Top);
+        var shown = before ? 0 : 1;
+        Assert.Equal((shown, shown, shown), (pause.musicImage.spriteIndex, pause.soundImage.spriteIndex, pause.vibrationImage.spriteIndex));
+        // A tap on the music switch now turns the music the way it shows.
+        pause.onBtnMusicClick();
+        Assert.Equal(before, Globals.gameSettings.music);
+    }
+
     [Fact]
     public void A_confirmed_restart_counts_one_reset_with_no_play_time_and_the_deleted_game_is_not_saved_back()
     {
