@@ -43,7 +43,8 @@ internal static class DialogKit
         screen.Add(new Image("Dialog") { Size = new Vector2(width, height), Colour = PanelColour, Shape = ImageShape.RoundedRect, CornerRadius = 48f });
 
     public static Label Title(Node panel, float y) =>
-        panel.Add(new Label("Title") { Size = new Vector2(panel.Size.X - 80f, 110f), Position = new Vector2(0f, y), FontSize = 64f, Bold = true, Colour = TitleColour });
+        // Titles can come from the server's configuration: a long one wraps and shrinks rather than running off the panel.
+        panel.Add(new Label("Title") { Size = new Vector2(panel.Size.X - 80f, 110f), Position = new Vector2(0f, y), FontSize = 64f, Bold = true, Colour = TitleColour, WordWrap = true, ShrinkToFit = true });
 
     public static Label Text(Node panel, string name, float y, float height, float fontSize = 46f) =>
         panel.Add(new Label(name) { Size = new Vector2(panel.Size.X - 100f, height), Position = new Vector2(0f, y), FontSize = fontSize, Colour = TextColour, WordWrap = true });

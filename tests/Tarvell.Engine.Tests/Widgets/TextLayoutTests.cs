@@ -123,3 +123,27 @@ public class TextLayoutTests
         Assert.NotEqual(x, label.Layout.Glyphs[0].X);
     }
 }
+
+public class LabelShrinkToFitTests
+{
+    // 0.55 em a character with the headless measurer: "abcdefghij" is 550 wide at 100.
+    [Theory]
+    [InlineData(600f, true, 100f, 100f)]   // fits: drawn as set
+    [InlineData(400f, false, 100f, 100f)]  // too wide, but not asked to shrink
+    [InlineData(400f, true, 60f, 72.8f)]   // shrinks just enough to fit
+    [InlineData(200f, true, 50f, 50f)]     // would need less than half: stops at half
+    public void A_text_too_wide_for_its_rectangle_shrinks_but_never_below_half(float width, bool shrink, float atLeast, float atMost)
+    {
+        var label = new Label("L", "abcdefghij") { Size = new System.Numerics.Vector2(width, 200f), FontSize = 100f, ShrinkToFit = shrink };
+        Assert.InRange(label.ShownFontSize, atLeast, atMost);
+        if (shrink && atLeast > 50f) Assert.True(label.PreferredWidth <= width + 0.5f);
+    }
+
+    [Fact]
+    public void A_wrapped_text_shrinks_until_its_lines_fit_the_height()
+    {
+        var label = new Label("L", "aaaa bbbb cccc dddd") { Size = new System.Numerics.Vector2(300f, 130f), FontSize = 100f, WordWrap = true, ShrinkToFit = true };
+        Assert.True(label.ShownFontSize < 100f);
+        Assert.True(label.PreferredWidth <= 300.5f && label.PreferredHeight <= 130.5f);
+    }
+}

@@ -50,6 +50,21 @@ public class Label : Node, IColoured
     public bool WordWrap { get => _wordWrap; set => Set(ref _wordWrap, value); }
     private bool _wordWrap;
 
+    /// <summary>A text too big for the rectangle is drawn smaller until it fits (never below half <see cref="FontSize"/>).</summary>
+    public bool ShrinkToFit { get => _shrinkToFit; set => Set(ref _shrinkToFit, value); }
+    private bool _shrinkToFit;
+
+    /// <summary>The font size the text is drawn at: <see cref="FontSize"/>, or less when it had to shrink to fit.</summary>
+    public float ShownFontSize
+    {
+        get
+        {
+            EnsureLayout();
+            return _shownSize;
+        }
+    }
+    private float _shownSize;
+
     /// <summary>The laid-out glyphs, measured again only when the text or its style changed.</summary>
     public TextLayout Layout
     {
@@ -70,12 +85,24 @@ public class Label : Node, IColoured
         var version = measurer is IVersionedTextMeasurer versioned ? versioned.Version : 0;
         var rect = LocalRect;
         if (!_dirty && ReferenceEquals(measurer, _builtWith) && version == _builtVersion && rect == _builtRect) return;
-        _layout.Build(_text, _richText, _fontSize, _bold, _alignment, rect, _wordWrap, measurer);
+        _shownSize = _fontSize;
+        _layout.Build(_text, _richText, _shownSize, _bold, _alignment, rect, _wordWrap, measurer);
+        var smallest = _fontSize * MinShrink;
+        while (_shrinkToFit && !Fits(rect) && _shownSize > smallest)
+        {
+            _shownSize = MathF.Max(_shownSize * ShrinkStep, smallest);
+            _layout.Build(_text, _richText, _shownSize, _bold, _alignment, rect, _wordWrap, measurer);
+        }
         _builtWith = measurer;
         _builtVersion = version;
         _builtRect = rect;
         _dirty = false;
     }
+
+    private const float ShrinkStep = 0.92f;
+    private const float MinShrink = 0.5f;
+
+    private bool Fits(Rect rect) => _layout.Width <= rect.Width + 0.5f && _layout.Height <= rect.Height + 0.5f;
 
     private void Set<T>(ref T field, T value)
     {
