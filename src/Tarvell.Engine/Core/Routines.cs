@@ -41,6 +41,7 @@ public sealed class Routine
 {
     private readonly RoutineRunner _runner;
     internal IEnumerator<Wait>? Body;
+    internal bool Listed;
     internal Wait Current;
     internal float TimeLeft;
     internal int FramesLeft;
@@ -53,6 +54,7 @@ public sealed class Routine
     }
 
     public Node? Owner { get; }
+    internal RoutineRunner Runner => _runner;
     public bool IsRunning => Body != null;
 
     public void Stop() => _runner.Stop(this);
@@ -78,13 +80,23 @@ public sealed class RoutineRunner
 
     public Routine Start(IEnumerator<Wait> body) => Start(null, body);
 
-    internal Routine Start(Node? owner, IEnumerator<Wait> body)
+    internal Routine Start(Node? owner, IEnumerator<Wait> body, Routine? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(body);
         if (owner != null && (owner.IsDestroyed || owner.Engine == null || !owner.ActiveInHierarchy))
             throw new InvalidOperationException($"{owner} is not active on the stage; it cannot run a routine.");
-        var r = new Routine(this, owner, body);
+        Routine r;
+        if (reuse is { IsRunning: false, Listed: false } && reuse.Owner == owner && reuse.Runner == this)
+        {
+            r = reuse;
+            r.Body = body;
+        }
+        else
+        {
+            r = new Routine(this, owner, body);
+        }
         if (owner != null) owner.OwnedRoutines++;
+        r.Listed = true;
         _running.Add(r);
         Step(r);
         return r;
@@ -135,10 +147,23 @@ public sealed class RoutineRunner
         }
         finally
         {
-            _running.RemoveAll(static r => !r.IsRunning);
+            DropFinished();
             _advancing = false;
         }
         failure?.Throw();
+    }
+
+    // A finished routine leaves the list only here, so one started again mid-frame is never listed twice.
+    private void DropFinished()
+    {
+        var kept = 0;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var r = _running[i];
+            if (r.IsRunning) _running[kept++] = r;
+            else r.Listed = false;
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     private static bool Ready(Routine r, float dt, float unscaledDt)
@@ -194,6 +219,15 @@ public static class NodeRoutines
             .Routines.Start(owner, body);
 
     public static Routine StartRoutine(this Node owner, IEnumerable<Wait> body) => owner.StartRoutine(body.GetEnumerator());
+
+    /// <summary>
+    /// Starts a routine owned by this node on the object of <paramref name="reuse"/> when that one has
+    /// finished (else on a new one), so a routine run again and again allocates nothing. Only for a
+    /// routine whose handle nobody else keeps.
+    /// </summary>
+    public static Routine StartRoutine(this Node owner, IEnumerator<Wait> body, Routine? reuse) =>
+        (owner.Engine ?? throw new InvalidOperationException($"{owner} is not on the stage; it cannot run a routine."))
+            .Routines.Start(owner, body, reuse);
 
     public static void StopRoutines(this Node owner) => owner.Engine?.Routines.StopOwnedBy(owner);
 }

@@ -45,10 +45,22 @@ public sealed class EventBusManager
     {
         if (!eventDictionary.TryGetValue(eventType, out var listeners) || listeners.Count == 0)
             return;
-        foreach (var listener in listeners.ToArray())
+        // The copy is rented, so an event heard during play costs no garbage.
+        var count = listeners.Count;
+        var copy = System.Buffers.ArrayPool<Action>.Shared.Rent(count);
+        listeners.CopyTo(copy);
+        try
         {
-            if (listeners.Contains(listener))
-                listener();
+            for (var i = 0; i < count; i++)
+            {
+                if (listeners.Contains(copy[i]))
+                    copy[i]();
+            }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            System.Buffers.ArrayPool<Action>.Shared.Return(copy);
         }
     }
 }

@@ -42,6 +42,13 @@ public class BlockView : Node
 
     public bool StarsRunning { get; private set; }
 
+    /// <summary>After a merge's pulse the block eases back to its size (made once per block).</summary>
+    public Action SettleAfterPulse => _settle ??= () => this.ScaleTo(1f, 0.1f).SetEase(Ease.OutSine);
+    private Action? _settle;
+
+    /// <summary>Gives the block back to the pool it came from (set by that pool; nothing for a block of none).</summary>
+    public Action ReturnToPool { get; internal set; } = static () => { };
+
     /// <summary>Stars twinkle on the highest block and on an infinity block.</summary>
     private void SetStars(bool on)
     {

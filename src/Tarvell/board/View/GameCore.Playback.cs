@@ -35,32 +35,92 @@ public sealed partial class GameCore
             _replay.Add(e);
     }
 
+    private PlaybackSteps? _steps;
+    private Routine? _playback;
+
     private void StartPlayback()
     {
         _replaying = true;
         NoticeInputs();
-        this.StartRoutine(Playback());
+        // One set of steps and one routine serve every move; a playback started from the end of
+        // another (the answer to a screen) gets its own steps.
+        _steps ??= new PlaybackSteps(this);
+        var steps = _steps.IsBusy && _playback is { IsRunning: true } ? new PlaybackSteps(this) : _steps;
+        steps.Begin();
+        _playback = this.StartRoutine(steps, reuse: _playback);
     }
 
-    private IEnumerable<Wait> Playback()
+    /// <summary>
+    /// Plays the queued events in order, waiting out each one's delay; at the end the views are
+    /// matched to the rules and the inputs come back. A hand-written iterator, so it can be rewound
+    /// for the next move instead of made anew.
+    /// </summary>
+    private sealed class PlaybackSteps(GameCore core) : IEnumerator<Wait>
     {
-        for (var i = 0; i < _replay.Count; i++)
+        private int _i;
+        private bool _resuming;
+
+        /// <summary>Started and not yet in its closing step.</summary>
+        public bool IsBusy { get; private set; }
+
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin()
         {
-            _playing = i;
-            var wait = Apply(_replay[i]);
-            // The next block appears in the dock while the shot flies.
-            if (_replay[i].Kind == K.Placed)
-                while (i + 1 < _replay.Count && _replay[i + 1].Kind is K.CurrentBlockDrawn or K.MaxBlockUpdated)
-                    Apply(_replay[_playing = ++i]);
-            if (wait > 0)
-                yield return Wait.ForSeconds(wait);
-            if (_replay[i].Kind == K.WaveCompleted)
+            _i = 0;
+            _resuming = false;
+            IsBusy = true;
+        }
+
+        public bool MoveNext()
+        {
+            if (!IsBusy)
+                return false;
+            var replay = core._replay;
+            if (_resuming)
+            {
+                _resuming = false;
+                AfterEvent(replay[_i]);
+                _i++;
+            }
+            for (; _i < replay.Count; _i++)
+            {
+                core._playing = _i;
+                var wait = core.Apply(replay[_i]);
+                // The next block appears in the dock while the shot flies.
+                if (replay[_i].Kind == K.Placed)
+                    while (_i + 1 < replay.Count && replay[_i + 1].Kind is K.CurrentBlockDrawn or K.MaxBlockUpdated)
+                        core.Apply(replay[core._playing = ++_i]);
+                if (wait > 0)
+                {
+                    _resuming = true;
+                    Current = Wait.ForSeconds(wait);
+                    return true;
+                }
+                AfterEvent(replay[_i]);
+            }
+            // The answer below may start the next playback on these same steps.
+            IsBusy = false;
+            core.LastSyncCorrections = core.SyncWithRules();
+            core._replaying = false;
+            core.AnswerForTheScreens();
+            core.NoticeInputs();
+            return false;
+        }
+
+        private static void AfterEvent(in BoardEvent e)
+        {
+            if (e.Kind == K.WaveCompleted)
                 Tarvell.App.EventBusManager.publishEvent(Tarvell.App.EvtType.StopMergeAnim);
         }
-        LastSyncCorrections = SyncWithRules();
-        _replaying = false;
-        AnswerForTheScreens();
-        NoticeInputs();
+
+        public void Reset() => Begin();
+
+        // A playback stopped with its node has nothing to let go of.
+        public void Dispose()
+        {
+        }
     }
 
     /// <summary>A board without a head-up display answers its own questions once the move has played.</summary>
@@ -220,8 +280,18 @@ public sealed partial class GameCore
         Sounds?.playBlockMergeSfx();
         if (!Globals.gameSettings.vibrate)
             return;
-        var kind = UIGlobals.hapticType;
-        this.DelayedCall(HapticDelaySeconds, () => Sounds?.haptics.Play(kind));
+        // Each wave's haptic keeps the kind chosen as its note played.
+        _hapticKinds.Enqueue(UIGlobals.hapticType);
+        this.DelayedCall(HapticDelaySeconds, _playHaptic ??= PlayQueuedHaptic);
+    }
+
+    private readonly Queue<HapticTypes> _hapticKinds = new();
+    private Action? _playHaptic;
+
+    private void PlayQueuedHaptic()
+    {
+        var kind = _hapticKinds.Dequeue();
+        Sounds?.haptics.Play(kind);
     }
 
     private BlockView TakeView(int exp)
@@ -260,7 +330,7 @@ public sealed partial class GameCore
         if (_cells[cell] is { } old)
             Release(old);
         var view = TakeView(exp);
-        view.Name = $"[{row}, {col}]";
+        view.Name = CellName(row, col);
         view.Position = BoardLayout.CellCentre(row, col);
         _cells[cell] = view;
     }
@@ -273,21 +343,43 @@ public sealed partial class GameCore
         view.Name = NewBlockName;
         view.Position = BoardLayout.Dock;
         view.RaycastTarget = true;
-        view.Pressed = OnBlockPressed;
-        view.Dragged = ev => OnBoardDrag(ev.Position);
-        view.Released = ev => OnBoardUp(ev.Position);
+        view.Pressed = _onBlockPressed ??= OnBlockPressed;
+        view.Dragged = _onBlockDragged ??= ev => OnBoardDrag(ev.Position);
+        view.Released = _onBlockReleased ??= ev => OnBoardUp(ev.Position);
         _current = view;
         if (!appear)
             return;
         _appearing = true;
         view.Scale = System.Numerics.Vector2.Zero;
-        view.ScaleTo(1f, AppearSeconds).SetEase(Ease.OutSine).OnComplete(() =>
-        {
-            _appearing = false;
-            NoticeInputs();
-        });
+        view.ScaleTo(1f, AppearSeconds).SetEase(Ease.OutSine).OnComplete(_onAppeared ??= OnCurrentAppeared);
         NoticeInputs();
     }
+
+    // The dock's handlers are made once, not for every block that comes into it.
+    private Action<BlockView, PointerEvent>? _onBlockPressed;
+    private Action<PointerEvent>? _onBlockDragged;
+    private Action<PointerEvent>? _onBlockReleased;
+    private Action? _onAppeared;
+
+    private void OnCurrentAppeared()
+    {
+        _appearing = false;
+        NoticeInputs();
+    }
+
+    private static readonly string[] CellNames = MakeCellNames();
+
+    private static string[] MakeCellNames()
+    {
+        var names = new string[BoardRules.CellCount];
+        for (var cell = 0; cell < names.Length; cell++)
+            names[cell] = $"[{cell / BoardRules.Cols}, {cell % BoardRules.Cols}]";
+        return names;
+    }
+
+    /// <summary>The name a block view takes at a cell ("[row, col]").</summary>
+    internal static string CellName(int row, int col) =>
+        row is >= 0 and < BoardRules.Rows && col is >= 0 and < BoardRules.Cols ? CellNames[row * BoardRules.Cols + col] : $"[{row}, {col}]";
 
     private void ShowSlot(int exp)
     {
@@ -308,7 +400,7 @@ public sealed partial class GameCore
         view.Dragged = null;
         view.Released = null;
         view.SetExp(e.Exp);
-        view.Name = $"[{e.Row}, {e.Col}]";
+        view.Name = CellName(e.Row, e.Col);
         view.Position = new System.Numerics.Vector2(BoardLayout.LaneX(e.Col), BoardLayout.ShotStartY);
         view.MoveTo(BoardLayout.CellCentre(e.Row, e.Col), e.Delay).SetEase(Ease.OutSine);
         _cells[e.Row * BoardRules.Cols + e.Col] = view;
@@ -327,8 +419,7 @@ public sealed partial class GameCore
         // The frame-style merge has no pulse.
         if (!_rules.Config.FastMergeAnimation)
             return;
-        anchor.ScaleTo(1.17f, 0.1f).SetDelay(0.1333f).SetEase(Ease.OutSine)
-            .OnComplete(() => anchor.ScaleTo(1f, 0.1f).SetEase(Ease.OutSine));
+        anchor.ScaleTo(1.17f, 0.1f).SetDelay(0.1333f).SetEase(Ease.OutSine).OnComplete(anchor.SettleAfterPulse);
     }
 
     private readonly (int Row, int Col, int Exp)[] _absorbed = new (int, int, int)[4];
@@ -362,7 +453,7 @@ public sealed partial class GameCore
             return;
         _cells[from] = null;
         _cells[to] = view;
-        view.Name = $"[{e.Row2}, {e.Col}]";
+        view.Name = CellName(e.Row2, e.Col);
         view.KillTweens();
         view.Scale = System.Numerics.Vector2.One;
         view.MoveTo(BoardLayout.CellCentre(e.Row2, e.Col), 0.15f).SetEase(Ease.OutSine);
@@ -391,7 +482,7 @@ public sealed partial class GameCore
         if (e.Kind == K.BlockDestroyed)
             _destroyEffects.Run(view, BlockView.BackgroundOf(view.Exp), _ => Release(view));
         else
-            view.ScaleTo(0f, BoardRules.ShrinkSeconds).SetEase(Ease.InBack).OnComplete(() => Release(view));
+            view.ScaleTo(0f, BoardRules.ShrinkSeconds).SetEase(Ease.InBack).OnComplete(view.ReturnToPool);
     }
 
     private void SwapViews(in BoardEvent e)

@@ -47,6 +47,7 @@ public sealed partial class GameCore : Node
     private bool _liftDone;
     private Vector2 _pressPoint;
     private Vector2 _pointer;
+    private Action? _hideGhost;
 
     public GameCore(BoardRules rules, IGameStore store, IBoardReports? reports = null, Tarvell.Screens.IDailyQuests? quests = null) : base("GameCore")
     {
@@ -70,7 +71,7 @@ public sealed partial class GameCore : Node
         _blocks = _lanes.Add(new Node("Blocks"));
         _destroyEffects = _lanes.Add(new DestroyEffects());
         _slot = _lanes.Add(new BlockView(SecondBlockName) { Position = BoardLayout.Slot, Scale = new Vector2(BoardLayout.SlotScale) });
-        _pool = new ObjectPool<BlockView>(() => new BlockView(), onReturn: b =>
+        _pool = new ObjectPool<BlockView>(NewPooledView, onReturn: b =>
         {
             b.KillTweens();
             b.StopEffects();
@@ -80,8 +81,19 @@ public sealed partial class GameCore : Node
             b.RaycastTarget = false;
             b.Active = false;
         });
+        // Enough for a full board, the dock and the blocks on their way out, so play never builds one.
+        _pool.Prewarm(BoardRules.CellCount + PooledSpares);
 
         _praise = Add(new PraiseTexts(new SeededRandom(Environment.TickCount)));
+    }
+
+    private const int PooledSpares = 4;
+
+    private BlockView NewPooledView()
+    {
+        var view = new BlockView();
+        view.ReturnToPool = () => Release(view);
+        return view;
     }
 
     /// <summary>
@@ -424,7 +436,7 @@ public sealed partial class GameCore : Node
         // A shot takes the undo away at once; a move without merges may offer it again.
         deactivateUndoButton();
         _ghost.KillTweens();
-        _ghost.FadeTo(0f, 0.09f).OnComplete(() => _ghost.Active = false);
+        _ghost.FadeTo(0f, 0.09f).OnComplete(_hideGhost ??= () => _ghost.Active = false);
         Play();
         return true;
     }

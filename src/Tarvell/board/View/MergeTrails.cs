@@ -103,6 +103,7 @@ public sealed class MergeTrails : Node
         private readonly Image _tail;
         private bool _updateFrames;
         private int _frame;
+        private Action? _park;
 
         public Trail() : base("MergeAnim")
         {
@@ -122,7 +123,7 @@ public sealed class MergeTrails : Node
             Begin(at, rotation, from);
             _tail.Position = new Vector2(0, -61.5f);
             _tail.ColourTo(to, ColourSeconds);
-            _tail.MoveYTo(80f, MoveSeconds).OnComplete(Park);
+            _tail.MoveYTo(80f, MoveSeconds).OnComplete(_park ??= Park);
         }
 
         public void StartFrames(Vector2 at, float rotation, Colour from, Colour to)
