@@ -51,6 +51,45 @@ public sealed partial class AppManager
     }
 
     /// <summary>
+    /// The diamonds <see cref="getReward"/> would give (null where it gives no reward), read from
+    /// the reward table parsed once per table text: the video button asks on every highest block.
+    /// </summary>
+    public int? getRewardHints(int type)
+    {
+        var row = GetFeaturesConfig(FeaturesTypes.RewardDef);
+        if (row is null)
+            return null;
+        if (!ReferenceEquals(row.tag1, _rewardsParsedFrom) || _rewardsParsedFrom is null)
+        {
+            _rewardsParsed = Json.TryDeserialize<List<RewardDef>>(row.tag1, out var parsed) ? parsed : null;
+            _rewardsParsedFrom = row.tag1;
+        }
+        if (_rewardsParsed is not { } rewards)
+            return null;
+        RewardDef? reward = null;
+        foreach (var r in rewards)
+        {
+            if (r.type == type)
+            {
+                reward = r;
+                break;
+            }
+        }
+        if (reward is null)
+            return null;
+        var hints = reward.hints;
+        int exp = Globals.userProfile?.exp ?? 0;
+        if (exp > 8)
+            hints += exp;
+        if (Globals.isFixedProductPrice)
+            hints = Globals.rvFixPrice;
+        return hints;
+    }
+
+    private string? _rewardsParsedFrom;
+    private List<RewardDef>? _rewardsParsed;
+
+    /// <summary>
     /// The message with <paramref name="amount"/> in place of the number after its first "+" (all
     /// its digits, however many), or of its first number when it has no "+amount"; a message
     /// without a number stays as it is.
@@ -295,11 +334,18 @@ public sealed partial class AppManager
     {
         try
         {
-            var entry = Globals.intermediateBlocks.FirstOrDefault(b => b.block == newExp);
+            var entry = FindBlock(Globals.intermediateBlocks, newExp);
             if (entry is null)
-                Globals.intermediateBlocks.Add(new BlocksCollected { block = newExp, count = 1 });
+            {
+                entry = _spareTallies.Count > 0 ? _spareTallies.Pop() : new BlocksCollected();
+                entry.block = newExp;
+                entry.count = 1;
+                Globals.intermediateBlocks.Add(entry);
+            }
             else
+            {
                 entry.count += 1;
+            }
         }
         catch (Exception e)
         {
@@ -324,18 +370,31 @@ public sealed partial class AppManager
             Globals.userBlocksCollected ??= StoredTally(blocks);
             foreach (var merged in Globals.intermediateBlocks)
             {
-                var tally = Globals.userBlocksCollected.FirstOrDefault(b => b.block == merged.block);
+                var tally = FindBlock(Globals.userBlocksCollected, merged.block);
                 if (tally is null)
                     Globals.userBlocksCollected.Add(new BlocksCollected { block = merged.block, count = merged.count });
                 else
                     tally.count += merged.count;
             }
+            // The chain's entries are used again by the next chain (nothing else keeps them).
+            foreach (var merged in Globals.intermediateBlocks)
+                _spareTallies.Push(merged);
             Globals.intermediateBlocks.Clear();
         }
         catch (Exception e)
         {
             LogFailure(e);
         }
+    }
+
+    private readonly Stack<BlocksCollected> _spareTallies = new();
+
+    private static BlocksCollected? FindBlock(List<BlocksCollected> tallies, int block)
+    {
+        foreach (var tally in tallies)
+            if (tally.block == block)
+                return tally;
+        return null;
     }
 
     private static List<BlocksCollected> StoredTally(string blocks)

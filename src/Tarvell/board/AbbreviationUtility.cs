@@ -105,9 +105,26 @@ public static class AbbreviationUtility
 
     public static string AbbreviateScore(BigInteger value, int noOfDigits, AbbreviationStyle style)
     {
-        var limit = new BigInteger(Math.Pow(10, noOfDigits));
+        var room = Math.Max(64, 2 * noOfDigits + 32);
+        Span<char> text = room <= 256 ? stackalloc char[room] : new char[room];
+        if (!TryAbbreviateScore(value, noOfDigits, style, text, out var written))
+            throw new InvalidOperationException("A score text outgrew its room.");
+        return new string(text[..written]);
+    }
+
+    /// <summary>
+    /// The text of <see cref="AbbreviateScore(BigInteger, int, AbbreviationStyle)"/> written into
+    /// <paramref name="destination"/>: the counters of play show it without making a string.
+    /// False when it does not fit.
+    /// </summary>
+    public static bool TryAbbreviateScore(BigInteger value, int noOfDigits, Span<char> destination, out int written) =>
+        TryAbbreviateScore(value, noOfDigits, Style, destination, out written);
+
+    public static bool TryAbbreviateScore(BigInteger value, int noOfDigits, AbbreviationStyle style, Span<char> destination, out int written)
+    {
+        var limit = DigitsLimit(noOfDigits);
         if (value < limit)
-            return value.ToString("n0", Invariant);
+            return value.TryFormat(destination, out written, "n0", Invariant);
         var index = 0;
         while (value >= limit)
         {
@@ -115,6 +132,23 @@ public static class AbbreviationUtility
             index++;
         }
         var (spacer, suffixes) = style.NewTexts ? (NarrowSpacer, abbreviations_B) : (WideSpacer, abbreviations);
-        return value.ToString("n0", Invariant) + spacer + suffixes[index];
+        var suffix = suffixes[index];
+        if (!value.TryFormat(destination, out written, "n0", Invariant) || written + spacer.Length + suffix.Length > destination.Length)
+            return false;
+        spacer.CopyTo(destination[written..]);
+        written += spacer.Length;
+        suffix.CopyTo(destination[written..]);
+        written += suffix.Length;
+        return true;
+    }
+
+    private static readonly BigInteger?[] DigitsLimits = new BigInteger?[32];
+
+    /// <summary>10^digits as the counters have always computed it (through a double), made once per count.</summary>
+    private static BigInteger DigitsLimit(int digits)
+    {
+        if (digits is < 0 or >= 32)
+            return new BigInteger(Math.Pow(10, digits));
+        return DigitsLimits[digits] ??= new BigInteger(Math.Pow(10, digits));
     }
 }

@@ -4,6 +4,7 @@ using Tarvell.Board;
 using Tarvell.Board.View;
 using Tarvell.Data;
 using Tarvell.Engine.Core;
+using Tarvell.Engine.Core.Widgets;
 using Tarvell.Screens;
 
 namespace Tarvell.Game;
@@ -21,6 +22,13 @@ public sealed partial class GameUIManager
 
     private bool _countUpRunning;
     private BigInteger _crownShown;
+    private CountUpSteps? _countUp;
+    private Routine? _countUpRoutine;
+    // The counters are written as characters, so a score that changes every frame makes no strings.
+    private readonly char[] _counterChars = new char[64];
+    private char[] _lastShown = new char[64];
+    private int _lastShownLength;
+    private string? _lastShownText = "";
 
     // ---- score state ---------------------------------------------------------------------------------
 
@@ -36,7 +44,8 @@ public sealed partial class GameUIManager
     public BigInteger scoreIncreament { get; private set; }
     public BigInteger maxIncreamnetLoop { get; set; } = 5;
     public float scoreIncreamentTime { get; set; } = 0.066668f;
-    public string lastDisplayScore { get; private set; } = "";
+    /// <summary>The score text of the last update when it did not repeat the one before ("" after a repeat).</summary>
+    public string lastDisplayScore => _lastShownText ??= new string(_lastShown, 0, _lastShownLength);
     public bool IsCountingUp => _countUpRunning;
 
     // ---- milestone and praise state --------------------------------------------------------------------
@@ -100,8 +109,7 @@ public sealed partial class GameUIManager
         isStarAnimRunning = true;
         var shortChain = mergeCount < UIGlobals.minMergeCountForAnim;
         starAnimDelay = shortChain ? 0.5f : 1.5f;
-        var layer = Layer;
-        _services.schedule(() => { if (!layer.IsDestroyed) hideMovingStar(); }, shortChain ? 3 : 4, false, HideMovingStarKey);
+        _services.schedule(_hideStarLater ??= HideMovingStarUnlessGone, shortChain ? 3 : 4, false, HideMovingStarKey);
 
         var diamonds = getDiamondsForMerges(mergeCount);
         profile.stars += diamonds;
@@ -109,7 +117,7 @@ public sealed partial class GameUIManager
 
         var star = Layer.movingStar;
         var value = Layer.diamondValue;
-        value.Text = "+" + diamonds;
+        value.Text = DiamondText(diamonds);
         star.KillTweens();
         value.KillTweens();
         coinImage.KillTweens();
@@ -120,12 +128,29 @@ public sealed partial class GameUIManager
         value.Scale = Vector2.Zero;
         Layer.adbreakDiamondRwdImage.Alpha = 1f;
         value.Alpha = 1f;
-        star.DelayedCall(starAnimDelay, () =>
-        {
-            value.ScaleTo(1f, 0.35f);
-            star.ScaleTo(2f, 0.35f).OnComplete(() => star.ScaleTo(1f, 0.6f));
-            star.MoveTo(Vector2.Zero, 0.8f).OnComplete(LandStar);
-        });
+        star.DelayedCall(starAnimDelay, _flyStar ??= FlyStar);
+    }
+
+    // The steps of the flight are handlers made once: a chain that earns diamonds allocates nothing for them.
+    private Action? _hideStarLater, _flyStar, _starBackToSize, _landStar, _starLanded;
+
+    private static readonly string[] DiamondTexts = ["+0", "+1", "+2", "+3"];
+
+    private static string DiamondText(int diamonds) =>
+        diamonds >= 0 && diamonds < DiamondTexts.Length ? DiamondTexts[diamonds] : "+" + diamonds;
+
+    private void HideMovingStarUnlessGone()
+    {
+        if (!Layer.IsDestroyed)
+            hideMovingStar();
+    }
+
+    private void FlyStar()
+    {
+        var star = Layer.movingStar;
+        Layer.diamondValue.ScaleTo(1f, 0.35f);
+        star.ScaleTo(2f, 0.35f).OnComplete(_starBackToSize ??= () => Layer.movingStar.ScaleTo(1f, 0.6f));
+        star.MoveTo(Vector2.Zero, 0.8f).OnComplete(_landStar ??= LandStar);
     }
 
     private void LandStar()
@@ -134,11 +159,13 @@ public sealed partial class GameUIManager
         Layer.movingStar.Scale = Vector2.Zero;
         updateUserCoins();
         Layer.starParticle.Burst(16);
-        coinImage.ScaleTo(0.7f, 1.8f).SetEase(Ease.Punch).OnComplete(() =>
-        {
-            Layer.movingStar.Position = HudLayer.StarParking;
-            Layer.starParticle.Stop();
-        });
+        coinImage.ScaleTo(0.7f, 1.8f).SetEase(Ease.Punch).OnComplete(_starLanded ??= StarLanded);
+    }
+
+    private void StarLanded()
+    {
+        Layer.movingStar.Position = HudLayer.StarParking;
+        Layer.starParticle.Stop();
     }
 
     /// <summary>The scheduled end of a flight: the counter is right and a new flight may start.</summary>
@@ -204,7 +231,7 @@ public sealed partial class GameUIManager
     public void onNextGoalScreenPop(bool isMultiplierUsed)
     {
         UIGlobals.noOfDigitDisplayUserScore = 6;
-        lastDisplayScore = "";
+        ForgetShownScore();
         doShowInterstitialonNextDialog = !isMultiplierUsed;
         if (milestoneObj != null)
             _services.rules.MileStoneOffered(milestoneObj, isMultiplierUsed);
@@ -271,16 +298,17 @@ public sealed partial class GameUIManager
         finalScore = userScore + scoreAdded;
         if (Profile is { } profile)
         {
+            // By value: the profile makes its texts when a save reads them.
             var committed = BigInteger.Max(board.committedScore, finalScore);
-            var bestBefore = ParseScore(profile.maxScore);
-            profile.score = UserProfile.ScoreText(committed);
+            var bestBefore = profile.MaxScoreValue;
+            profile.SetScore(committed);
             if (committed > bestBefore)
-                profile.maxScore = UserProfile.ScoreText(committed);
+                profile.SetMaxScore(committed);
         }
         if (finalScore > _crownShown)
         {
             _crownShown = finalScore;
-            crownText.Text = AbbreviationUtility.AbbreviateScore(finalScore, UIGlobals.noOfDigitDisplayUserScore);
+            ShowCounter(crownText, finalScore);
         }
         if (scoreAdded > maxIncreamnetLoop)
         {
@@ -288,7 +316,9 @@ public sealed partial class GameUIManager
             if (!_countUpRunning)
             {
                 _countUpRunning = true;
-                this.StartRoutine(CountUp());
+                _countUp ??= new CountUpSteps(this);
+                _countUp.Begin();
+                _countUpRoutine = this.StartRoutine(_countUp, reuse: _countUpRoutine);
             }
         }
         else
@@ -299,39 +329,81 @@ public sealed partial class GameUIManager
         checkDoSaveGameAndProfile();
     }
 
-    private IEnumerable<Wait> CountUp()
+    /// <summary>
+    /// The count-up: a fifth of the addition every step until the next would reach the end, then the
+    /// end. A hand-written iterator, rewound for every count-up instead of made anew.
+    /// </summary>
+    private sealed class CountUpSteps(GameUIManager hud) : IEnumerator<Wait>
     {
-        while (true)
+        private bool _done;
+
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin() => _done = false;
+
+        public bool MoveNext()
         {
-            userScore += scoreIncreament;
-            ShowScore(userScore);
-            if (userScore + scoreIncreament >= finalScore)
-                break;
-            yield return Wait.ForSeconds(scoreIncreamentTime);
+            if (_done)
+                return false;
+            hud.userScore += hud.scoreIncreament;
+            hud.ShowScore(hud.userScore);
+            if (hud.userScore + hud.scoreIncreament < hud.finalScore)
+            {
+                Current = Wait.ForSeconds(hud.scoreIncreamentTime);
+                return true;
+            }
+            _done = true;
+            hud.userScore = hud.finalScore;
+            hud.ShowScore(hud.finalScore);
+            hud._countUpRunning = false;
+            hud.lastScore = hud.finalScore;
+            hud.checkUserDisplayScore();
+            return false;
         }
-        userScore = finalScore;
-        ShowScore(finalScore);
-        _countUpRunning = false;
-        lastScore = finalScore;
-        checkUserDisplayScore();
+
+        public void Reset() => Begin();
+
+        public void Dispose()
+        {
+        }
     }
 
-    private void ShowScore(BigInteger score) =>
-        scoreText.Text = AbbreviationUtility.AbbreviateScore(score, UIGlobals.noOfDigitDisplayUserScore);
+    private void ShowScore(BigInteger score) => ShowCounter(scoreText, score);
+
+    /// <summary>A score counter's abbreviated text, written without making a string.</summary>
+    private void ShowCounter(Label counter, BigInteger score)
+    {
+        if (AbbreviationUtility.TryAbbreviateScore(score, UIGlobals.noOfDigitDisplayUserScore, _counterChars, out var written))
+            counter.SetText(_counterChars.AsSpan(0, written));
+        else
+            counter.Text = AbbreviationUtility.AbbreviateScore(score, UIGlobals.noOfDigitDisplayUserScore);
+    }
 
     /// <summary>Two updates in a row that show the same abbreviated text: the score gets one more digit (at most 9).</summary>
     public void checkUserDisplayScore()
     {
-        if (lastDisplayScore.Length > 0 && lastDisplayScore == scoreText.Text)
+        var shown = scoreText.Chars;
+        if (_lastShownLength > 0 && shown.SequenceEqual(_lastShown.AsSpan(0, _lastShownLength)))
         {
             if (UIGlobals.noOfDigitDisplayUserScore < 9)
                 UIGlobals.noOfDigitDisplayUserScore++;
-            lastDisplayScore = "";
+            ForgetShownScore();
         }
         else
         {
-            lastDisplayScore = scoreText.Text;
+            if (_lastShown.Length < shown.Length)
+                _lastShown = new char[shown.Length * 2];
+            shown.CopyTo(_lastShown);
+            _lastShownLength = shown.Length;
+            _lastShownText = null;
         }
+    }
+
+    private void ForgetShownScore()
+    {
+        _lastShownLength = 0;
+        _lastShownText = "";
     }
 
     // ---- seams of the pacing and tutorial ------------------------------------------------------------------------------------

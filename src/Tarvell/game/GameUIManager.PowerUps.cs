@@ -93,8 +93,13 @@ public sealed partial class GameUIManager
         powerupBombCost = rules.getPowerUpCost(maxExp, PowerUpTypes.BOMB);
         powerup2xCost = rules.getPowerUpCost(maxExp, PowerUpTypes.BLOCK_2X);
         powerupMissileCost = rules.getPowerUpCost(maxExp, PowerUpTypes.MISSILE);
+        // Written as characters: the prices follow every highest block and rarely change.
+        Span<char> text = stackalloc char[12];
         foreach (var item in PowerUps.All)
-            item.price.Text = PriceOf(item.type).ToString(CultureInfo.InvariantCulture);
+        {
+            PriceOf(item.type).TryFormat(text, out var written, default, CultureInfo.InvariantCulture);
+            item.price.SetText(text[..written]);
+        }
     }
 
     /// <summary>The price on a power-up's button now.</summary>

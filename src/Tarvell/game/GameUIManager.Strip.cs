@@ -237,10 +237,19 @@ public sealed partial class GameUIManager
         });
     }
 
-    partial void updateVideoRewardText() =>
-        videoAdRewardText.Text = Pacing.getReward(RewardTypes.VIDEOAD) is { } reward
-            ? "+" + reward.hints.ToString(System.Globalization.CultureInfo.InvariantCulture)
-            : DefaultVideoReward;
+    partial void updateVideoRewardText()
+    {
+        if (Pacing.getRewardHints(RewardTypes.VIDEOAD) is not { } hints)
+        {
+            videoAdRewardText.Text = DefaultVideoReward;
+            return;
+        }
+        // Written as characters: the text follows every highest block and rarely changes.
+        Span<char> text = stackalloc char[12];
+        text[0] = '+';
+        hints.TryFormat(text[1..], out var written, default, System.Globalization.CultureInfo.InvariantCulture);
+        videoAdRewardText.SetText(text[..(written + 1)]);
+    }
 
     // ---- badges --------------------------------------------------------------------------------------
 

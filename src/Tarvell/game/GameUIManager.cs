@@ -264,13 +264,20 @@ public sealed partial class GameUIManager : Node, IGameCoreListener
         var played = _core?.playedScore ?? BigInteger.Zero;
         if (!IsCountingUp)
             finalScore = played;
-        scoreText.Text = AbbreviationUtility.AbbreviateScore(IsCountingUp ? userScore : played, UIGlobals.noOfDigitDisplayUserScore);
-        var best = ParseScore(Profile?.maxScore);
-        crownText.Text = AbbreviationUtility.AbbreviateScore(best, UIGlobals.noOfDigitDisplayUserScore);
+        ShowCounter(scoreText, IsCountingUp ? userScore : played);
+        var best = Profile?.MaxScoreValue ?? BigInteger.Zero;
+        ShowCounter(crownText, best);
         _crownShown = best;
     }
 
-    public void updateUserCoins() => coinText.Text = (Profile?.stars ?? 0).ToString("n0", CultureInfo.InvariantCulture);
+    public void updateUserCoins()
+    {
+        // Room for any int with its separators.
+        Span<char> text = stackalloc char[16];
+        var stars = Profile?.stars ?? 0;
+        stars.TryFormat(text, out var written, "n0", CultureInfo.InvariantCulture);
+        coinText.SetText(text[..written]);
+    }
 
     // ---- the end of a game ---------------------------------------------------------------------------------------
 

@@ -22,6 +22,9 @@ public interface IPlayPacingRules
     RewardDef? getReward(int type);
     RewardDef? giveReward(int type);
 
+    /// <summary>The diamonds of <see cref="getReward"/> (null where it gives none), asked without making the reward.</summary>
+    int? getRewardHints(int type) => getReward(type)?.hints;
+
     /// <summary>The profile stored, and its upload forced (before the leaderboard opens from play).</summary>
     void storeAndUploadProfile();
 
@@ -52,6 +55,7 @@ public sealed class AppPlayPacingRules : IPlayPacingRules
     public bool isTodayDailyRewardAvailed() => App.isTodayDailyRewardAvailed();
     public RewardDef? getReward(int type) => App.getReward(type);
     public RewardDef? giveReward(int type) => App.giveReward(type);
+    public int? getRewardHints(int type) => App.getRewardHints(type);
 
     public void storeAndUploadProfile()
     {

@@ -49,6 +49,7 @@ public sealed class PowerUpBar : Node
         bomb = Make(PowerUpTypes.BOMB, "BtnPowerUpBomb", Colour.FromBytes(70, 72, 90), BombIcon);
         block2x = Make(PowerUpTypes.BLOCK_2X, "BtnPowerUp2x", Colour.FromBytes(140, 90, 230), DoubleIcon);
         missile = Make(PowerUpTypes.MISSILE, "BtnPowerUpMissile", Colour.FromBytes(220, 70, 90), MissileIcon);
+        All = [hammer, swap, bomb, block2x, missile, undo];
         // Undo hands its look to the board: no extra dimming of its own while it waits.
         undo.button.DisabledAlpha = 1f;
         undo.button.DisabledTint = 1f;
@@ -63,7 +64,8 @@ public sealed class PowerUpBar : Node
     public PowerUpButton missile { get; }
 
     /// <summary>The six, in the order they take spots.</summary>
-    public IEnumerable<PowerUpButton> All => [hammer, swap, bomb, block2x, missile, undo];
+    /// <remarks>Made once: the prices are walked on every highest block.</remarks>
+    public System.Collections.Immutable.ImmutableArray<PowerUpButton> All { get; }
 
     public PowerUpButton Of(int type) => type switch
     {

@@ -192,7 +192,16 @@ public sealed class DailyQuestManager : IDailyQuests
 
     public int getIndex(int type) => Quests?.FindIndex(q => q.type == type) ?? -1;
 
-    private DailyQuestData? First(int type) => Quests?.FirstOrDefault(q => q.type == type);
+    // A loop, not a query: every merge of play asks.
+    private DailyQuestData? First(int type)
+    {
+        if (Quests is not { } quests)
+            return null;
+        foreach (var quest in quests)
+            if (quest.type == type)
+                return quest;
+        return null;
+    }
 
     public void saveDailyQuestData()
     {

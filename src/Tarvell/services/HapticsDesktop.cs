@@ -6,7 +6,8 @@ namespace Tarvell.Services;
 public sealed class HapticsDesktop : IHaptics
 {
     private const int Remembered = 64;
-    private readonly Queue<HapticTypes> _recent = new();
+    // Room for all it remembers from the start, so a haptic in play never grows it.
+    private readonly Queue<HapticTypes> _recent = new(Remembered + 1);
 
     public int PlayCount { get; private set; }
 

@@ -8,6 +8,10 @@ public class Label : Node, IColoured
 {
     private readonly TextLayout _layout = new();
     private string _text = "";
+    // Text set as characters (counters that change every frame); _text is made from them when read.
+    private char[]? _chars;
+    private int _charCount;
+    private bool _textStale;
     private bool _dirty = true;
     private ITextMeasurer? _builtWith;
     private int _builtVersion;
@@ -20,15 +24,51 @@ public class Label : Node, IColoured
 
     public string Text
     {
-        get => _text;
+        get
+        {
+            if (_textStale)
+            {
+                _text = new string(_chars!, 0, _charCount);
+                _textStale = false;
+            }
+            return _text;
+        }
         set
         {
             value ??= "";
-            if (ReferenceEquals(value, _text) || value == _text) return;
+            if (_textStale)
+            {
+                var same = value.AsSpan().SequenceEqual(Chars);
+                _text = value;
+                _textStale = false;
+                if (same) return;
+            }
+            else if (ReferenceEquals(value, _text) || value == _text)
+            {
+                return;
+            }
             _text = value;
             _dirty = true;
         }
     }
+
+    /// <summary>
+    /// Sets the text from characters without making a string: a counter that changes every frame
+    /// allocates nothing. <see cref="Text"/> makes the string when it is read.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Chars)) return;
+        if (_chars == null || _chars.Length < value.Length)
+            _chars = new char[Math.Max(value.Length, Math.Max(16, (_chars?.Length ?? 0) * 2))];
+        value.CopyTo(_chars);
+        _charCount = value.Length;
+        _textStale = true;
+        _dirty = true;
+    }
+
+    /// <summary>The text as it stands, without making a string of it.</summary>
+    public ReadOnlySpan<char> Chars => _textStale ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
 
     public float FontSize { get => _fontSize; set => Set(ref _fontSize, value); }
     private float _fontSize = 48f;
@@ -86,12 +126,12 @@ public class Label : Node, IColoured
         var rect = LocalRect;
         if (!_dirty && ReferenceEquals(measurer, _builtWith) && version == _builtVersion && rect == _builtRect) return;
         _shownSize = _fontSize;
-        _layout.Build(_text, _richText, _shownSize, _bold, _alignment, rect, _wordWrap, measurer);
+        _layout.Build(Chars, _richText, _shownSize, _bold, _alignment, rect, _wordWrap, measurer);
         var smallest = _fontSize * MinShrink;
         while (_shrinkToFit && !Fits(rect) && _shownSize > smallest)
         {
             _shownSize = MathF.Max(_shownSize * ShrinkStep, smallest);
-            _layout.Build(_text, _richText, _shownSize, _bold, _alignment, rect, _wordWrap, measurer);
+            _layout.Build(Chars, _richText, _shownSize, _bold, _alignment, rect, _wordWrap, measurer);
         }
         _builtWith = measurer;
         _builtVersion = version;

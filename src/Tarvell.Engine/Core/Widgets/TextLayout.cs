@@ -81,6 +81,10 @@ public sealed class TextLayout
     }
 
     public void Build(string text, bool rich, float fontSize, bool bold,
+        TextAlignment alignment, Rect box, bool wrap, ITextMeasurer measurer) =>
+        Build(text.AsSpan(), rich, fontSize, bold, alignment, box, wrap, measurer);
+
+    public void Build(ReadOnlySpan<char> text, bool rich, float fontSize, bool bold,
         TextAlignment alignment, Rect box, bool wrap, ITextMeasurer measurer)
     {
         _styled.Clear();
@@ -92,19 +96,19 @@ public sealed class TextLayout
         Place(alignment, box, fontSize, measurer);
     }
 
-    private void AddPlain(string text, float size, bool bold, ITextMeasurer measurer)
+    private void AddPlain(ReadOnlySpan<char> text, float size, bool bold, ITextMeasurer measurer)
     {
         for (var i = 0; i < text.Length; i++)
             i = AddChar(text, i, size, 0f, null, bold, measurer);
     }
 
     /// <summary>Adds the character at <paramref name="i"/> (a surrogate pair counts as one); returns its last index.</summary>
-    private int AddChar(string text, int i, float size, float raise, Colour? colour, bool bold, ITextMeasurer measurer)
+    private int AddChar(ReadOnlySpan<char> text, int i, float size, float raise, Colour? colour, bool bold, ITextMeasurer measurer)
     {
         var length = char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]) ? 2 : 1;
         var codepoint = length == 2 ? char.ConvertToUtf32(text[i], text[i + 1]) : text[i];
         if (codepoint == '\r') return i + length - 1;
-        var advance = codepoint == '\n' ? 0f : measurer.MeasureWidth(text.AsSpan(i, length), size);
+        var advance = codepoint == '\n' ? 0f : measurer.MeasureWidth(text.Slice(i, length), size);
         if (bold && codepoint != '\n') advance += BoldSpacingEm * size;
         _styled.Add(new Styled
         {
@@ -119,7 +123,7 @@ public sealed class TextLayout
     private readonly Stack<float> _sizes = new();
     private readonly Stack<float> _raises = new();
 
-    private void ParseRich(string text, float baseSize, bool baseBold, ITextMeasurer measurer)
+    private void ParseRich(ReadOnlySpan<char> text, float baseSize, bool baseBold, ITextMeasurer measurer)
     {
         _colours.Clear();
         _sizes.Clear();
@@ -179,12 +183,13 @@ public sealed class TextLayout
 
     private static bool Is(ReadOnlySpan<char> name, string tag) => name.Equals(tag, StringComparison.OrdinalIgnoreCase);
 
-    private static bool TryReadTag(string text, int start, out ReadOnlySpan<char> name, out ReadOnlySpan<char> value, out int end)
+    private static bool TryReadTag(ReadOnlySpan<char> text, int start, out ReadOnlySpan<char> name, out ReadOnlySpan<char> value, out int end)
     {
         name = value = default;
-        end = text.IndexOf('>', start + 1);
+        end = text[(start + 1)..].IndexOf('>');
+        if (end >= 0) end += start + 1;
         if (end < 0 || end - start > 40) return false;
-        var body = text.AsSpan(start + 1, end - start - 1);
+        var body = text.Slice(start + 1, end - start - 1);
         // "a < b > c" is text, not a tag: a tag starts right after '<'.
         if (body.Length == 0 || char.IsWhiteSpace(body[0]) || char.IsWhiteSpace(body[^1])) return false;
         var equals = body.IndexOf('=');

@@ -20,6 +20,7 @@ public class BlockView : Node
     public BlockView(string name = "Block") : base(name)
     {
         Size = new Vector2(BoardLayout.BlockSize, BoardLayout.BlockSize);
+        SettleAfterPulse = () => this.ScaleTo(1f, 0.1f).SetEase(Ease.OutSine);
         _picture = Add(new BlockPicture("Picture", BoardLayout.BlockSize));
         _crown = Add(new Image("Crown")
         {
@@ -42,9 +43,8 @@ public class BlockView : Node
 
     public bool StarsRunning { get; private set; }
 
-    /// <summary>After a merge's pulse the block eases back to its size (made once per block).</summary>
-    public Action SettleAfterPulse => _settle ??= () => this.ScaleTo(1f, 0.1f).SetEase(Ease.OutSine);
-    private Action? _settle;
+    /// <summary>After a merge's pulse the block eases back to its size (one handler per block, made with it).</summary>
+    public Action SettleAfterPulse { get; }
 
     /// <summary>Gives the block back to the pool it came from (set by that pool; nothing for a block of none).</summary>
     public Action ReturnToPool { get; internal set; } = static () => { };

@@ -123,8 +123,8 @@ public sealed class PraiseTexts : Node
     public void Play(Vector2 position, int merges, Vector2 lastBlock, bool doShowAnim, bool enable = true)
     {
         if (merges >= UIGlobals.minMergeCountForAnim)
-            this.DelayedCall(0.7f, () => SoundController.instance?.playMergeTextSfx());
-        this.DelayedCall(0.1f, () => SoundController.instance?.playComboTextSfx());
+            this.DelayedCall(0.7f, static () => SoundController.instance?.playMergeTextSfx());
+        this.DelayedCall(0.1f, static () => SoundController.instance?.playComboTextSfx());
 
         switch (Style)
         {
@@ -140,45 +140,93 @@ public sealed class PraiseTexts : Node
         }
     }
 
-    private string Open(Vector2 position, int merges, Label word)
+    // What the show in progress needs later. A new show kills the tweens that read these (the
+    // counter's and the word's) before it sets them, so a show never sees the next one's.
+    private int _merges;
+    private bool _showWord;
+
+    // Every step of a show is a handler made once, so a show allocates nothing.
+    private Action? _park, _startGreenBurst, _greenComboShown, _greenComboDone, _greenWordGrown, _greenWordSettled;
+    private Action? _comboShown, _comboDone, _yellowComboDone, _yellowWordGrown, _yellowWordSettled, _yellowWordGone;
+    private Action? _movingComboDone, _movingPlateShown, _movingParentGrown, _movingRisen, _movingDipped, _movingPlateFlashed;
+    private Action? _shortComboThen;
+
+    private Action ParkAction => _park ??= Park;
+
+    private string Open(Vector2 position, int merges, Label word, out int tier, out int index)
     {
-        var (tier, index) = PickWord(merges, _random);
+        (tier, index) = PickWord(merges, _random);
         _combo.SetAsLastSibling();
-        _combo.Text = ComboPrefix + merges;
+        _combo.Text = ComboTextOf(merges);
         _combo.KillTweens();
         word.KillTweens();
         _combo.Alpha = 0;
         Position = position;
+        _merges = merges;
         return Words[tier][index];
+    }
+
+    // Every text a show can put up is made once, so the words drawn at random never make one in play.
+    private static readonly string[] ComboTexts = MakeTexts(64, i => ComboPrefix + i);
+    private static readonly string[][] ExclaimedWords = MakeWordTable(word => word + " !");
+    private static readonly string[][] ShoutedWords = MakeWordTable(word => word.ToUpperInvariant());
+
+    private static string ComboTextOf(int merges) => merges is >= 0 and < 64 ? ComboTexts[merges] : ComboPrefix + merges;
+
+    private static string Exclaimed(int tier, int index) => ExclaimedWords[tier][index];
+
+    private static string Shouted(int tier, int index) => ShoutedWords[tier][index];
+
+    private static string[] MakeTexts(int count, Func<int, string> text)
+    {
+        var texts = new string[count];
+        for (var i = 0; i < count; i++)
+            texts[i] = text(i);
+        return texts;
+    }
+
+    private static string[][] MakeWordTable(Func<string, string> text)
+    {
+        var table = new string[Words.Count][];
+        for (var tier = 0; tier < table.Length; tier++)
+            table[tier] = MakeTexts(Words[tier].Count, i => text(Words[tier][i]));
+        return table;
     }
 
     private void PlayGreen(Vector2 position, int merges, Vector2 lastBlock, bool doShowAnim)
     {
-        _word.Text = Open(position, merges, _word) + " !";
-        var showWord = doShowAnim || merges >= UIGlobals.minMergeCountForAnim;
+        Open(position, merges, _word, out var tier, out var index);
+        _word.Text = Exclaimed(tier, index);
+        _showWord = doShowAnim || merges >= UIGlobals.minMergeCountForAnim;
         _combo.Position = new Vector2(ComboX(lastBlock.X, _screenHalfWidth, _textHalfWidth), lastBlock.Y - 30);
         _word.Position = Vector2.Zero;
         _word.Scale = Vector2.Zero;
         _word.Alpha = 0;
         _combo.MoveYTo(_combo.Position.Y - 90, 0.66668f);
-        _combo.FadeTo(1f, _time8).OnComplete(() =>
-            _combo.FadeTo(0.3f, 0.233338f).SetDelay(_time18).OnComplete(() =>
-            {
-                if (showWord)
-                    ParkCombo();
-                else
-                    Park();
-            }));
-        if (!showWord)
+        _combo.FadeTo(1f, _time8).OnComplete(_greenComboShown ??= GreenComboShown);
+        if (!_showWord)
             return;
         _word.FadeTo(1f, 8 * Frame2).SetDelay(0.416675f);
-        _word.ScaleTo(1.5f, 16 * Frame2).SetDelay(0.416675f).OnComplete(() =>
-            _word.ScaleTo(1.1f, 18 * Frame2).OnComplete(() =>
-            {
-                _word.FadeTo(0f, 15 * Frame2);
-                this.DelayedCall(_time18, Park);
-            }));
-        this.DelayedCall(0.416675f + 18 * Frame2, StartGreenBurst);
+        _word.ScaleTo(1.5f, 16 * Frame2).SetDelay(0.416675f).OnComplete(_greenWordGrown ??= GreenWordGrown);
+        this.DelayedCall(0.416675f + 18 * Frame2, _startGreenBurst ??= StartGreenBurst);
+    }
+
+    private void GreenComboShown() => _combo.FadeTo(0.3f, 0.233338f).SetDelay(_time18).OnComplete(_greenComboDone ??= GreenComboDone);
+
+    private void GreenComboDone()
+    {
+        if (_showWord)
+            ParkCombo();
+        else
+            Park();
+    }
+
+    private void GreenWordGrown() => _word.ScaleTo(1.1f, 18 * Frame2).OnComplete(_greenWordSettled ??= GreenWordSettled);
+
+    private void GreenWordSettled()
+    {
+        _word.FadeTo(0f, 15 * Frame2);
+        this.DelayedCall(_time18, ParkAction);
     }
 
     private void StartGreenBurst()
@@ -189,22 +237,44 @@ public sealed class PraiseTexts : Node
         _greenBurst.Colour = Colour.White;
         EffectFrames.Glint[0].ShowOn(_greenBurst);
         _burstRoutine?.Stop();
-        _burstRoutine = this.StartRoutine(GreenBurst());
+        _burstSteps ??= new GreenBurstSteps(this);
+        _burstSteps.Begin();
+        _burstRoutine = this.StartRoutine(_burstSteps, reuse: _burstRoutine);
     }
 
-    private IEnumerable<Wait> GreenBurst()
+    private GreenBurstSteps? _burstSteps;
+
+    /// <summary>The glint's frames one by one, the last one taken down; rewound for every burst.</summary>
+    private sealed class GreenBurstSteps(PraiseTexts praise) : IEnumerator<Wait>
     {
-        while (true)
+        private bool _done;
+
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin() => _done = false;
+
+        public bool MoveNext()
         {
-            EffectFrames.Glint[_burstIndex++].ShowOn(_greenBurst);
-            if (_burstIndex >= EffectFrames.Glint.Length)
+            if (_done)
+                return false;
+            EffectFrames.Glint[praise._burstIndex++].ShowOn(praise._greenBurst);
+            if (praise._burstIndex >= EffectFrames.Glint.Length)
             {
-                _burstIndex = 0;
+                praise._burstIndex = 0;
                 // The last frame must not stay up.
-                _greenBurst.Colour = Colour.Clear;
-                yield break;
+                praise._greenBurst.Colour = Colour.Clear;
+                _done = true;
+                return false;
             }
-            yield return Wait.ForSeconds(CoTime);
+            Current = Wait.ForSeconds(CoTime);
+            return true;
+        }
+
+        public void Reset() => Begin();
+
+        public void Dispose()
+        {
         }
     }
 
@@ -213,67 +283,88 @@ public sealed class PraiseTexts : Node
     {
         _combo.Position = new Vector2(ComboX(lastBlock.X, _screenHalfWidth, _textHalfWidth), lastBlock.Y - BoardLayout.BlockSize / 2f);
         _combo.MoveYTo(_combo.Position.Y - 75, Time15 + _time8);
-        _combo.FadeTo(1f, Time15).OnComplete(() =>
-            _combo.FadeTo(0f, _time8).SetDelay(Time15).OnComplete(then));
+        _shortComboThen = then;
+        _combo.FadeTo(1f, Time15).OnComplete(_comboShown ??= ShortComboShown);
     }
+
+    private void ShortComboShown() => _combo.FadeTo(0f, _time8).SetDelay(Time15).OnComplete(_comboDone ??= ShortComboDone);
+
+    private void ShortComboDone() => _shortComboThen?.Invoke();
 
     private void PlayYellow(Vector2 position, int merges, Vector2 lastBlock)
     {
-        _yellowWord.Text = Open(position, merges, _yellowWord) + " !";
+        Open(position, merges, _yellowWord, out var tier, out var index);
+        _yellowWord.Text = Exclaimed(tier, index);
         _yellowWord.Position = Vector2.Zero;
         _yellowWord.Scale = Vector2.Zero;
         _yellowWord.Alpha = 0;
-        RunShortCombo(lastBlock, () =>
-        {
-            ParkCombo();
-            (_time8, _time18, _time28) = (0.264f, 0.594f, 0.924f);
-            if (merges < UIGlobals.minMergeCountForAnim)
-            {
-                Park();
-                return;
-            }
-            _particles.Burst(36);
-            _yellowWord.FadeTo(1f, _time8);
-            _yellowWord.ScaleTo(1.1f, _time18).OnComplete(() =>
-                _yellowWord.ScaleTo(0.9f, _time8).OnComplete(() =>
-                {
-                    _yellowWord.FadeTo(0f, _time28);
-                    _yellowWord.ScaleTo(1.5f, _time28).OnComplete(() => this.DelayedCall(_time18, Park));
-                }));
-        });
+        RunShortCombo(lastBlock, _yellowComboDone ??= YellowComboDone);
     }
+
+    private void YellowComboDone()
+    {
+        ParkCombo();
+        (_time8, _time18, _time28) = (0.264f, 0.594f, 0.924f);
+        if (_merges < UIGlobals.minMergeCountForAnim)
+        {
+            Park();
+            return;
+        }
+        _particles.Burst(36);
+        _yellowWord.FadeTo(1f, _time8);
+        _yellowWord.ScaleTo(1.1f, _time18).OnComplete(_yellowWordGrown ??= YellowWordGrown);
+    }
+
+    private void YellowWordGrown() => _yellowWord.ScaleTo(0.9f, _time8).OnComplete(_yellowWordSettled ??= YellowWordSettled);
+
+    private void YellowWordSettled()
+    {
+        _yellowWord.FadeTo(0f, _time28);
+        _yellowWord.ScaleTo(1.5f, _time28).OnComplete(_yellowWordGone ??= YellowWordGone);
+    }
+
+    private void YellowWordGone() => this.DelayedCall(_time18, ParkAction);
+
+    private const float MovingRest = 200f, MovingLow = MovingRest - 200f, MovingExit = MovingRest + 400f;
 
     private void PlayMoving(Vector2 position, int merges, Vector2 lastBlock)
     {
-        _movingWord.Text = Open(position, merges, _movingWord).ToUpperInvariant();
+        Open(position, merges, _movingWord, out var tier, out var index);
+        _movingWord.Text = Shouted(tier, index);
         _movingParent.KillTweens();
         _movingPlate.KillTweens();
         _movingWord.Alpha = 0;
         _movingPlate.Alpha = 0;
         _movingParent.Scale = new Vector2(0.4f);
-        const float rest = 200f, low = rest - 200f, exit = rest + 400f;
         // It starts below the view and rises into place.
         _movingParent.Position = new Vector2(0, Position.Y - 1000);
+        RunShortCombo(lastBlock, _movingComboDone ??= MovingComboDone);
+    }
+
+    private void MovingComboDone()
+    {
         const float f = MovingFrame;
-        RunShortCombo(lastBlock, () =>
+        ParkCombo();
+        if (_merges < UIGlobals.minMergeCountForAnim)
         {
-            ParkCombo();
-            if (merges < UIGlobals.minMergeCountForAnim)
-            {
-                Park();
-                return;
-            }
-            _movingWord.Alpha = 1;
-            _movingPlate.FadeTo(1f, 8 * f).SetDelay(4 * f).OnComplete(() => _movingPlate.FadeTo(0f, 12 * f));
-            _movingParent.ScaleTo(1.5f, 20 * f).OnComplete(() => _movingParent.ScaleTo(1.1f, 8 * f));
-            _movingParent.MoveYTo(rest, 15 * f).OnComplete(() =>
-                _movingParent.MoveYTo(low, 6 * f).SetDelay(25 * f).OnComplete(() =>
-                {
-                    _movingPlate.FadeTo(1f, 5 * f).OnComplete(() => _movingPlate.FadeTo(0f, 5 * f));
-                    _movingWord.FadeTo(0f, 10 * f);
-                    _movingParent.MoveYTo(exit, 10 * f).OnComplete(Park);
-                }));
-        });
+            Park();
+            return;
+        }
+        _movingWord.Alpha = 1;
+        _movingPlate.FadeTo(1f, 8 * f).SetDelay(4 * f).OnComplete(_movingPlateShown ??= () => _movingPlate.FadeTo(0f, 12 * f));
+        _movingParent.ScaleTo(1.5f, 20 * f).OnComplete(_movingParentGrown ??= () => _movingParent.ScaleTo(1.1f, 8 * f));
+        _movingParent.MoveYTo(MovingRest, 15 * f).OnComplete(_movingRisen ??= MovingRisen);
+    }
+
+    private void MovingRisen() =>
+        _movingParent.MoveYTo(MovingLow, 6 * MovingFrame).SetDelay(25 * MovingFrame).OnComplete(_movingDipped ??= MovingDipped);
+
+    private void MovingDipped()
+    {
+        const float f = MovingFrame;
+        _movingPlate.FadeTo(1f, 5 * f).OnComplete(_movingPlateFlashed ??= () => _movingPlate.FadeTo(0f, 5 * f));
+        _movingWord.FadeTo(0f, 10 * f);
+        _movingParent.MoveYTo(MovingExit, 10 * f).OnComplete(ParkAction);
     }
 
     private void ParkCombo() => _combo.Position = Parking - Position;

@@ -344,11 +344,14 @@ public abstract class MilestoneRewardPanel : Node
         SweepLeft();
     }
 
+    // The needle swings for as long as the panel lives; each swing hands on a handler made once.
+    private Action? _sweepLeft, _sweepRight;
+
     private void SweepLeft() =>
-        needle.MoveXTo(_markers[0].Position.X, SweepLeftSeconds).SetEase(Ease.InOutQuart).OnComplete(SweepRight);
+        needle.MoveXTo(_markers[0].Position.X, SweepLeftSeconds).SetEase(Ease.InOutQuart).OnComplete(_sweepRight ??= SweepRight);
 
     private void SweepRight() =>
-        needle.MoveXTo(_markers[^1].Position.X, SweepRightSeconds).SetEase(Ease.InOutQuart).OnComplete(SweepLeft);
+        needle.MoveXTo(_markers[^1].Position.X, SweepRightSeconds).SetEase(Ease.InOutQuart).OnComplete(_sweepLeft ??= SweepLeft);
 
     protected override void OnUpdate(float deltaTime)
     {
@@ -360,10 +363,14 @@ public abstract class MilestoneRewardPanel : Node
 
     private void ShowMultiplier(int multiplier)
     {
-        if (multiplier == _shownMulti && videoXValue.Text.Length > 0)
+        if (multiplier == _shownMulti && videoXValue.Chars.Length > 0)
             return;
         _shownMulti = multiplier;
-        videoXValue.Text = ClaimLabel + multiplier.ToString(CultureInfo.InvariantCulture);
+        // Written as characters: the needle changes it several times a swing.
+        Span<char> text = stackalloc char[ClaimLabel.Length + 11];
+        ClaimLabel.CopyTo(text);
+        multiplier.TryFormat(text[ClaimLabel.Length..], out var written, default, CultureInfo.InvariantCulture);
+        videoXValue.SetText(text[..(ClaimLabel.Length + written)]);
     }
 
     /// <summary>
