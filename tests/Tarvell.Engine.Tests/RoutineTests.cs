@@ -140,4 +140,93 @@ public class RoutineTests
         yield return wait;
         _log.Add(then);
     }
+
+    /// <summary>Counts its steps: runs one wait, then ends; rewound by <see cref="Begin"/>.</summary>
+    private sealed class TwoSteps : IEnumerator<Wait>
+    {
+        private int _step;
+        public int Steps;
+        public Wait Current => Tarvell.Engine.Core.Wait.ForFrames(1);
+        object System.Collections.IEnumerator.Current => Current;
+        public void Begin() => _step = 0;
+        public bool MoveNext()
+        {
+            Steps++;
+            return _step++ == 0;
+        }
+        public void Reset() => Begin();
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void AFinishedRoutineIsStartedAgainOnTheSameObjectAndARunningOneIsNot()
+    {
+        var owner = Add();
+        var steps = new TwoSteps();
+        var first = owner.StartRoutine(steps, reuse: null);
+        // Still running: a second start gets a routine of its own.
+        var other = owner.StartRoutine(new TwoSteps(), reuse: first);
+        Assert.NotSame(first, other);
+        _host.Step(2);
+        Assert.False(first.IsRunning);
+
+        steps.Begin();
+        var again = owner.StartRoutine(steps, reuse: first);
+        Assert.Same(first, again);
+        Assert.True(again.IsRunning);
+        // An owner's count of routines stays right: stopping them all leaves none running.
+        owner.StopRoutines();
+        Assert.False(again.IsRunning);
+        Assert.Equal(0, _host.Engine.Routines.RunningCount);
+    }
+
+    [Fact]
+    public void ARoutineEndedEarlierInTheSameFrameIsNotStartedAgainOnItsObject()
+    {
+        var owner = Add();
+        var ticks = 0;
+        var ended = owner.StartRoutine(new TwoSteps(), reuse: null);
+        Routine? restarted = null;
+        // Listed after the one that ends: in the frame it ends, this one starts a ticking routine on its object.
+        owner.StartRoutine(Restart());
+        _host.Step();
+        Assert.False(ended.IsRunning);
+        Assert.NotSame(ended, restarted);
+
+        _host.Step(5);
+        // One tick when it started, then one a frame: a routine listed twice would tick twice a frame.
+        Assert.Equal(6, ticks);
+
+        IEnumerable<Wait> Restart()
+        {
+            yield return Tarvell.Engine.Core.Wait.NextFrame;
+            restarted = owner.StartRoutine(Ticking().GetEnumerator(), reuse: ended);
+        }
+
+        IEnumerable<Wait> Ticking()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return Tarvell.Engine.Core.Wait.NextFrame;
+            }
+        }
+    }
+
+    [Fact]
+    public void StartingARoutineAgainOnItsObjectAllocatesNothing()
+    {
+        var owner = Add();
+        var steps = new TwoSteps();
+        var routine = owner.StartRoutine(steps, reuse: null);
+        _host.Step(3);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            steps.Begin();
+            routine = owner.StartRoutine(steps, reuse: routine);
+            _host.Step(3);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -62,6 +62,34 @@ public class PricesAndRewardsTests
         Assert.Equal((shown, amount), (reward.msg, reward.hints));
     }
 
+    [Theory]
+    [InlineData(100, 8, false)]
+    [InlineData(100, 12, false)]
+    [InlineData(5, 9, false)]
+    [InlineData(100, 12, true)]
+    public void TheVideoButtonsDiamondsAreTheRewardsOwn(int hints, int exp, bool fixedPrice)
+    {
+        Rewards("Watch a video: +" + hints, hints);
+        _h.Profile.exp = exp;
+        Globals.isFixedProductPrice = fixedPrice;
+
+        Assert.Equal(_h.App.getReward(RewardTypes.VIDEOAD)!.hints, _h.App.getRewardHints(RewardTypes.VIDEOAD));
+    }
+
+    [Fact]
+    public void TheVideoButtonsDiamondsFollowANewRewardTable()
+    {
+        Assert.Null(_h.App.getRewardHints(RewardTypes.VIDEOAD));
+        Rewards("+60", 60);
+        Assert.Equal(60, _h.App.getRewardHints(RewardTypes.VIDEOAD));
+        Rewards("+75", 75);
+        Assert.Equal(75, _h.App.getRewardHints(RewardTypes.VIDEOAD));
+        Rewards("+60", 60, RewardTypes.SHARE);
+        Assert.Null(_h.App.getRewardHints(RewardTypes.VIDEOAD));
+        _h.Db.Put(FeaturesTypes.RewardDef, tag1: "not a table");
+        Assert.Null(_h.App.getRewardHints(RewardTypes.VIDEOAD));
+    }
+
     [Fact]
     public void WithFixedPricesTheVideoRewardIsTheFixedOne()
     {

@@ -86,6 +86,23 @@ public class AbbreviationUtilityTests
             Assert.Equal(expected, AbbreviationUtility.AbbreviateScore(BigInteger.Parse(score), 6, new AbbreviationStyle(true, newTexts))));
     }
 
+    [Theory]
+    [InlineData("999999", 6, false)]
+    [InlineData("1234567", 6, true)]
+    [InlineData("1000000000000000", 9, false)]
+    public void ScoreTextsWrittenAsCharactersAreTheSameAndNeverCutShort(string score, int digits, bool newTexts)
+    {
+        var value = BigInteger.Parse(score);
+        var style = new AbbreviationStyle(true, newTexts);
+        var expected = AbbreviationUtility.AbbreviateScore(value, digits, style);
+        var room = new char[64];
+
+        Assert.True(AbbreviationUtility.TryAbbreviateScore(value, digits, style, room, out var written));
+        Assert.Equal(expected, new string(room, 0, written));
+        // A room one short of the text is refused, not filled with part of it.
+        Assert.False(AbbreviationUtility.TryAbbreviateScore(value, digits, style, room.AsSpan(0, expected.Length - 1), out _));
+    }
+
     [Fact]
     public void StoredScoreTextIsPaddedTo128DigitsAndReadsBack()
     {

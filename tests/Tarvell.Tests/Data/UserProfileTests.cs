@@ -154,6 +154,45 @@ public class UserProfileTests
     }
 
     [Fact]
+    public void Scores_set_by_value_are_stored_as_their_score_texts()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"tarvell-profile-{Guid.NewGuid():N}.sqlite");
+        try
+        {
+            var p = NewPlayer();
+            var best = System.Numerics.BigInteger.Pow(2, 200);
+            p.SetScore(12345);
+            p.SetMaxScore(best);
+            Assert.Equal(best, p.MaxScoreValue);
+
+            using (var db = new SQLiteConnection(path, storeDateTimeAsTicks: false))
+            {
+                db.CreateTable<UserProfile>();
+                db.Insert(p);
+                var stored = db.Get<UserProfile>(p.userId);
+                Assert.Equal(UserProfile.ScoreText(12345), stored.score);
+                Assert.Equal(UserProfile.ScoreText(best), stored.maxScore);
+                Assert.Equal(best, stored.MaxScoreValue);
+            }
+            var json = JObject.Parse(Json.Serialize(p));
+            Assert.Equal(UserProfile.ScoreText(12345), (string?)json["score"]);
+
+            // A text set afterwards wins over the value, and reads back as its number.
+            p.SetScore(7);
+            p.score = UserProfile.ScoreText(99);
+            Assert.Equal(UserProfile.ScoreText(99), p.score);
+            p.maxScore = "not a score";
+            Assert.Equal(System.Numerics.BigInteger.Zero, p.MaxScoreValue);
+            p.maxScore = UserProfile.ScoreText(4096);
+            Assert.Equal(4096, p.MaxScoreValue);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
     public void The_social_token_is_not_in_the_profiles_text_form()
     {
         var p = NewPlayer();

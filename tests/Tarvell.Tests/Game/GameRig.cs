@@ -35,10 +35,9 @@ public sealed class GameRig : IDisposable
     /// <param name="pacing">The pop-up and offer rules (the application core's by default).</param>
     /// <param name="forcedLeaderboard">The forced leaderboard's rules and fetch (the application core's by default).</param>
     /// <param name="store">Where the board keeps the game (the profile by default).</param>
-    /// <param name="quests">The daily quests play reports to (<see cref="Quests"/>, which records, by default).</param>
     public GameRig(Func<BoardConfig>? config = null, int seed = 11, int? tutorialState = (int)TutorialState.Finished,
         Func<GameRig, DailyServices>? daily = null, IPlayPacingRules? pacing = null, ForcedLeaderboardRules? forcedLeaderboard = null,
-        Func<IGameStore>? store = null, Func<GameRig, IDailyQuests>? quests = null)
+        Func<IGameStore>? store = null)
     {
         App = new AppHarness();
         if (tutorialState is { } stored)
@@ -61,7 +60,7 @@ public sealed class GameRig : IDisposable
             clock = App.Clock,
             ads = Ads,
             videos = Ads,
-            quests = quests?.Invoke(this) ?? Quests,
+            quests = Quests,
             setAdsMuted = Ads.SetMuted,
             loadScene = Host.Engine.Scenes.Load,
             shareSheet = Shares,
