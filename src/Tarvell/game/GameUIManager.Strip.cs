@@ -97,11 +97,17 @@ public sealed partial class GameUIManager
 
     // ---- the buttons ---------------------------------------------------------------------------------
 
+    /// <summary>Today's gift, or, once it is claimed, when the next one comes: the gift screen itself pays whenever it opens.</summary>
     public void onBtnDRClick()
     {
         Click();
         bottomStripBtnClickConfig();
-        Stack?.pushScreen(ScreenType.DailyGiftScreen, new DailyGiftScreenData { onPop = onScreenPop, coinsText = coinText, destCoinObject = null });
+        if (Pacing.isDailyGiftsAvailable())
+        {
+            Stack?.pushScreen(ScreenType.DailyGiftScreen, new DailyGiftScreenData { onPop = onScreenPop, coinsText = coinText, destCoinObject = null });
+            return;
+        }
+        Stack?.pushScreen(ScreenType.InfoDialog, HomeUIManager.NextGiftNotice(_services.clock.Now, onScreenPop));
     }
 
     public void onBtnThemesClick()

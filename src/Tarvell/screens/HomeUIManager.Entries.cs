@@ -204,12 +204,7 @@ public sealed partial class HomeUIManager
             Stack?.pushScreen(ScreenType.DailyGiftScreen, new DailyGiftScreenData { onPop = updateCurrentScreen, coinsText = diaText, destCoinObject = diaIcon });
             return;
         }
-        int hours = HoursUntilNextGift(_services.clock.Now);
-        Stack?.pushScreen(ScreenType.InfoDialog, new InfoData
-        {
-            title = "DAILY GIFT",
-            infoText = "Please, come back after " + hours + (hours > 1 ? " hours" : " hour") + " to claim another Gift.",
-        });
+        Stack?.pushScreen(ScreenType.InfoDialog, NextGiftNotice(_services.clock.Now));
     }
 
     /// <summary>The fortune wheel's close: diamonds won fly to the counter.</summary>

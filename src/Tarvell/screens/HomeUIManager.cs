@@ -205,6 +205,18 @@ public sealed partial class HomeUIManager : Node
         return Math.Max(1, (int)Math.Ceiling(left.TotalHours - 1e-9));
     }
 
+    /// <summary>The dialog that says when the next daily gift comes, once today's is claimed.</summary>
+    public static InfoData NextGiftNotice(DateTime now, Action? onPop = null)
+    {
+        int hours = HoursUntilNextGift(now);
+        return new InfoData
+        {
+            title = "DAILY GIFT",
+            infoText = "Please, come back after " + hours + (hours > 1 ? " hours" : " hour") + " to claim another Gift.",
+            onPop = onPop,
+        };
+    }
+
     public void onVideoAdloaded()
     {
         bool available = _services.isRewardedVideoAvailable();

@@ -53,6 +53,7 @@ public sealed class StripTests : IDisposable
     [MemberData(nameof(Buttons))]
     public void Each_button_opens_its_screen_bracketed_and_its_close_unbrackets(string button, ScreenType type)
     {
+        _pacing.DailyGiftAvailable = true;   // today's gift is still to be opened
         if (button is "BtnThemes" or "BtnAdFree" or "BtnProfile" or "BtnSettings")
         {
             _rig.Host.Tap(Strip.btnDropMenu);
@@ -81,6 +82,25 @@ public sealed class StripTests : IDisposable
         onPop!();
         Assert.False(Globals.blockInterstitialAds);
         Assert.Equal(type == ScreenType.LeaderBoard ? ["upload"] : [], _pacing.Calls);
+    }
+
+    [Fact]
+    public void Once_today_s_gift_is_claimed_the_gift_button_says_when_the_next_comes_instead_of_paying_again()
+    {
+        _pacing.DailyGiftAvailable = false;
+        _rig.Seconds(1f);
+        _rig.Host.Tap(Strip.btnDailyGift);
+        _rig.Seconds(0.6f);
+
+        Assert.Null(_rig.Stack.NodeOf(ScreenType.DailyGiftScreen));
+        var notice = Assert.IsType<InfoDialog>(_rig.Top);
+        Assert.Equal("DAILY GIFT", notice.title!.Text);
+        Assert.StartsWith("Please, come back after ", notice.infoText.Text);
+        Assert.True(Globals.blockInterstitialAds);
+        _rig.Back();
+        _rig.Seconds(0.6f);
+        Assert.Null(_rig.Top);
+        Assert.False(Globals.blockInterstitialAds);   // its close ends the dialog bracket
     }
 
     private static Action? Check(bool recordIsRight, Action? onPop)
