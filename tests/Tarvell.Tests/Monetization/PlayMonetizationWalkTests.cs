@@ -1,0 +1,251 @@
+using System.Globalization;
+using Tarvell.App;
+using Tarvell.Board.View;
+using Tarvell.Data;
+using Tarvell.Data.Backend;
+using Tarvell.Engine.Core;
+using Tarvell.Game;
+using Tarvell.Monetization;
+using Tarvell.Screens;
+using Tarvell.Services.Simulated;
+using Tarvell.Tests.Data;
+using static Tarvell.Tests.Board.BoardFixture;
+
+namespace Tarvell.Tests.Monetization;
+
+/// <summary>
+/// The daily, shop and ad screens as play opens them, through the game's own wiring, headless: a
+/// fresh data folder, the simulated ad network, a fake clock on a Wednesday.
+/// </summary>
+[Collection(GlobalState.Name)]
+public sealed class PlayMonetizationWalkTests : IDisposable
+{
+    private static readonly DateTime Wednesday = new(2026, 3, 11, 10, 0, 0);
+
+    /// <summary>Two 8s, one at the far end of lane 0, one to shoot.</summary>
+    private static readonly string EightsPair = Json(Cells(["3 . . . ."]), current: 3, next: 2, maxExp: 3);
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tarvell-playmoney-" + Guid.NewGuid().ToString("N"));
+    private readonly ManualClock _clock = new(Wednesday);
+    private readonly List<string> _log = new();
+    private readonly HeadlessHost _host;
+    private GameStartUp _game = null!;
+
+    public PlayMonetizationWalkTests()
+    {
+        DatabaseManager.UseInstance(null);
+        Globals.ResetToDefaults(_clock);
+        UIGlobals.ResetToDefaults();
+        GameLog.Sink = line => { lock (_log) _log.Add(line); };
+        _host = new HeadlessHost(_clock);
+    }
+
+    public void Dispose()
+    {
+        _host.Engine.Scenes.CurrentRoot?.Destroy();
+        DatabaseManager.UseInstance(null);
+        KorvoClient.Current = null;
+        GameLog.Enabled = true;
+        GameLog.Sink = line => Console.Error.WriteLine(line);
+        Globals.ResetToDefaults(SystemClock.Instance);
+        UIGlobals.ResetToDefaults();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    private void StartAtHome()
+    {
+        _game = GameStartUp.Wire(_host.Engine, new GameStartUpOptions
+        {
+            DataFolder = _folder, Clock = _clock, CountryLookup = new NoCountryLookup(), IsOnline = () => true, KeepLogOn = true,
+        });
+        _game.Attach(_host.Engine.Lifecycle);
+        _game.Prefs.SetInt(PrefsKeys.TutorialState, (int)TutorialState.Finished);
+        _host.LoadScene(SplashScene.Name);
+        for (int frame = 0; frame < 600 && _host.Engine.Scenes.CurrentName != HomeScene.Name; frame++) _host.Step();
+        Pass(1.5f);
+        Assert.Equal(HomeScene.Name, _host.Engine.Scenes.CurrentName);
+    }
+
+    private ScreensManager Stack => ScreensManager.instance!;
+    private GameUIManager Hud => GameUIManager.instance!;
+    private SimulatedAdCard? Card => _game.AdNetwork.Stage.Card;
+    private string TopName => Stack.screenStack.Count == 0 ? "(none)" : Stack.screenStack[^1].Name;
+    private T Top<T>(ScreenType type) where T : class => Stack.NodeOf(type) as T ?? throw new InvalidOperationException(type + " is not open; top: " + TopName);
+
+    private void Pass(float seconds)
+    {
+        for (float left = seconds; left > 1e-4f; left -= 0.05f)
+        {
+            _clock.Advance(TimeSpan.FromSeconds(0.05));
+            _host.Step(1, 0.05f);
+        }
+    }
+
+    private void Tap(Node node, float settle = 0.6f)
+    {
+        _host.Tap(node);
+        Pass(settle);
+    }
+
+    private void Back()
+    {
+        _host.Back();
+        Pass(0.6f);
+    }
+
+    private void ToBoard(string? savedGame = null)
+    {
+        if (savedGame != null)
+        {
+            Globals.userProfile!.savedGame = savedGame;
+            AppManager.instance.updateUserProfile(Globals.userProfile, false);
+        }
+        _host.Tap("PlayButton");
+        Pass(1.5f);
+        Assert.Equal(GameScene.Name, _host.Engine.Scenes.CurrentName);
+    }
+
+    /// <summary>Closes the interstitial card on show, once it may be closed.</summary>
+    private void CloseAnyInterstitial()
+    {
+        if (Card is not { Format: Tarvell.Services.AdFormat.Interstitial } card) return;
+        Pass(3.1f);
+        _host.Tap(card.CloseButton);
+        Pass(0.3f);
+        Assert.Null(Card);
+    }
+
+    private void TapToStart()
+    {
+        if (!Hud.IsStartScreenShown) return;
+        _host.Tap(Hud.startScreen);
+        Pass(0.5f);
+    }
+
+    private void CloseEveryScreen()
+    {
+        for (int i = 0; i < 10 && Stack.stackCount > 0; i++) Back();
+        Assert.Equal(0, Stack.stackCount);
+    }
+
+    private void Shoot(int lane, float seconds = 3f)
+    {
+        Assert.True(GameCore.Instance!.TryShoot(lane));
+        Pass(seconds);
+    }
+
+    [Fact]
+    public void A_day_s_play_claims_the_reward_and_the_gift_over_the_board_mutes_the_ads_from_the_pause_and_counts_the_quests()
+    {
+        StartAtHome();
+        _clock.Advance(TimeSpan.FromMinutes(6));
+        Pass(16f);   // the offer poll: a video may be offered now
+        Assert.True(AdsManager.instance!.isRewardedVideoAvailable());
+
+        // A game opens on today's daily reward; its claim reaches the display's counter.
+        ToBoard(EightsPair);
+        var reward = Top<DailyRewardManager>(ScreenType.DailyRewardManager);
+        Tap(reward.btnClaim);
+        Assert.Equal(350, Globals.userProfile!.stars);
+        CloseEveryScreen();
+        Assert.Equal("350", Hud.coinText.Text);
+        Assert.False(Globals.blockInterstitialAds);
+
+        // The pause screen's sound switch mutes the ad network exactly while the game's sounds are off.
+        TapToStart();
+        Tap(Hud.pauseBtn, 0.8f);
+        var pause = Top<PauseScreen>(ScreenType.PauseScreen);
+        Assert.True(Globals.gameSettings.sounds);
+        Tap(pause.soundImage);
+        Assert.True(_game.AdNetwork.IsMuted);
+        Tap(pause.soundImage);
+        Assert.False(_game.AdNetwork.IsMuted);
+        Back();
+        CloseAnyInterstitial();   // leaving the pause may bring its interstitial
+
+        // The strip's gift: a video doubles it up, the diamonds fly to the display's counter.
+        Tap(Hud.Strip.btnDailyGift);
+        var gift = Top<DailyGiftScreen>(ScreenType.DailyGiftScreen);
+        Tap(gift.giftBtns[1]);
+        int amount = gift.dailyGiftsList[1].itemQty;
+        Assert.InRange(amount, 125, 200);
+        Assert.True(gift.btnVideoClaim.Active);
+        _host.Tap(gift.btnVideoClaim);
+        Pass(0.7f);
+        Assert.Equal(AdPlacements.Wheel, Card!.Placement);
+        Pass(5.2f);
+        _host.Tap(Card.CloseButton);
+        Pass(0.1f);
+        var flight = Top<DiamondsAnimScreen>(ScreenType.DiamondsAnimScreen);
+        Assert.Same(Hud.coinImage, flight.ShownRecord!.destination);
+        Assert.Equal(350 + amount, Globals.userProfile.stars);
+        for (int i = 0; i < 60 && Stack.stackCount > 0; i++) Pass(0.1f);
+        Assert.Equal(0, Stack.stackCount);
+        Assert.Equal((350 + amount).ToString("n0", CultureInfo.InvariantCulture), Hud.coinText.Text);
+
+        // Claimed for today: the button says when the next gift comes and pays nothing.
+        Tap(Hud.Strip.btnDailyGift);
+        Assert.Null(Stack.NodeOf(ScreenType.DailyGiftScreen));
+        Assert.Equal("DAILY GIFT", Top<InfoDialog>(ScreenType.InfoDialog).title!.Text);
+        CloseEveryScreen();
+        Assert.Equal(350 + amount, Globals.userProfile.stars);
+
+        // The diamond counter opens the shop, the menu the ad-free offer.
+        Tap(Hud.Strip.btnShopDia, 1.2f);
+        Assert.NotNull(Stack.NodeOf(ScreenType.ShopManager) as ShopManager);
+        CloseEveryScreen();
+        Tap(Hud.Strip.btnDropMenu);
+        Tap(Hud.Strip.btnAdFree, 1.2f);
+        Assert.NotNull(Stack.NodeOf(ScreenType.AdFreeSubscriptionScreen) as AdFreeSubscriptionScreen);
+        CloseEveryScreen();
+
+        // The day's quests hear the game: the merge, and the gift's video (Wednesday asks for one).
+        var quests = DailyQuestManager.instance;
+        Shoot(0);
+        var today = quests.getToadayQuest()!;
+        Assert.Equal(1, today.Single(q => q.type == DailyQuestTypes.Merge).progress);
+        Assert.Equal(DailyQuestStatus.Completed, today.Single(q => q.type == DailyQuestTypes.Video).status);
+        Assert.DoesNotContain(_log, line => line.Contains("Exception", StringComparison.Ordinal));
+    }
+
+    /// <summary>A column that a 2 shot into lane 0 merges four times in one chain.</summary>
+    private static readonly string FourChain = Json(Cells(["4 . . . .", "3 . . . .", "2 . . . .", "1 . . . ."]), current: 1, next: 2, maxExp: 11);
+
+    [Fact]
+    public void Play_brings_the_daily_reward_back_from_a_long_stay_away_a_promotion_at_a_later_start_and_the_rating_after_a_long_chain()
+    {
+        StartAtHome();
+        _clock.Advance(TimeSpan.FromMinutes(2));
+        Pass(16f);
+        ToBoard(EightsPair);
+        Assert.Equal(0, Stack.stackCount);   // too soon after the install for the daily reward
+        TapToStart();
+
+        _host.Pause();
+        _clock.Advance(TimeSpan.FromMinutes(6));
+        _host.Resume();
+        Pass(0.5f);
+        Assert.NotNull(Stack.NodeOf(ScreenType.DailyRewardManager) as DailyRewardManager);
+        CloseAnyInterstitial();   // the return's own interstitial stands over it
+        CloseEveryScreen();
+
+        // Home and back past ten minutes after the install: the game opens on a promotion.
+        Tap(Hud.pauseBtn, 0.8f);
+        Top<PauseScreen>(ScreenType.PauseScreen).OnBtnHomeClick();
+        Pass(1f);
+        CloseAnyInterstitial();
+        _clock.Advance(TimeSpan.FromMinutes(5));
+        Globals.userProfile!.exp = 11;   // far enough into the game to be asked for a rating
+        ToBoard(FourChain);
+        var promotion = Top<AdsPopup>(ScreenType.AdsPopup);
+        Assert.Equal(AppManager.PopupAppReview, promotion.currentObj!.PopUpType);
+        CloseEveryScreen();
+
+        // Later, a chain of four merges asks for the rating.
+        _clock.Advance(TimeSpan.FromMinutes(11));
+        TapToStart();
+        Shoot(0, 5f);
+        Assert.NotNull(Stack.NodeOf(ScreenType.RateUsScreen) as RateUsScreen);
+        Assert.DoesNotContain(_log, line => line.Contains("Exception", StringComparison.Ordinal));
+    }
+}
