@@ -52,6 +52,7 @@ public class HudScoreBench
         InGameScene.Register(_host.Engine, () => new GameSceneSetup
         {
             game = game, banner = game.ads, isAddFree = () => Status.NO, config = () => BoardConfig.Default, store = () => store,
+            daily = DailySetup.Services(prefs, SystemClock.Instance, new NoRewardedVideos(), new DailyQuestManager(prefs, SystemClock.Instance, _ => { })),
             settings = new SettingsServices
             {
                 prefs = prefs, urls = urls, privacy = new AppPrivacyRequests(), isPrivacyApplied = () => false, setAdsMuted = _ => { },

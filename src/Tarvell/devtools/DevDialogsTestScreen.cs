@@ -125,8 +125,8 @@ public sealed class DevDialogsTestScreen : ScreenBase<DevDialogsTestScreenData>
         if (ScreensManager.instance is not { } stack)
             return;
         var sample = DevPanelSamples.Of(handler);
-        if (!stack.HasTemplate(sample.Type))
-            stack.AddTemplate(sample.Template(_services));
+        if (!stack.HasTemplate(sample.Type) && sample.Template is { } row)
+            stack.AddTemplate(row(_services));
         stack.pushScreen(sample.Type, sample.Record(this));
     }
 

@@ -6,16 +6,16 @@ namespace Tarvell.DevTools;
 
 /// <summary>
 /// A screen one button of the dialog test panel opens, with its sample record. <see cref="Template"/>
-/// is the row used when the scene's own table has none for the type (a stand-in naming it, unless
-/// the screen can be built here).
+/// is the row used when the scene's own table has none for the type; none: every scene that opens
+/// the panel holds the screen.
 /// </summary>
 public sealed record DevPanelSample(string Handler, ScreenType Type, Func<DevDialogsTestScreen, object> Record,
-    Func<DevToolsServices, PrefabClass> Template);
+    Func<DevToolsServices, PrefabClass>? Template);
 
 /// <summary>
 /// Every screen the dialog test panel opens, in one table, each with its sample record. A scene
-/// whose table lacks the screen gets the row's own template: the real screen where the scene can
-/// build it (the screens of play over Home, on the play services it was given), else a stand-in naming it.
+/// whose table lacks the screen gets the row's own template (the screens of play over Home, on the
+/// play services it was given).
 /// </summary>
 public static class DevPanelSamples
 {
@@ -82,15 +82,13 @@ public static class DevPanelSamples
         All.FirstOrDefault(s => s.Handler == handler) ?? throw new ArgumentException("no panel screen for " + handler, nameof(handler));
 
     private static DevPanelSample Screen(string handler, ScreenType type, Func<DevDialogsTestScreen, object> record,
-        Func<DevToolsServices, PrefabClass>? template = null) => new(handler, type, record, template ?? (_ => ScreenStandIn.Template(type)));
+        Func<DevToolsServices, PrefabClass>? template = null) => new(handler, type, record, template);
 
     /// <summary>A screen of play in a scene without it (Home): built on the play services the scene was given, as the game scene builds it.</summary>
-    private static Func<DevToolsServices, PrefabClass> OfPlay(ScreenType type) => services => services.play is not { } play
-        ? ScreenStandIn.Template(type)
-        : type switch
-        {
-            ScreenType.GameOverScreen => ScreenTemplates.Of(type, () => new GameOverScreen(play), animationOff: true),
-            ScreenType.PowerUpDestroyDialog => ScreenTemplates.Of(type, () => new PowerUpDestroyDialog(play), animationOff: true),
-            _ => MilestoneScreens.Templates(play).Single(row => row.type == type),
-        };
+    private static Func<DevToolsServices, PrefabClass> OfPlay(ScreenType type) => services => type switch
+    {
+        ScreenType.GameOverScreen => ScreenTemplates.Of(type, () => new GameOverScreen(services.play), animationOff: true),
+        ScreenType.PowerUpDestroyDialog => ScreenTemplates.Of(type, () => new PowerUpDestroyDialog(services.play), animationOff: true),
+        _ => MilestoneScreens.Templates(services.play).Single(row => row.type == type),
+    };
 }

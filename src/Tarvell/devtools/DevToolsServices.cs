@@ -58,8 +58,8 @@ public sealed class DevToolsServices
 
     public IDevToolsRules rules { get; init; } = new AppDevToolsRules();
 
-    /// <summary>What the screens of play are built on in a scene whose table lacks them (Home); none: the panel shows stand-ins.</summary>
-    public Game.GameServices? play { get; init; }
+    /// <summary>What the screens of play are built on in a scene whose table lacks them (Home).</summary>
+    public required Game.GameServices play { get; init; }
 
     public Action hideBanner { get; init; } = () => AdsManager.instance?.hideBanner();
     public Action reInitBannerAd { get; init; } = () => ApplovinManager.instance?.reInitBannerAd();

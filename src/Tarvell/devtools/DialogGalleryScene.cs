@@ -8,7 +8,7 @@ using GameEngine = Tarvell.Engine.Core.Engine;
 
 namespace Tarvell.DevTools;
 
-/// <summary>The record of the gallery's stand-in full screens.</summary>
+/// <summary>The record of the gallery's sample full screens.</summary>
 public sealed record GallerySampleData(string caption, Action? onPop);
 
 /// <summary>A plain full screen to watch the slide-in and the stacking.</summary>

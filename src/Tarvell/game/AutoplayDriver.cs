@@ -6,7 +6,7 @@ namespace Tarvell.Game;
 
 /// <summary>
 /// Plays the game scene by itself (the "--autoplay" launch option): it taps the start overlay,
-/// closes the stand-ins, declines the out-of-moves offer, ends a game with "YES" and starts the next with Play, while the board
+/// answers the milestone screens and the start-block choice by their back action, declines the out-of-moves offer, ends a game with "YES" and starts the next with Play, while the board
 /// takes its shots.
 /// </summary>
 public sealed class AutoplayDriver : Node
@@ -40,8 +40,8 @@ public sealed class AutoplayDriver : Node
             return;
         switch ((stack[^1] as NodeScreenObject)?.Node)
         {
-            case ScreenStandIn standIn:
-                standIn.OnBtnBack();
+            case IScreen milestone and Node node when IsMilestoneScreen(node):
+                milestone.OnBtnBack();
                 break;
             case PowerUpDestroyDialog offer:
                 offer.OnBtnBack();
@@ -59,4 +59,7 @@ public sealed class AutoplayDriver : Node
                 break;
         }
     }
+
+    private static bool IsMilestoneScreen(Node screen) =>
+        Enum.TryParse<ScreenType>(screen.Name, out var type) && MilestoneScreens.Types.Contains(type);
 }

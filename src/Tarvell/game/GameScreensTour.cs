@@ -5,7 +5,7 @@ using Tarvell.Screens;
 
 namespace Tarvell.Game;
 
-/// <summary>The tour's pictures of the game scene: the pause and game-over screens, the stand-ins of play, and the board with its display.</summary>
+/// <summary>The tour's pictures of the game scene: the pause and game-over screens and the board with its display.</summary>
 public sealed class GameScreensTour : IScreenTourSamples
 {
     public void Register(ScreenTourTable tour)
@@ -13,9 +13,6 @@ public sealed class GameScreensTour : IScreenTourSamples
         tour.Screen(ScreenType.PauseScreen, () => new PauseScreenData(), TourScene.Board);
         tour.Screen(ScreenType.GameOverScreen, () => new GameOverScreenData { playTime = 12, score = 48_612 }, TourScene.Board,
             prepare: KeepTheSampleGame, settle: 1.4f);
-
-        foreach (var type in InGameScene.StandIns.Where(type => !HomeScene.StandIns.Contains(type)))
-            tour.Screen(type, () => new ScreenStandInData { screen = type.ToString() }, TourScene.Board);
 
         tour.Flow("hud", TourScene.Board, PlayAChain);
         tour.Flow("start-overlay", TourScene.Board, _ => GameUIManager.instance?.showStartScreen(), seconds: 0.8f);

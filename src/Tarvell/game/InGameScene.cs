@@ -37,8 +37,8 @@ public sealed class GameSceneSetup
     /// <summary>What the board tells the application core of each merge and chain.</summary>
     public IBoardReports reports { get; init; } = NoBoardReports.Instance;
 
-    /// <summary>The daily reward, gift and diamond screens opened in play; stand-ins without it.</summary>
-    public DailyServices? daily { get; init; }
+    /// <summary>The daily reward, gift and diamond screens opened in play.</summary>
+    public required DailyServices daily { get; init; }
 
     /// <summary>The data-deleted cover's button: the game's store page.</summary>
     public Action? openStorePage { get; init; }
@@ -54,17 +54,6 @@ public sealed class GameSceneSetup
 /// </summary>
 public static class InGameScene
 {
-    /// <summary>Screens opened in play that later versions build; until then a stand-in names them and answers neutrally.</summary>
-    public static readonly ScreenType[] StandIns =
-    {
-    };
-
-    /// <summary>The daily screens of play, stand-ins only when the scene is built without them.</summary>
-    public static readonly ScreenType[] DailyTypes =
-    {
-        ScreenType.DailyRewardManager, ScreenType.DiamondsColletionScreen, ScreenType.DailyGiftScreen, ScreenType.DiamondsAnimScreen,
-    };
-
     public static void Register(Engine engine, Func<GameSceneSetup> setup) =>
         engine.Scenes.Register(GameScene.Name, e => Build(e, setup()));
 
@@ -108,7 +97,7 @@ public static class InGameScene
         return root;
     }
 
-    /// <summary>The scene's screen table; each screen built for play adds its row here (and leaves <see cref="StandIns"/>).</summary>
+    /// <summary>The scene's screen table: every screen play opens.</summary>
     public static IEnumerable<PrefabClass> Templates(GameSceneSetup setup)
     {
         yield return ScreenTemplates.Of(ScreenType.PauseScreen, () => new PauseScreen(setup.game), isSmallScreen: true);
@@ -125,18 +114,13 @@ public static class InGameScene
         foreach (var row in MonetizationScreens.Templates(setup.monetization)) yield return row;
         yield return ScreenTemplates.Of(ScreenType.GameShareDialog, () => new Social.Sharing.GameShareDialog(setup.game), destroyIt: true, isSmallScreen: true);
         foreach (var row in Social.SocialScreens.Templates(setup.game.prefs)) yield return row;
-        if (setup.daily is { } daily)
-            foreach (var row in DailyScreens.Templates(daily)) yield return row;
-        else
-            foreach (var type in DailyTypes) yield return ScreenStandIn.Template(type);
+        foreach (var row in DailyScreens.Templates(setup.daily)) yield return row;
         // The profile opens from the pause screen, and its developer panel from there.
         yield return Social.Profile.Template(() => setup.profile ?? new Social.ProfileServices());
         foreach (var row in DevTools.DevToolsScreens.Templates(new DevTools.DevToolsServices
-                 { prefs = setup.game.prefs, clock = setup.game.clock, loadScene = setup.game.loadScene, urls = setup.settings.urls }))
+                 { prefs = setup.game.prefs, clock = setup.game.clock, loadScene = setup.game.loadScene, urls = setup.settings.urls, play = setup.game }))
             yield return row;
         foreach (var row in MilestoneScreens.Templates(setup.game)) yield return row;
-        foreach (var type in StandIns)
-            yield return ScreenStandIn.Template(type);
     }
 
     /// <summary>Whether the game on screen has ended (no music then); null outside the game scene.</summary>

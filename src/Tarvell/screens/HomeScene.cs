@@ -31,8 +31,8 @@ public sealed class HomeSceneSetup
     /// <summary>What the developer screens use; by default the application core and the services above.</summary>
     public DevTools.DevToolsServices? devTools { get; init; }
 
-    /// <summary>What the screens of play are built on when the developer panel opens them over Home; none: stand-ins.</summary>
-    public Game.GameServices? play { get; init; }
+    /// <summary>What the screens of play are built on when the developer panel opens them over Home.</summary>
+    public required Game.GameServices play { get; init; }
 
     internal DevTools.DevToolsServices DevTools => devTools ?? new DevTools.DevToolsServices
     {
@@ -67,11 +67,6 @@ public static class HomeScene
 {
     public const string Name = "Home";
 
-    /// <summary>Screens the home screen opens that later versions build; until then a stand-in names them.</summary>
-    public static readonly ScreenType[] StandIns =
-    {
-    };
-
     public static Node Build(HomeSceneSetup setup)
     {
         var root = new Node(Name) { Size = ScreenCanvas.Size };
@@ -101,8 +96,6 @@ public static class HomeScene
         foreach (var row in DevTools.DevToolsScreens.Templates(setup.DevTools)) yield return row;
         yield return Social.Profile.Template(() => setup.profile ?? new Social.ProfileServices());
         foreach (var row in Social.SocialScreens.Templates(setup.prefs)) yield return row;
-        foreach (var type in StandIns)
-            yield return ScreenTemplates.Of(type, () => new ScreenStandIn(type), isSmallScreen: true);
     }
 
     /// <summary>The dialogs every scene offers.</summary>

@@ -64,12 +64,3 @@ public sealed class HomeServices
     public required IPreferences prefs { get; init; }
     public required Action<string> loadScene { get; init; }
 }
-
-/// <summary>The record of a screen that is not built yet; the stand-in shows its name.</summary>
-public sealed class ScreenStandInData
-{
-    public string screen { get; init; } = "";
-
-    /// <summary>The opener's close callback.</summary>
-    public Action? onPop { get; init; }
-}

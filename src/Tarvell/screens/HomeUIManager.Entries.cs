@@ -76,12 +76,6 @@ public sealed partial class HomeUIManager
 
     private static void Click() => SoundController.instance?.playClickEffects();
 
-    private void Open(ScreenType type, string name, Action? onPop)
-    {
-        btnsClickConfig();
-        Stack?.pushScreen(type, new ScreenStandInData { screen = name, onPop = onPop });
-    }
-
     public void OnBtnPlayClick()
     {
         Click();

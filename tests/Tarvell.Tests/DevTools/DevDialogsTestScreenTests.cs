@@ -54,7 +54,6 @@ public sealed class DevDialogsTestScreenTests : IDisposable
 
     private string Describe(object? record) => record switch
     {
-        ScreenStandInData s => "stand-in " + s.screen + (s.onPop != null ? " with callback" : ""),
         ATTSettingsPopupData a => "ATT settings" + (a.onPop != null ? " with callback" : ""),
         ATTFirstPopupData => "ATT first",
         SpecialOfferScreenData o => "offer " + o.type,
@@ -108,11 +107,14 @@ public sealed class DevDialogsTestScreenTests : IDisposable
         var before = Clicks;
 
         _scene.Tap(panel, button);
+        var shown = DevToolsScene.ShownRecordOf(_scene.Stack.NodeOf(type)!);
+        // The diamonds' flight lands and closes by itself within the settling time.
+        if (type == ScreenType.DiamondsAnimScreen) Assert.Equal(type, _scene.Top);
         _scene.Host.StepSeconds(1.1f);
 
         // The record the screen was opened with (the diamond offer closes itself at once without an offer running).
-        Assert.Equal(record, Describe(DevToolsScene.ShownRecordOf(_scene.Stack.NodeOf(type)!)));
-        if (type != ScreenType.SpecialOfferScreen) Assert.Equal(type, _scene.Top);
+        Assert.Equal(record, Describe(shown));
+        if (type is not (ScreenType.SpecialOfferScreen or ScreenType.DiamondsAnimScreen)) Assert.Equal(type, _scene.Top);
         Assert.Equal(clicks ? before + 1 : before, Clicks);
         Assert.Equal(1234, Globals.userProfile!.stars);
     }

@@ -7,6 +7,7 @@ using Tarvell.Screens;
 using Tarvell.Services;
 using Tarvell.Social;
 using Tarvell.Tests.App;
+using Tarvell.Tests.Fakes;
 using Tarvell.Tests.Screens;
 
 namespace Tarvell.Tests.DevTools;
@@ -24,8 +25,9 @@ internal sealed class VolumeRecordingOutput : ISoundOutput
 }
 
 /// <summary>
-/// A scene with the developer screens, the generic dialogs and the shop's pop-up screens in its
-/// table, over the real application core on in-memory stores, the game's own sound controller on
+/// A scene with the developer screens, the generic dialogs, the shop's pop-up screens and the daily
+/// screens in its table (the screens of play come from the panel's own rows, on play services of
+/// the in-game ads fake), over the real application core on in-memory stores, the game's own sound controller on
 /// a recording output, and recording stand-ins for the banner, the share sheet and scene loads.
 /// </summary>
 internal sealed class DevToolsScene : IDisposable
@@ -73,6 +75,7 @@ internal sealed class DevToolsScene : IDisposable
             reloadNextBlockWeights = WeightReloads.Add,
             contentUrl = () => ContentUrl,
             testImageLink = () => "https://share.example/images/test.png",
+            play = TestPlayServices.Make(App.Prefs, App.Clock, Loads.Add),
         };
         var monetization = new MonetizationServices
         {
@@ -80,7 +83,9 @@ internal sealed class DevToolsScene : IDisposable
             banner = new NoBanner(),
         };
         var templates = DevToolsScreens.Templates(Services).Concat(HomeScene.GenericDialogs())
-            .Concat(MonetizationScreens.Templates(monetization)).ToList();
+            .Concat(MonetizationScreens.Templates(monetization))
+            .Concat(DailyScreens.Templates(DailySetup.Services(App.Prefs, App.Clock, new FakeGameAds(), new DailyQuestManager(App.Prefs, App.Clock, _ => { }))))
+            .ToList();
         Host.Engine.Scenes.Register("Home", _ =>
         {
             var root = new Node("Home");

@@ -125,12 +125,12 @@ public sealed class DevToolsWalkTests : IDisposable
         return Assert.IsType<PauseScreen>(ScreenOf(ScreenType.PauseScreen));
     }
 
-    /// <summary>A panel button opens the real screen (no stand-in) with the record that screen takes.</summary>
+    /// <summary>A panel button opens the screen of its type with the record that screen takes.</summary>
     private Node OpenSample(DevPanelSample sample)
     {
         Tap(ScreenType.DevDialogsTestScreen, sample.Handler, 0f);
         var opened = ScreenOf(sample.Type);
-        Assert.False(opened is ScreenStandIn, $"{sample.Handler}: {sample.Type} opened as a stand-in");
+        Assert.True(opened.GetType().Name == sample.Type.ToString(), $"{sample.Handler}: {sample.Type} opened as {opened.GetType().Name}");
         if (RecordTypeOf(opened) is { } expected)
             Assert.True(expected == DevToolsScene.ShownRecordOf(opened)?.GetType(), $"{sample.Handler}: {sample.Type} takes {expected.Name}");
         Host.StepSeconds(1.1f);

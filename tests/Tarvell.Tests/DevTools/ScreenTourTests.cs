@@ -87,6 +87,8 @@ public sealed class ScreenTourTests : IDisposable
             Assert.True(pictured ^ none, $"{type}: pictured {pictured}, .none {none}");
             if (none) Assert.Single(File.ReadAllLines(Path.Combine(screens, type + ".none")), line => line.Length > 0);
         }
+        // Every type has its own sample or reason: none is left to the tour's fallback.
+        Assert.DoesNotContain(ScreenTourRunner.UnregisteredReason, tour.NoneWritten.Values);
         Assert.Contains("smoke-settings-music-off.png", capture.Paths);
         Assert.Contains("smoke-rewarded.png", capture.Paths);
         Assert.Equal("no screen by design: the number is kept so the others stay fixed\n",
@@ -109,7 +111,7 @@ public sealed class ScreenTourTests : IDisposable
         Assert.Contains(tour.Failures, f => f.StartsWith("Settings: InvalidOperationException: boom"));
         Assert.Contains(tour.Failures, f => f == "Settings is registered twice");
         Assert.DoesNotContain("NextGoalScreen.png", capture.Paths);
-        Assert.Equal(ScreenTourRunner.NotBuiltReason + "\n", File.ReadAllText(Path.Combine(_folder, "screens", "GameOverScreen.none")));
+        Assert.Equal(ScreenTourRunner.UnregisteredReason + "\n", File.ReadAllText(Path.Combine(_folder, "screens", "GameOverScreen.none")));
     }
 
     [Fact]

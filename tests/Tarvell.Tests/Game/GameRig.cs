@@ -178,7 +178,7 @@ public sealed class GameRig : IDisposable
         StepUntilIdle(() => !Board.IsReplaying);
     }
 
-    /// <summary>The top screen's back action (a stand-in answers neutrally).</summary>
+    /// <summary>The top screen's back action.</summary>
     public void Back()
     {
         Host.Back();

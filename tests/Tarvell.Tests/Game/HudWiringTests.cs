@@ -11,7 +11,7 @@ using static Tarvell.Tests.Board.BoardFixture;
 
 namespace Tarvell.Tests.Game;
 
-/// <summary>How the display is wired into the scene: the board's reports on its playback, the back key, stand-ins, the stack and the music.</summary>
+/// <summary>How the display is wired into the scene: the board's reports on its playback, the back key, the autoplay, the stack and the music.</summary>
 [Collection(Tarvell.Tests.Data.GlobalState.Name)]
 public sealed class HudWiringTests : IDisposable
 {
@@ -204,6 +204,33 @@ public sealed class HudWiringTests : IDisposable
             Assert.NotSame(first, GameCore.Instance);
             Assert.Single(_rig.App.Attribution.Names, n => n == "Game_Over");
             Assert.True(_rig.Board.Rules.OccupiedPlayCells() > 0);   // the new game is being played
+        }
+        finally
+        {
+            GameScene.Autoplay = false;
+        }
+    }
+
+    [Fact]
+    public void Autoplay_answers_a_new_highest_block_s_reward_screen_and_plays_on()
+    {
+        // Every lane's first shot merges a 9 into a new highest block, whose reward screen opens.
+        foreach (var exp in new[] { 10, 11 })
+            _rig.App.Db.Milestones[exp] = MilestoneTestKit.Milestone(exp);
+        GameScene.Autoplay = true;
+        try
+        {
+            _rig.WithProfile(Json(Cells([". 9 . 9 ."]), current: 9, next: 1, maxExp: 9), score: 100, best: 100, maxExp: 9).Open();
+            var sawReward = false;
+            for (var i = 0; i < 60 * 20 && !(sawReward && _rig.Top == null && _rig.Board.Rules.MaxExp > 9 && _rig.Board.InputsEnabled); i++)
+            {
+                sawReward |= _rig.Top is NewMileStoneAchievedScreen;
+                _rig.Step();
+            }
+
+            Assert.True(sawReward, "no reward screen opened");
+            Assert.Null(_rig.Top);
+            Assert.True(_rig.Board.InputsEnabled, "the board takes no more shots");
         }
         finally
         {

@@ -6,8 +6,8 @@ namespace Tarvell.Tests.Game;
 
 /// <summary>
 /// For tests that play on through whatever opens over the board: the top screen, when it is a
-/// stand-in or a milestone screen of play, is answered by its back action (claim, close, decline,
-/// the free start block).
+/// milestone screen of play, is answered by its back action (claim, close, decline, the free start
+/// block).
 /// </summary>
 internal static class ScreensOnTheWay
 {
@@ -15,9 +15,6 @@ internal static class ScreensOnTheWay
     {
         switch ((ScreensManager.instance?.screenStack.LastOrDefault() as NodeScreenObject)?.Node)
         {
-            case ScreenStandIn standIn:
-                standIn.OnBtnBack();
-                break;
             case IScreen screen and Node node when Enum.TryParse<ScreenType>(node.Name, out var type) && MilestoneScreens.Types.Contains(type):
                 screen.OnBtnBack();
                 break;

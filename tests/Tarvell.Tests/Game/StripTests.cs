@@ -32,7 +32,6 @@ public sealed class StripTests : IDisposable
 
     private object? RecordOf(ScreenType type) => _rig.Stack.NodeOf(type) switch
     {
-        ScreenStandIn standIn => standIn.ShownRecord,
         { } node => node.GetType().GetProperty("ShownRecord")?.GetValue(node),
         null => null,
     };

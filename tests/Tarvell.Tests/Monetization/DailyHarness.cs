@@ -80,6 +80,7 @@ internal sealed class DailyHarness : IDisposable
             banner = new AdsBannerStrip(() => Host.Engine.Scenes.CurrentRoot),
             isAddFree = () => Globals.userProfile?.isAddFree ?? -100,
             daily = Services(),
+            play = Fakes.TestPlayServices.Make(Core.Prefs, Clock, Loads.Add, Quests),
         }));
         Host.LoadScene(HomeScene.Name);
         Host.Step();

@@ -307,7 +307,7 @@ public sealed class ShopTests : IDisposable
     public void A_record_of_another_type_is_refused()
     {
         Product("pack", IAPProductType.COINS, 1);
-        _scene.Stack.pushScreen(ScreenType.ShopManager, new ScreenStandInData());
+        _scene.Stack.pushScreen(ScreenType.ShopManager, new InfoData());
         var shop = (ShopManager)_scene.Stack.NodeOf(ScreenType.ShopManager)!;
 
         Assert.Empty(shop.Rows);

@@ -86,6 +86,7 @@ public sealed class HomeTests : IDisposable
             },
             banner = new AdsBannerStrip(() => _host.Engine.Scenes.CurrentRoot),
             isAddFree = () => Globals.userProfile?.isAddFree ?? -100,
+            play = TestPlayServices.Make(_prefs, _clock, name => _loads.Add(name), _quests),
             daily = Tarvell.Tests.Monetization.DailyTestServices.Make(new Tarvell.Tests.Monetization.FakeDailyRules(), _prefs, _clock, () => _videoReady),
             monetization = new MonetizationServices
             {

@@ -25,7 +25,7 @@ public sealed class GameShareDialogTests : IDisposable
     public GameShareDialogTests()
     {
         _rig.TapToStart();
-        while (_rig.Top is ScreenStandIn or Tarvell.Game.BlockSelectionScreen) _rig.Back();
+        while (_rig.Top is Tarvell.Game.BlockSelectionScreen) _rig.Back();
         _rig.StepUntilIdle();
         Assert.Equal(0, _rig.Stack.stackCount);
         Assert.True(_rig.Board.InputsEnabled);

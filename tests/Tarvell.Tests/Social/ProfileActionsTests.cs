@@ -106,7 +106,7 @@ public sealed class ProfileActionsTests : IDisposable
 
         _scene.Tap(signOut ? screen.btnFbLogOut : screen.btnFbLogIn);
         _scene.Host.StepSeconds(0.6f);
-        var record = Assert.IsType<Tarvell.Social.SignIn.FBScreenData>(_scene.TopScreen<ScreenStandIn>().ShownRecord);
+        var record = Assert.IsType<Tarvell.Social.SignIn.FBScreenData>(_scene.ScreenOf<Tarvell.Social.SignIn.FBScreen>(ScreenType.FBScreen).ShownRecord);
         Assert.Equal(signOut ? Tarvell.Social.SignIn.FBAction.Logout : Tarvell.Social.SignIn.FBAction.Login, record.fbAction);
         Assert.Equal(("", ""), (record.title, record.message));
         // A sign-out saves the profile first, without an upload of its own.
@@ -151,7 +151,7 @@ public sealed class ProfileActionsTests : IDisposable
 
         _scene.Tap(screen.pencilImage);
         _scene.Host.StepSeconds(0.6f);
-        var record = Assert.IsType<Tarvell.Social.Nickname.NameAndAvatarSelectionScreenData>(_scene.TopScreen<ScreenStandIn>().ShownRecord);
+        var record = Assert.IsType<Tarvell.Social.Nickname.NameAndAvatarSelectionScreenData>(_scene.TopScreen<Tarvell.Social.Nickname.NameAndAvatarSelectionScreen>().ShownRecord);
         Assert.Equal(("Ada", 3, 25), (record.inputFieldText, record.minCharLimit, record.maxCharLimit));
         _scene.Own.firstName = "Ada Lovelace";
         _scene.Host.Back();

@@ -4,15 +4,18 @@ using Tarvell.DevTools;
 using Tarvell.Engine.Core;
 using Tarvell.Screens;
 using Tarvell.Social;
+using Tarvell.Social.SignIn;
 using Tarvell.Tests.App;
 using Tarvell.Tests.Screens;
 
 namespace Tarvell.Tests.Social;
 
 /// <summary>
-/// A scene whose stack holds the profile screen, the generic dialogs and the developer screens,
+/// A scene whose stack holds the profile screen, the generic dialogs, the social screens and the developer screens,
 /// over the real application core on in-memory stores, with backend calls the test answers by API
-/// number, the platform sign-in manager on a scripted platform, and pictures answered by hand.
+/// number, the platform sign-in manager on a scripted platform, and pictures answered by hand. The
+/// social sign-in dialog is the real one on sign-in calls that stay out until the test answers them,
+/// so what the profile does stays apart from what a sign-in does.
 /// </summary>
 internal sealed class ProfileScene : IDisposable
 {
@@ -27,6 +30,7 @@ internal sealed class ProfileScene : IDisposable
     public readonly PictureService Pictures;
     public readonly List<string> Pieces = new();
     public readonly List<string> Opened = new();
+    public readonly HeldSocialSignIn SignIns = new();
     public readonly AppleSigninManager PlatformManager;
     private readonly string _images = Directory.CreateTempSubdirectory("tarvell-profile-images-").FullName;
     private ScreensManagerNode _stack = null!;
@@ -47,11 +51,16 @@ internal sealed class ProfileScene : IDisposable
             chooseDeveloperPieces = Pieces.Add,
             openMediationDebugger = () => Opened.Add("mediation debugger"),
         };
-        var devTools = new DevToolsServices { prefs = App.Prefs, clock = App.Clock, loadScene = _ => { }, urls = new RecordingUrlOpener() };
+        var devTools = new DevToolsServices
+        {
+            prefs = App.Prefs, clock = App.Clock, loadScene = _ => { }, urls = new RecordingUrlOpener(), play = Fakes.TestPlayServices.Make(App.Prefs, App.Clock),
+        };
         var templates = new List<PrefabClass> { Profile.Template(() => services?.Invoke(profile) ?? profile) }
             .Concat(HomeScene.GenericDialogs())
             .Concat(DevToolsScreens.Templates(devTools))
-            .Concat([ScreenStandIn.Template(ScreenType.FBScreen), ScreenStandIn.Template(ScreenType.NameAndAvatarSelectionScreen)])
+            .Append(ScreenTemplates.Of(ScreenType.FBScreen, () => new FBScreen(new FBScreenServices { social = () => App.Social, signIn = () => SignIns, onHideGame = _ => { } }),
+                isSmallScreen: true))
+            .Concat(SocialScreens.Templates(App.Prefs).Where(row => row.type != ScreenType.FBScreen))
             .ToList();
         Host.Engine.Scenes.Register("Home", _ =>
         {
@@ -77,6 +86,9 @@ internal sealed class ProfileScene : IDisposable
     public ScreenType? Top => Stack.screenStack.Count == 0 ? null : Enum.Parse<ScreenType>(Stack.screenStack[^1].Name);
 
     public T TopScreen<T>() where T : Node => (T)Stack.NodeOf(Top!.Value)!;
+
+    /// <summary>The open screen of that type, whatever stands over it.</summary>
+    public T ScreenOf<T>(ScreenType type) where T : Node => Assert.IsType<T>(Stack.NodeOf(type));
 
     /// <summary>Opens a profile (the player's own unless told) and lets its entry finish.</summary>
     public Profile Open(string? userId = null, Action? onPop = null)
@@ -113,4 +125,13 @@ internal sealed class ProfileScene : IDisposable
         public void showBanner() { }
         public void hideBanner() { }
     }
+}
+
+/// <summary>Social sign-in calls that stay out until the test answers them.</summary>
+internal sealed class HeldSocialSignIn : ISocialSignIn
+{
+    public readonly List<(string Call, StatusCallBackDelegate Callback)> Calls = new();
+
+    public void linkFacebookUser(StatusCallBackDelegate statusCallBackMethod) => Calls.Add(("link", statusCallBackMethod));
+    public void FacebookLogout(StatusCallBackDelegate statusCallBackMethod) => Calls.Add(("logout", statusCallBackMethod));
 }

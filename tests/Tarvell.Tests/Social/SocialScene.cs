@@ -29,7 +29,7 @@ internal sealed class SocialScene : IDisposable
         AppSettings.Current = new AppSettings { graphBaseUrl = "https://graph.example/" };
         Host = new HeadlessHost(App.Clock);
         var templates = (rows?.Invoke(this) ?? []).Concat(HomeScene.GenericDialogs()).Concat(SocialScreens.Templates(App.Prefs))
-            .Append(ScreenTemplates.Of(ScreenType.Profile, () => new ScreenStandIn(ScreenType.Profile), isSmallScreen: true)).ToList();
+            .Append(Profile.Template(() => ProfileServices.Of(App.App))).ToList();
         Host.Engine.Scenes.Register("Home", _ =>
         {
             var root = new Node("Home");

@@ -98,7 +98,7 @@ public sealed class RealGame : IDisposable
         return taken;
     }
 
-    /// <summary>The board on screen once it takes shots or its game is over; stand-ins and milestone screens on the way are closed.</summary>
+    /// <summary>The board on screen once it takes shots or its game is over; milestone screens on the way are answered.</summary>
     private GameCore WaitForBoard()
     {
         for (var i = 0; i < 600; i++)
@@ -120,9 +120,6 @@ public sealed class RealGame : IDisposable
         {
             switch ((Tarvell.Screens.ScreensManager.instance?.screenStack.LastOrDefault() as Tarvell.Screens.NodeScreenObject)?.Node)
             {
-                case Tarvell.Screens.ScreenStandIn standIn:
-                    standIn.OnBtnBack();
-                    break;
                 case Tarvell.Game.PowerUpDestroyDialog offer:
                     offer.OnBtnBack();
                     break;
@@ -131,6 +128,9 @@ public sealed class RealGame : IDisposable
                     break;
                 case Tarvell.Game.GameOverScreen { IsEnding: true } over:
                     over.onBtnPlay();
+                    break;
+                default:
+                    Tarvell.Tests.Game.ScreensOnTheWay.AnswerTop();
                     break;
             }
             Host.Step();

@@ -34,10 +34,6 @@ public sealed class CoreScreensTour : IScreenTourSamples
         tour.Screen(ScreenType.ThemeSelector, () => new ThemeSelectorData { winMin = 1 });
         tour.Screen(ScreenType.BackgroundSelectorScreen, () => new BackgroundSelectorData());
 
-        // The home screen's buttons open these as stand-ins until their screens are built.
-        foreach (var type in HomeScene.StandIns)
-            tour.Screen(type, () => new ScreenStandInData { screen = type.ToString() });
-
         const string unused = "no screen by design: the number is kept so the others stay fixed";
         foreach (var type in new[]
                  {

@@ -55,7 +55,8 @@ public sealed class ScreenTourOptions
 /// </summary>
 public sealed class ScreenTourRunner : Node
 {
-    public const string NotBuiltReason = "not built yet: no screen of this version opens it";
+    /// <summary>What a type no tour sample or reason was registered for gets; the game's own tour leaves none.</summary>
+    public const string UnregisteredReason = "unregistered: the tour has no sample or reason for this type";
     private const float HomeTimeout = 20f;
 
     private readonly ScreenTourTable _table;
@@ -144,7 +145,7 @@ public sealed class ScreenTourRunner : Node
             }
             else
             {
-                WriteNone(folder, type, _table.NoScreen.GetValueOrDefault(type, NotBuiltReason));
+                WriteNone(folder, type, _table.NoScreen.GetValueOrDefault(type, UnregisteredReason));
             }
         }
         if (_options.FlowFolder is { } flowFolder)
@@ -159,13 +160,13 @@ public sealed class ScreenTourRunner : Node
         }
         yield return Wait.Until(() => _writing == 0);
         _context.Engine.FastForward = false;
-        var notBuilt = NoneWritten.Where(n => n.Value == NotBuiltReason).Select(n => n.Key.ToString()).ToList();
+        var unregistered = NoneWritten.Where(n => n.Value == UnregisteredReason).Select(n => n.Key.ToString()).ToList();
         _report(string.Create(CultureInfo.InvariantCulture,
-            $"screen-tour: {Pictures.Count} pictures, {NoneWritten.Count} without a screen ({notBuilt.Count} not built yet), {_failures.Count} failures"));
+            $"screen-tour: {Pictures.Count} pictures, {NoneWritten.Count} without a screen ({unregistered.Count} unregistered), {_failures.Count} failures"));
         // What each picture costs in real time, to see how far the tour is from the smoke's limit.
         _report(string.Create(CultureInfo.InvariantCulture,
             $"screen-tour: {clock.Elapsed.TotalSeconds:F1} s after start-up, {clock.Elapsed.TotalMilliseconds / Math.Max(1, Pictures.Count):F0} ms a picture"));
-        if (notBuilt.Count > 0) _report("screen-tour: not built yet: " + string.Join(", ", notBuilt));
+        if (unregistered.Count > 0) _report("screen-tour: unregistered: " + string.Join(", ", unregistered));
         foreach (var failure in _failures) _report("screen-tour: FAILED " + failure);
         Finished = true;
         _context.Engine.RequestQuit();
