@@ -72,17 +72,26 @@ public sealed class SocialScreensTour : IScreenTourSamples
     private static IEnumerable<Wait> AroundYou(TourContext ctx)
     {
         foreach (var step in OpenLeaderboard(ctx, closePrompt: true)) yield return step;
+        var board = Board(ctx);
+        if (board is not { isOneTimeLoaded: true } || board.displayLBType < LeaderBoardTypes.RELATIVE_GROUP
+            || !board.currentLBList.Any(entry => entry.userId == Globals.userProfile?.userId))
+            throw Missed("the leaderboard shows no players around the player", ctx);
         yield return Wait.ForUnscaledSeconds(0.6f);
     }
 
     private static IEnumerable<Wait> GlobalTop(TourContext ctx)
     {
         foreach (var step in OpenLeaderboard(ctx, closePrompt: true)) yield return step;
-        var board = Board(ctx)!;
+        var board = Board(ctx);
+        if (board is not { isOneTimeLoaded: true })
+            throw Missed("the leaderboard's first list did not come", ctx);
         board.onBtnGlobalClick();
         foreach (var step in Until(() => !board.waitingForResponse)) yield return step;
         board.onBtnByTop100Click();
-        foreach (var step in Until(() => !board.waitingForResponse && board.isTop100Lb && !board.waitingForOwnRank)) yield return step;
+        foreach (var step in Until(() => !board.waitingForResponse && board.isTop100Lb && !board.waitingForOwnRank || TopIs(ctx, ScreenType.InfoDialog)))
+            yield return step;
+        if (!board.isTop100Lb || board.currentLBList.FirstOrDefault()?.type != LeaderBoardTypes.GLOBAL)
+            throw Missed("the global top list shows no players", ctx);
         // The rows past the first twenty come in batches; the own-rank bar slides in.
         yield return Wait.ForUnscaledSeconds(2.6f);
     }
@@ -90,13 +99,18 @@ public sealed class SocialScreensTour : IScreenTourSamples
     private static IEnumerable<Wait> Login(TourContext ctx)
     {
         foreach (var step in OpenLeaderboard(ctx, closePrompt: true)) yield return step;
-        Board(ctx)!.onBtnFriendsClick();
+        if (Board(ctx) is not { isOneTimeLoaded: true } board)
+            throw Missed("the leaderboard's first list did not come", ctx);
+        board.onBtnFriendsClick();
         yield return Wait.ForUnscaledSeconds(0.5f);
         if (ctx.Screens?.NodeOf(ScreenType.FBScreen) is FBScreen dialog && ctx.Screens.screenStack.Any(s => s.Name == nameof(ScreenType.FBScreen)))
         {
             dialog.onBtnLoginClick();
             foreach (var step in Until(() => TopIs(ctx, ScreenType.InfoDialog))) yield return step;
         }
+        if (!SocialServices.Current.Social.IsLoggedIn || ctx.Screens?.NodeOf(ScreenType.InfoDialog) is not InfoDialog { infoText.Text: var said }
+            || !TopIs(ctx, ScreenType.InfoDialog) || !said.StartsWith(Texts.welcome, StringComparison.Ordinal))
+            throw Missed("the friends tab's sign-in did not end in the welcome", ctx);
         yield return Wait.ForUnscaledSeconds(0.6f);
     }
 
@@ -106,7 +120,10 @@ public sealed class SocialScreensTour : IScreenTourSamples
         stack.AddTemplate(SocialScreens.Gifts());
         ctx.Push(ScreenType.GiftsManager, new GiftData());
         var gifts = stack.NodeOf(ScreenType.GiftsManager) as GiftsManager;
-        foreach (var step in Until(() => gifts is { waitingForResponse: false, topScreen: not GiftsManager.TopScreen.None })) yield return step;
+        foreach (var step in Until(() => gifts is { waitingForResponse: false, topScreen: not GiftsManager.TopScreen.None } || TopIs(ctx, ScreenType.InfoDialog)))
+            yield return step;
+        if (gifts is not { topScreen: GiftsManager.TopScreen.InboxGifts } || gifts.cloudGiftListVarified.Count == 0)
+            throw Missed("the gifts screen shows no inbox", ctx);
         yield return Wait.ForUnscaledSeconds(1.4f);
     }
 
@@ -115,6 +132,8 @@ public sealed class SocialScreensTour : IScreenTourSamples
         foreach (var step in OpenLeaderboard(ctx, closePrompt: false)) yield return step;
         if (!TopIs(ctx, ScreenType.NameAndAvatarSelectionScreen))
             ctx.Push(ScreenType.NameAndAvatarSelectionScreen, NameAndAvatarSelectionScreenData.ForProfile(Globals.userProfile?.firstName, null));
+        if (!TopIs(ctx, ScreenType.NameAndAvatarSelectionScreen))
+            throw Missed("the nickname dialog did not open", ctx);
         yield return Wait.ForUnscaledSeconds(0.8f);
     }
 
@@ -134,6 +153,10 @@ public sealed class SocialScreensTour : IScreenTourSamples
     }
 
     private static LeaderBoardScreen? Board(TourContext ctx) => ctx.Screens?.NodeOf(ScreenType.LeaderBoard) as LeaderBoardScreen;
+
+    /// <summary>A walk that did not reach what it shows fails the tour (and CI), naming what is open.</summary>
+    internal static InvalidOperationException Missed(string what, TourContext ctx) =>
+        new(what + "; open: " + string.Join(", ", ctx.Screens?.screenStack.Select(s => s.Name) ?? []));
 
     private static bool TopIs(TourContext ctx, ScreenType type) => ctx.Screens?.screenStack.LastOrDefault()?.Name == type.ToString();
 

@@ -32,6 +32,8 @@ public sealed class ProfileTour : IScreenTourSamples
         var profile = ctx.Screens?.NodeOf(ScreenType.Profile) as Profile;
         foreach (var step in Until(() => profile is null || profile.globalRankText.Text.Length > 0 && profile.countryRankText.Text.Length > 0 && profile.giftManager.giftBtn.Active))
             yield return step;
+        if (profile is null || profile.globalRankText.Text.Length == 0 || profile.countryRankText.Text.Length == 0 || !profile.giftManager.giftBtn.Active)
+            throw SocialScreensTour.Missed("the profile shows no ranks or no server gift", ctx);
         // The slide-in ends and the banner steps aside.
         yield return Wait.ForUnscaledSeconds(1.4f);
     }
