@@ -208,4 +208,44 @@ public sealed class SocialWalkTests : IAsyncLifetime
         Assert.Equal(SplashScript.HomeScene, _host.Engine.Scenes.CurrentName);
         Assert.Equal("Robin Vale", (string?)_world.Player(signedIn!)!["firstName"]); // the last upload landed first
     }
+
+    [Fact]
+    public void The_forced_leaderboard_in_play_asks_the_backend_for_the_league_and_opens_on_that_list()
+    {
+        // A player past the tutorial whose forced leaderboard is due (its 48 hours are up).
+        _game.Prefs.SetInt(PrefsKeys.TutorialState, (int)Tarvell.Game.TutorialState.Finished);
+        _game.Prefs.SetDate(PrefsKeys.LbPopupDtKey, DateTime.Now.AddHours(-49));
+        _host.Tap("PlayButton");
+        StepUntil(() => _host.Engine.Scenes.CurrentName == Tarvell.Board.View.GameScene.Name && Tarvell.Game.GameUIManager.instance != null);
+        _host.StepSeconds(1f);
+        while (Stack.stackCount > 0)
+        {
+            ((Tarvell.Screens.IScreen)((NodeScreenObject)Stack.screenStack[^1]).Node).OnBtnBack();
+            _host.StepSeconds(0.5f);
+        }
+        var hud = Tarvell.Game.GameUIManager.instance!;
+        Assert.True(UIGlobals.lbPopupPending);
+        int LeagueRequests() { lock (_serverLog) return _serverLog.Count(l => l.Contains("1058 leaderBoardMgr/GetLeaderBoard", StringComparison.Ordinal) && l.Contains("lbType=5 ", StringComparison.Ordinal)); }
+        var before = LeagueRequests();
+
+        // Chains of three as the board reports them: the sixth merge fetches the league.
+        hud.checkAndShowPopUps(3);
+        hud.checkAndShowPopUps(3);
+        StepUntil(() => !hud.lBPopupManager.waitingForResp);
+        Assert.Equal(before + 1, LeagueRequests());
+        var league = hud.lBPopupManager.leaderBoardList;
+        Assert.NotNull(league);
+        Assert.Contains(league!, e => e.userId == Globals.userProfile!.userId);
+
+        // The twelfth starts the leaderboard step; its tap opens the list already fetched, asking nothing more.
+        Assert.True(hud.checkAndShowPopUps(6));
+        _host.StepSeconds(0.5f);
+        _host.Tap(hud.tutorialManager!.lbDuplicate!);
+        _host.StepSeconds(1.5f);
+        var board = Board;
+        Assert.Same(league, board.ShownRecord!.lbList);
+        Assert.False(IsOpen(ScreenType.Loader));
+        Assert.Equal(before + 1, LeagueRequests());
+        Assert.False(UIGlobals.lbPopupPending);
+    }
 }
