@@ -216,11 +216,10 @@ public sealed class DevDialogsTestScreen : ScreenBase<DevDialogsTestScreenData>
         ShowAnimType();
     }
 
-    /// <summary>The desktop's bidding partner has no logging or test switches: the press is only logged.</summary>
     public void onBtnTestAmazonAds()
     {
         GameLog.Log("onBtnTestAmazonAds");
-        GameLog.Log("Header bidding: logging and test mode are not available on the simulated network");
+        _services.biddingTestMode();
     }
 
     // ---- the social share test ----------------------------------------------------------------------

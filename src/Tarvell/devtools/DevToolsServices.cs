@@ -64,6 +64,9 @@ public sealed class DevToolsServices
     public Action hideBanner { get; init; } = () => AdsManager.instance?.hideBanner();
     public Action reInitBannerAd { get; init; } = () => ApplovinManager.instance?.reInitBannerAd();
 
+    /// <summary>Switches the header-bidding partner's logging and test mode on.</summary>
+    public Action biddingTestMode { get; init; } = () => ApplovinManager.instance?.enableBiddingTestMode();
+
     /// <summary>The device's haptics, played by the vibration test whatever the vibration setting.</summary>
     public Func<IHaptics?> haptics { get; init; } = () => SoundController.instance?.haptics;
 

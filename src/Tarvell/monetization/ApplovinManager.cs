@@ -208,4 +208,11 @@ public sealed partial class ApplovinManager
     }
 
     public void initMaxSdkDebug() => _sdk.ShowMediationDebugger();
+
+    /// <summary>The developer's bidding test: the partner logs and bids in test mode from now on.</summary>
+    public void enableBiddingTestMode()
+    {
+        _bidding.EnableLogging(true);
+        _bidding.EnableTesting(true);
+    }
 }

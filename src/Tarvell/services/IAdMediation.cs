@@ -110,4 +110,10 @@ public interface IHeaderBidding
     void RequestBannerBid(int width, int height, string slotId, Action<object> onBid, Action<string> onFailure);
 
     void RequestVideoBid(int width, int height, string slotId, Action<object> onBid, Action<string> onFailure);
+
+    /// <summary>The partner's own logging, for a developer's test of its bids.</summary>
+    void EnableLogging(bool on);
+
+    /// <summary>The partner's test bids in place of real ones.</summary>
+    void EnableTesting(bool on);
 }

@@ -267,13 +267,14 @@ public sealed class DevDialogsTestScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_bidding_test_is_only_logged_on_the_desktop()
+    public void The_bidding_test_is_logged_and_switches_the_bidding_partner_to_its_test_mode()
     {
         var panel = Open();
 
         _scene.Tap(panel, nameof(DevDialogsTestScreen.onBtnTestAmazonAds));
 
         Assert.Contains("onBtnTestAmazonAds", _scene.App.Log);
+        Assert.Equal(["bidding test"], _scene.Banner);
         Assert.Equal(ScreenType.DevDialogsTestScreen, _scene.Top);
     }
 

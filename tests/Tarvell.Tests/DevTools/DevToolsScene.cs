@@ -72,6 +72,7 @@ internal sealed class DevToolsScene : IDisposable
             urls = new RecordingUrlOpener(),
             hideBanner = () => Banner.Add("hide"),
             reInitBannerAd = () => Banner.Add("reinit"),
+            biddingTestMode = () => Banner.Add("bidding test"),
             reloadNextBlockWeights = WeightReloads.Add,
             contentUrl = () => ContentUrl,
             testImageLink = () => "https://share.example/images/test.png",

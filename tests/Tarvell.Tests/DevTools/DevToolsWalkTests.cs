@@ -349,6 +349,20 @@ public sealed class DevToolsWalkTests : IDisposable
     }
 
     [Fact]
+    public void The_bidding_test_switches_the_desktop_bidding_partner_to_logging_and_test_bids()
+    {
+        FirstRun(listed: true);
+        var game = Run(developerMode: true);
+        Open(DeveloperPanel.TestScreens);
+        Assert.False(game.Game.Bidding.Logging || game.Game.Bidding.Testing);
+
+        Tap(ScreenType.DevDialogsTestScreen, nameof(DevDialogsTestScreen.onBtnTestAmazonAds), 0.1f);
+
+        Assert.True(game.Game.Bidding.Logging && game.Game.Bidding.Testing);
+        Assert.Contains("onBtnTestAmazonAds", game.Log);
+    }
+
+    [Fact]
     public void The_wipe_empties_the_preferences_file_and_reloads_the_game_and_leaves_the_database_as_it_was()
     {
         FirstRun(listed: true);

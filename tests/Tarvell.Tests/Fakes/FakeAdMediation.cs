@@ -107,6 +107,8 @@ public sealed class FakeHeaderBidding : IHeaderBidding
     }
 
     public void SetMediationNetwork() => Calls.Add("SetMediationNetwork");
+    public void EnableLogging(bool on) => Calls.Add("EnableLogging " + on);
+    public void EnableTesting(bool on) => Calls.Add("EnableTesting " + on);
 
     public void RequestBannerBid(int width, int height, string slotId, Action<object> onBid, Action<string> onFailure)
     {

@@ -67,6 +67,9 @@ public sealed class GameStartUp
     /// <summary>The desktop's ad network, its cards and banner drawn on a node above every scene.</summary>
     public SimulatedAdNetwork AdNetwork { get; private set; } = null!;
 
+    /// <summary>The desktop's header-bidding partner beside that network.</summary>
+    public SimulatedHeaderBidding Bidding { get; private set; } = null!;
+
     public IDailyQuests Quests { get; private set; } = null!;
     public NativeEventManager Lifecycle { get; private set; } = null!;
     public FirstHomeFrame FirstHome { get; private set; } = null!;
@@ -176,11 +179,12 @@ public sealed class GameStartUp
         var settings = AppSettings.Current;
         var stage = new SimulatedAdStage();
         AdNetwork = new SimulatedAdNetwork(stage, fills: settings.adNetwork != AdNetworks.None);
+        Bidding = new SimulatedHeaderBidding(stage.Timers);
         AppsFlyerInit.instance = new AppsFlyerInit(attribution, () => AppManager.instance, settings.appsFlyerDevKey);
         var wrapper = new ApplovinManager(new AdWrapperServices
         {
             Mediation = AdNetwork,
-            Bidding = new SimulatedHeaderBidding(stage.Timers),
+            Bidding = Bidding,
             Scheduler = Scheduler,
             Clock = Options.Clock,
             Prefs = Prefs,

@@ -233,6 +233,11 @@ public sealed class SimulatedHeaderBidding : IHeaderBidding
     public void Initialize(string appKey) => AppKey = appKey;
     public void SetMediationNetwork() => SendsToMediation = true;
 
+    public bool Logging { get; private set; }
+    public bool Testing { get; private set; }
+    public void EnableLogging(bool on) => Logging = on;
+    public void EnableTesting(bool on) => Testing = on;
+
     public void RequestBannerBid(int width, int height, string slotId, Action<object> onBid, Action<string> onFailure) =>
         Decline("banner " + width + "x" + height, onFailure);
 
