@@ -43,6 +43,7 @@ public sealed partial class Settings : ScreenBase<SettingsData>
 
     // Flow timers live on their own node: the stack's transitions kill the screen's tweens, never these.
     private readonly Node _timers;
+    private readonly ScrollView _list;
 
     public Settings(SettingsServices services) : base(ScreenType.Settings)
     {
@@ -54,14 +55,14 @@ public sealed partial class Settings : ScreenBase<SettingsData>
         back.Clicked += OnBtnBack;
         _timers = Add(new Node("Timers"));
 
-        var list = Add(new ScrollView("List", 1000f, 1560f) { Position = new Vector2(0f, -40f) });
+        var list = _list = Add(new ScrollView("List", 1000f, 1560f) { Position = new Vector2(0f, -40f) });
         float y = -70f;
         SettingsItem Row(ItemType type, string caption)
         {
             var row = list.Content.Add(new SettingsItem(type, caption, 960f) { Position = new Vector2(0f, y) });
             row.Clicked += () => onSettingsItemClick(row);
             _rows[type] = row;
-            y -= 140f;
+            y -= RowPitch;
             return row;
         }
 
@@ -93,8 +94,8 @@ public sealed partial class Settings : ScreenBase<SettingsData>
         btnHideText = _rows[ItemType.Hide_Your_Data].Text;
         btnConsentText = _rows[ItemType.Turn_Off_Consent].Text;
         versionText = list.Content.Add(new Label("VersionText") { Size = new Vector2(900f, 80f), Position = new Vector2(0f, y), FontSize = 36f, Colour = Colour.FromBytes(150, 160, 190) });
-        list.Content.Size = new Vector2(1000f, -y + 80f);
         list.Content.Pivot = new Vector2(0.5f, 1f);
+        PlaceVersionLine();
 
         if (services.lifecycle != null) services.lifecycle.PauseChanged += OnPauseChanged;
     }
@@ -115,6 +116,8 @@ public sealed partial class Settings : ScreenBase<SettingsData>
     public bool deleteCallbackPending { get; private set; }
 
     public SettingsItem Row(ItemType type) => _rows[type];
+
+    private const float RowPitch = 140f;
 
     /// <summary>Switches sit this far right of a row's centre, their right end clear of the row's edge.</summary>
     private const float SwitchX = 370f;
@@ -147,6 +150,17 @@ public sealed partial class Settings : ScreenBase<SettingsData>
         btnConsentText.Text = (profile?.adConsent ?? 0) <= 0 ? Texts.PolicyContents.consentTurnONTitle : Texts.PolicyContents.consentTurnOFFTitle;
         bool privacy = _services.isPrivacyApplied();
         foreach (var row in policyBtns) row.Active = privacy;
+        PlaceVersionLine();
+    }
+
+    /// <summary>The version line follows the last row shown, so hidden privacy rows leave no gap above it.</summary>
+    private void PlaceVersionLine()
+    {
+        var lastRowY = _rows.Values.Where(row => row.Active).Min(row => row.Position.Y);
+        var y = lastRowY - RowPitch;
+        versionText.Position = new Vector2(0f, y);
+        _list.Content.Size = new Vector2(_list.Content.Size.X, -y + 80f);
+        _list.ScrollPosition = _list.ScrollPosition; // clamps into the list's new length
     }
 
     public override void CleanUp() { }

@@ -200,6 +200,23 @@ public sealed class SettingsTests : IDisposable
         Assert.All(settings.policyBtns, row => Assert.False(row.Active));
     }
 
+    [Theory]
+    [InlineData(true, ItemType.Turn_Off_Consent)]
+    [InlineData(false, ItemType.Terms)]
+    public void The_version_line_follows_the_last_row_shown_and_the_list_ends_there(bool privacyApplies, ItemType lastShown)
+    {
+        _privacyApplies = privacyApplies;
+        var settings = Open();
+        var last = settings.Row(lastShown);
+        var list = settings.Find<Engine.Core.Widgets.ScrollView>("List")!;
+
+        Assert.Equal(last.Position.Y - 140f, settings.versionText.Position.Y, 0.01f);
+        list.ScrollPosition = new System.Numerics.Vector2(0f, 1e6f);
+        var versionBottom = settings.versionText.WorldPosition.Y - settings.versionText.Size.Y / 2f;
+        var listBottom = list.WorldPosition.Y - list.Size.Y / 2f;
+        Assert.InRange(versionBottom - listBottom, 0f, 60f);
+    }
+
     private bool IsOpen(ScreenType type) => _scene.Stack.screenStack.Contains(_scene.Stack.ObjectOf(type)!);
 
     private string? ShownMessage() => OpenChoice()?.msgText.Text;
