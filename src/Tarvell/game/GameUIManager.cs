@@ -60,8 +60,9 @@ public sealed partial class GameUIManager : Node, IGameCoreListener
     {
         _core = core;
         core.Listener = this;
-        // The counters wear the theme's text colour with the board.
+        // The counters and the power-up prices wear the theme's text colour with the board.
         core.Frame.texts.AddRange([Layer.scoreText, Layer.crownText, Layer.coinText]);
+        core.Frame.texts.AddRange(PowerUps.All.Select(item => item.price));
     }
 
     // ---- the scene's objects --------------------------------------------------------------------------
