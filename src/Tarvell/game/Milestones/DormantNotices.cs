@@ -198,14 +198,14 @@ public sealed class TileEliminationScreen : ScreenBase<TileEliminationScreenData
         dialogBackground = RewardLook.Body(dialog, "DialogBackground", 880f, 900f, 0f);
         content = dialog.Add(new Node("Content") { Size = dialog.Size });
         RewardLook.Heading(content, "TitleText", 360f).Text = "BLOCK ELIMINATED";
-        eliminatedBlock = content.Add(new BlockDummy("EliminatedBlock") { Position = new Vector2(-200f, 120f) });
-        content.Add(new Image("CrossImage") { Size = new Vector2(180f, 180f), Position = new Vector2(-200f, 120f), Shape = ImageShape.Cross, Colour = Colour.FromBytes(255, 86, 86) });
-        content.Add(new Image("Arrow") { Size = new Vector2(90f, 70f), Position = new Vector2(0f, 120f), Shape = ImageShape.Arrow, Colour = Colour.White });
-        nextBlock = content.Add(new BlockDummy("NextBlock") { Position = new Vector2(200f, 120f) });
-        RewardLook.Line(content, "InfoText", -80f, 42f, 120f).Text = "Blocks below the window leave the board. Up next:";
-        var share = RewardLook.Button(content, "BtnShare", "SHARE", new Vector2(0f, -240f), RewardLook.Orange, 420f);
+        eliminatedBlock = content.Add(new BlockDummy("EliminatedBlock") { Position = new Vector2(-200f, 150f) });
+        content.Add(new Image("CrossImage") { Size = new Vector2(180f, 180f), Position = new Vector2(-200f, 150f), Shape = ImageShape.Cross, Colour = Colour.FromBytes(255, 86, 86) });
+        content.Add(new Image("Arrow") { Size = new Vector2(90f, 70f), Position = new Vector2(0f, 150f), Shape = ImageShape.Arrow, Colour = Colour.White });
+        nextBlock = content.Add(new BlockDummy("NextBlock") { Position = new Vector2(200f, 150f) });
+        RewardLook.Line(content, "InfoText", -20f, 42f, 120f).Text = "Blocks below the window leave the board. Up next:";
+        var share = RewardLook.Button(content, "BtnShare", "SHARE", new Vector2(0f, -190f), RewardLook.Orange, 420f);
         share.Clicked += onBtnShareNewBlockImageClick;
-        var ok = RewardLook.Button(content, "BtnOk", "OK", new Vector2(0f, -380f), RewardLook.Green, 360f);
+        var ok = RewardLook.Button(content, "BtnOk", "OK", new Vector2(0f, -345f), RewardLook.Green, 360f);
         ok.Clicked += OnBtnBack;
         shareManager = Add(new ScreenshotShareManager());
     }

@@ -37,7 +37,7 @@ internal static class RewardLook
         });
 
     public static Label Heading(Node parent, string name, float y, float fontSize = 62f) =>
-        parent.Add(new Label(name) { Size = new Vector2(parent.Size.X - 90f, 100f), Position = new Vector2(0f, y), FontSize = fontSize, Bold = true, Colour = Gold, WordWrap = true });
+        parent.Add(new Label(name) { Size = new Vector2(parent.Size.X - 90f, 100f), Position = new Vector2(0f, y), FontSize = fontSize, Bold = true, Colour = Gold, WordWrap = true, ShrinkToFit = true });
 
     public static Label Line(Node parent, string name, float y, float fontSize = 46f, float height = 80f) =>
         parent.Add(new Label(name) { Size = new Vector2(parent.Size.X - 90f, height), Position = new Vector2(0f, y), FontSize = fontSize, Colour = Text, WordWrap = true });
