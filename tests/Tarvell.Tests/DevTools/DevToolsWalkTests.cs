@@ -349,6 +349,25 @@ public sealed class DevToolsWalkTests : IDisposable
     }
 
     [Fact]
+    public void The_profile_s_own_developer_rows_give_stored_diamonds_and_open_the_ad_network_s_debugger()
+    {
+        FirstRun(listed: true);
+        var game = Run(developerMode: true);
+        var profile = OpenProfileFromHome();
+        Host.Tap(profile.devMainBtn);
+        Host.Step(2);
+        var stars = Globals.userProfile!.stars;
+        Assert.False(game.Game.AdNetwork.Stage.IsDebuggerShown);
+
+        Host.Tap(profile.devPanel.Find("BtnGetDiamonds")!);
+        Host.Tap(profile.devPanel.Find("BtnMaxDebug")!);
+        Host.Step(2);
+
+        Assert.Equal(stars + 2500, DatabaseManager.instance.GetUserProfile()!.stars);
+        Assert.True(game.Game.AdNetwork.Stage.IsDebuggerShown);
+    }
+
+    [Fact]
     public void The_bidding_test_switches_the_desktop_bidding_partner_to_logging_and_test_bids()
     {
         FirstRun(listed: true);
