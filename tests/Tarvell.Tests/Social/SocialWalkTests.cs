@@ -248,4 +248,27 @@ public sealed class SocialWalkTests : IAsyncLifetime
         Assert.Equal(before + 1, LeagueRequests());
         Assert.False(UIGlobals.lbPopupPending);
     }
+
+    [Fact]
+    public void The_friends_board_s_invite_shares_the_game_s_page_with_its_title_and_words()
+    {
+        AppSettings.Current.storeRedirectUrl = "https://tarvell.example/pell/index.html"; // the maker's page, a setting
+        var board = OpenLeaderboard();
+        board.onBtnFriendsClick();
+        _host.StepSeconds(0.5f);
+        _host.Tap(((FBScreen)Stack.NodeOf(ScreenType.FBScreen)!).btnLogin);
+        StepUntil(() => Top == ScreenType.InfoDialog);
+        ((InfoDialog)Stack.NodeOf(ScreenType.InfoDialog)!).onBtnOk();
+        WaitForList(board);
+        _host.StepSeconds(0.5f);
+        Assert.True(board.btnInvite.Active);
+
+        _host.Tap(board.btnInvite);
+        _host.StepSeconds(0.3f);
+
+        var entry = File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(_folder, Tarvell.Services.ShareOutbox.FolderName), "*.txt")));
+        Assert.Contains("Title: " + LeaderBoardScreen.InviteTitle, entry);
+        Assert.Contains("Link: https://tarvell.example/pell/index.html", entry);
+        Assert.Contains(LeaderBoardScreen.InviteDescription, entry);
+    }
 }

@@ -460,8 +460,8 @@ public sealed partial class LeaderBoardScreen : ScreenBase<LeaderboardData>
             GameLog.Log("Invite: no game page to link");
             return;
         }
-        GameLog.Log("Invite: " + InviteTitle + " - " + InviteDescription);
-        _services.social().ShareLink(page, result => GameLog.Log("Invite result: " + result));
+        _services.social().Share(new SocialShare(SocialShareMode.Automatic, page, InviteTitle, InviteDescription),
+            result => GameLog.Log("Invite result: " + result));
     }
 
     /// <summary>The own-rank bar's picture: a guest picks a nickname and avatar there.</summary>
