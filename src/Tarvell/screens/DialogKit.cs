@@ -56,4 +56,12 @@ internal static class DialogKit
         button.Colour = colour;
         return button;
     }
+
+    /// <summary>The panel's shake when the dialog refuses what was typed.</summary>
+    public static void ShakeRefusal(Node panel)
+    {
+        panel.KillTweens(complete: true);
+        panel.Position = new Vector2(0f, panel.Position.Y);
+        panel.MoveXTo(-30f, 0.5f).SetEase(Ease.Punch);
+    }
 }

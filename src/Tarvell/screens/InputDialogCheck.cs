@@ -1,3 +1,6 @@
+using System.Globalization;
+using Tarvell.Data;
+
 namespace Tarvell.Screens;
 
 public enum InputVerdict
@@ -27,4 +30,36 @@ public static class InputDialogCheck
         if (invalidValues.Contains(input)) return InputVerdict.Refused;
         return InputVerdict.Accepted;
     }
+}
+
+/// <summary>The limits a text dialog holds its field to, and the message it shows for each refusal.</summary>
+public sealed class InputLimits
+{
+    public int min { get; private set; }
+    public int max { get; private set; }
+    public List<string> invalidValues { get; } = new();
+    public string minErrorMsg { get; private set; } = "";
+    public string maxErrorMsg { get; private set; } = "";
+
+    /// <summary>The field's own cap: it stops taking characters there.</summary>
+    public static int FieldCap(int maxCharLimit) => (int)Math.Min(int.MaxValue, InputDialogCheck.RawLengthCap(maxCharLimit));
+
+    public void Set(int minCharLimit, int maxCharLimit, IEnumerable<string>? invalid)
+    {
+        min = minCharLimit;
+        max = maxCharLimit;
+        invalidValues.Clear();
+        invalidValues.AddRange(invalid ?? []);
+        minErrorMsg = Texts.inputDlgMinSizeErrorMsg.Replace("xxx", min.ToString(CultureInfo.InvariantCulture));
+        maxErrorMsg = Texts.inputDlgMaxSizeErrorMsg.Replace("xxx", max.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Why <paramref name="input"/> is refused, or null when it is accepted.</summary>
+    public string? RefusalOf(string input) => InputDialogCheck.Check(input, min, max, invalidValues) switch
+    {
+        InputVerdict.Accepted => null,
+        InputVerdict.TooShort => minErrorMsg,
+        InputVerdict.TooLong => maxErrorMsg,
+        _ => Texts.inputDlgInvalidErrorMsg,
+    };
 }

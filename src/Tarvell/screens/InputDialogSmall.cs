@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tarvell.App;
 using Tarvell.Data;
@@ -59,11 +58,12 @@ public sealed class InputDialogSmall : ScreenBase<InputDialogData>
     public Label errorText { get; }
     public Label btnCancelText { get; }
     public Label btnSaveText { get; }
-    public int minChLimit { get; private set; }
-    public int maxChlimit { get; private set; }
-    public List<string> invalidValues { get; } = new();
-    public string minErrorMsg { get; private set; } = "";
-    public string maxErrorMsg { get; private set; } = "";
+    public InputLimits limits { get; } = new();
+    public int minChLimit => limits.min;
+    public int maxChlimit => limits.max;
+    public List<string> invalidValues => limits.invalidValues;
+    public string minErrorMsg => limits.minErrorMsg;
+    public string maxErrorMsg => limits.maxErrorMsg;
     public ScreenEvent<string>? OnSave { get; private set; }
     public Image dialog { get; }
     public Vector2 targetScale { get; private set; }
@@ -82,19 +82,14 @@ public sealed class InputDialogSmall : ScreenBase<InputDialogData>
     protected override void Fill(InputDialogData record)
     {
         // The field stops taking characters at the raw cap; a longer prefilled text is kept and refused on save.
-        inputField.CharacterLimit = (int)Math.Min(int.MaxValue, InputDialogCheck.RawLengthCap(record.maxCharLimit));
+        inputField.CharacterLimit = InputLimits.FieldCap(record.maxCharLimit);
         if (!string.IsNullOrEmpty(record.inputFieldText)) inputField.Text = record.inputFieldText;
         titleText.Text = record.title;
         inputField.Placeholder = record.placeHolder;
-        minChLimit = record.minCharLimit;
-        maxChlimit = record.maxCharLimit;
-        invalidValues.Clear();
-        invalidValues.AddRange(record.invalidVals ?? new List<string>());
+        limits.Set(record.minCharLimit, record.maxCharLimit, record.invalidVals);
         OnSave ??= new ScreenEvent<string>();
         OnSave.RemoveAllListeners();
         OnSave.AddListener(record.onSave);
-        minErrorMsg = Texts.inputDlgMinSizeErrorMsg.Replace("xxx", minChLimit.ToString(CultureInfo.InvariantCulture));
-        maxErrorMsg = Texts.inputDlgMaxSizeErrorMsg.Replace("xxx", maxChlimit.ToString(CultureInfo.InvariantCulture));
         DialogFit.setDialogSize(dialog);
         PlayEntry();
     }
@@ -119,27 +114,14 @@ public sealed class InputDialogSmall : ScreenBase<InputDialogData>
     {
         SoundController.instance?.playClickEffects();
         var input = inputField.Text;
-        var verdict = InputDialogCheck.Check(input, minChLimit, maxChlimit, invalidValues);
-        if (verdict != InputVerdict.Accepted)
+        if (limits.RefusalOf(input) is { } refusal)
         {
-            errorText.Text = verdict switch
-            {
-                InputVerdict.TooShort => minErrorMsg,
-                InputVerdict.TooLong => maxErrorMsg,
-                _ => Texts.inputDlgInvalidErrorMsg,
-            };
-            Shake();
+            errorText.Text = refusal;
+            DialogKit.ShakeRefusal(dialogBox);
             return;
         }
         OnSave?.Invoke(input);
         Close();
-    }
-
-    private void Shake()
-    {
-        dialogBox.KillTweens(complete: true);
-        dialogBox.Position = new Vector2(0f, dialogBox.Position.Y);
-        dialogBox.MoveXTo(-30f, 0.5f).SetEase(Ease.Punch);
     }
 
     public void onBtnCancelClick() => OnBtnBack();

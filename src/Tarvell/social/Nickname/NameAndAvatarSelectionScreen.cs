@@ -107,11 +107,7 @@ public sealed class NameAndAvatarSelectionScreen : ScreenBase<NameAndAvatarSelec
     public InputField inputField { get; }
     public Label placeHolderText { get; }
     public Label errorText { get; }
-    public int minChLimit { get; private set; }
-    public int maxChlimit { get; private set; }
-    public List<string> invalidValues { get; } = new();
-    public string minErrorMsg { get; private set; } = "";
-    public string maxErrorMsg { get; private set; } = "";
+    public InputLimits limits { get; } = new();
     public IReadOnlyList<ExButton> buttonsAvatar => _buttons;
     public IReadOnlyList<Image> avatarObjs => _avatars;
     public int avatarIndex { get; private set; }
@@ -122,16 +118,11 @@ public sealed class NameAndAvatarSelectionScreen : ScreenBase<NameAndAvatarSelec
     protected override void Fill(NameAndAvatarSelectionScreenData record)
     {
         inputField.Text = "";
-        inputField.CharacterLimit = (int)Math.Min(int.MaxValue, InputDialogCheck.RawLengthCap(record.maxCharLimit));
+        inputField.CharacterLimit = InputLimits.FieldCap(record.maxCharLimit);
         if (!string.IsNullOrEmpty(record.inputFieldText)) inputField.Text = record.inputFieldText;
         errorText.Text = "";
         inputField.Placeholder = "";
-        minChLimit = record.minCharLimit;
-        maxChlimit = record.maxCharLimit;
-        invalidValues.Clear();
-        invalidValues.AddRange(record.invalidVals ?? new List<string>());
-        minErrorMsg = Texts.inputDlgMinSizeErrorMsg.Replace("xxx", minChLimit.ToString(CultureInfo.InvariantCulture));
-        maxErrorMsg = Texts.inputDlgMaxSizeErrorMsg.Replace("xxx", maxChlimit.ToString(CultureInfo.InvariantCulture));
+        limits.Set(record.minCharLimit, record.maxCharLimit, record.invalidVals);
         foreach (var avatar in _avatars) avatar.Scale = Vector2.One;
         DialogFit.setDialogSize(dialog);
         PlayEntry();
@@ -183,16 +174,10 @@ public sealed class NameAndAvatarSelectionScreen : ScreenBase<NameAndAvatarSelec
             pop();
             return;
         }
-        var verdict = InputDialogCheck.Check(text, minChLimit, maxChlimit, invalidValues);
-        if (verdict != InputVerdict.Accepted)
+        if (limits.RefusalOf(text) is { } refusal)
         {
-            errorText.Text = verdict switch
-            {
-                InputVerdict.TooShort => minErrorMsg,
-                InputVerdict.TooLong => maxErrorMsg,
-                _ => Texts.inputDlgInvalidErrorMsg,
-            };
-            Shake();
+            errorText.Text = refusal;
+            DialogKit.ShakeRefusal(dialogBox);
             return;
         }
         if (_services.profile() is { } profile)
@@ -202,13 +187,6 @@ public sealed class NameAndAvatarSelectionScreen : ScreenBase<NameAndAvatarSelec
             _services.saveAndUpload(profile);
         }
         pop();
-    }
-
-    private void Shake()
-    {
-        dialogBox.KillTweens(complete: true);
-        dialogBox.Position = new Vector2(0f, dialogBox.Position.Y);
-        dialogBox.MoveXTo(-30f, 0.5f).SetEase(Ease.Punch);
     }
 
     public void onBtnCancelClick() => OnBtnBack();

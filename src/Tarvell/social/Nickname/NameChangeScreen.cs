@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tarvell.Data;
 using Tarvell.Engine.Core;
@@ -52,11 +51,7 @@ public sealed class NameChangeScreen : ScreenBase<NameChangeScreenData>
     public InputField inputField { get; }
     public Label placeHolderText { get; }
     public Label errorText { get; }
-    public int minChLimit { get; private set; }
-    public int maxChlimit { get; private set; }
-    public List<string> invalidValues { get; } = new();
-    public string minErrorMsg { get; private set; } = "";
-    public string maxErrorMsg { get; private set; } = "";
+    public InputLimits limits { get; } = new();
     public ScreenEvent<string> OnSave { get; } = new();
     public Vector2 targetScale { get; private set; }
 
@@ -65,17 +60,12 @@ public sealed class NameChangeScreen : ScreenBase<NameChangeScreenData>
 
     protected override void Fill(NameChangeScreenData record)
     {
-        inputField.CharacterLimit = (int)Math.Min(int.MaxValue, InputDialogCheck.RawLengthCap(record.maxCharLimit));
+        inputField.CharacterLimit = InputLimits.FieldCap(record.maxCharLimit);
         if (!string.IsNullOrEmpty(record.inputFieldText)) inputField.Text = record.inputFieldText;
         inputField.Placeholder = record.placeHolder;
-        minChLimit = record.minCharLimit;
-        maxChlimit = record.maxCharLimit;
-        invalidValues.Clear();
-        invalidValues.AddRange(record.invalidVals ?? new List<string>());
+        limits.Set(record.minCharLimit, record.maxCharLimit, record.invalidVals);
         OnSave.RemoveAllListeners();
         OnSave.AddListener(record.onSave);
-        minErrorMsg = Texts.inputDlgMinSizeErrorMsg.Replace("xxx", minChLimit.ToString(CultureInfo.InvariantCulture));
-        maxErrorMsg = Texts.inputDlgMaxSizeErrorMsg.Replace("xxx", maxChlimit.ToString(CultureInfo.InvariantCulture));
         DialogFit.setDialogSize(dialog);
         targetScale = dialog.Scale;
         dialog.KillTweens();
@@ -88,18 +78,10 @@ public sealed class NameChangeScreen : ScreenBase<NameChangeScreenData>
     {
         SoundController.instance?.playClickEffects();
         var text = inputField.Text;
-        var verdict = InputDialogCheck.Check(text, minChLimit, maxChlimit, invalidValues);
-        if (verdict != InputVerdict.Accepted)
+        if (limits.RefusalOf(text) is { } refusal)
         {
-            errorText.Text = verdict switch
-            {
-                InputVerdict.TooShort => minErrorMsg,
-                InputVerdict.TooLong => maxErrorMsg,
-                _ => Texts.inputDlgInvalidErrorMsg,
-            };
-            dialogBox.KillTweens(complete: true);
-            dialogBox.Position = new Vector2(0f, dialogBox.Position.Y);
-            dialogBox.MoveXTo(-30f, 0.5f).SetEase(Ease.Punch);
+            errorText.Text = refusal;
+            DialogKit.ShakeRefusal(dialogBox);
             return;
         }
         if (_services.profile() is { } profile)
