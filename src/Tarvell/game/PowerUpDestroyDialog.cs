@@ -285,23 +285,9 @@ public sealed class PowerUpDestroyDialog : ScreenBase<PowerUpDestroyDialogData>
     private void OpenShop() =>
         ScreensManager.instance?.pushScreen(ScreenType.ShopManager, new ShopData { onPop = _refresh, isFromLevelEnd = false });
 
-    public void onBtnVideoAdClick()
-    {
-        SoundController.instance?.playClickEffects();
-        ScreensManager.instance?.pushScreen(ScreenType.VideoAd, new VideoAdData { onPop = onVideoAdPop, adPlacement = AdPlacements.OnGameOverPU });
-    }
+    public void onBtnVideoAdClick() => VideoForReward.Watch(AdPlacements.OnGameOverPU, onVideoAdPop);
 
-    public void onVideoAdPop(bool isGiveReward)
-    {
-        if (!isGiveReward)
-            return;
-        if (_services.powerUps.giveReward(RewardTypes.VIDEOAD) is not { } reward)
-            return;
-        ScreensManager.instance?.pushScreen(ScreenType.InfoDialog, new InfoData
-        {
-            title = "REWARD", infoText = reward.msg ?? "", showOppsImage = false, textAlignment = TextAlignment.Center, onPop = _refresh,
-        });
-    }
+    public void onVideoAdPop(bool isGiveReward) => VideoForReward.PayIfEarned(isGiveReward, _services.powerUps.giveReward, _refresh);
 
     public void onBtnHelpClick()
     {

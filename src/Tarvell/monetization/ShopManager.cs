@@ -217,11 +217,7 @@ public sealed class ShopManager : ScreenBase<ShopData>
 
     public void onVideoAdPop(bool isGiveReward)
     {
-        if (isGiveReward && _services.rules.giveReward(RewardTypes.VIDEOAD) is { } reward)
-            ScreensManager.instance?.pushScreen(ScreenType.InfoDialog, new InfoData
-            {
-                title = "REWARD", infoText = reward.msg ?? "", showOppsImage = false, textAlignment = TextAlignment.Center,
-            });
+        VideoForReward.PayIfEarned(isGiveReward, _services.rules.giveReward, null);
         updateStars();
         loadShop();
     }

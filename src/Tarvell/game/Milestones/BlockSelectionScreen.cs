@@ -243,23 +243,9 @@ public sealed class BlockSelectionScreen : ValueScreen<BlockSelectionScreenData,
         ScreensManager.instance?.pushScreen(ScreenType.ShopManager, new ShopData { onPop = updateScreenUi, isFromLevelEnd = false });
     }
 
-    public void onBtnVideoAdClick()
-    {
-        SoundController.instance?.playClickEffects();
-        ScreensManager.instance?.pushScreen(ScreenType.VideoAd, new VideoAdData { onPop = onVideoAdPop, adPlacement = AdPlacements.BlockSelection });
-    }
+    public void onBtnVideoAdClick() => VideoForReward.Watch(AdPlacements.BlockSelection, onVideoAdPop);
 
-    public void onVideoAdPop(bool isGiveReward)
-    {
-        if (!isGiveReward)
-            return;
-        if (_services.rewards.giveReward(RewardTypes.VIDEOAD) is not { } reward)
-            return;
-        ScreensManager.instance?.pushScreen(ScreenType.InfoDialog, new InfoData
-        {
-            title = "REWARD", infoText = reward.msg ?? "", showOppsImage = false, textAlignment = TextAlignment.Center, onPop = updateScreenUi,
-        });
-    }
+    public void onVideoAdPop(bool isGiveReward) => VideoForReward.PayIfEarned(isGiveReward, _services.rewards.giveReward, updateScreenUi);
 
     /// <summary>After the shop or the reward dialog: the diamonds here and on the head-up display, and the video button.</summary>
     public void updateScreenUi()

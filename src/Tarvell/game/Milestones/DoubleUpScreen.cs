@@ -396,24 +396,10 @@ public sealed class DoubleUpScreen : ValueScreen<DoubleUpScreenData, bool>
         Close();
     }
 
-    public void onBtnVideoAdClick()
-    {
-        SoundController.instance?.playClickEffects();
-        ScreensManager.instance?.pushScreen(ScreenType.VideoAd, new VideoAdData { onPop = onVideoAdPop, adPlacement = AdPlacements.OnGameOverPU });
-    }
+    public void onBtnVideoAdClick() => VideoForReward.Watch(AdPlacements.OnGameOverPU, onVideoAdPop);
 
     /// <summary>A paid video earns the video reward; the offer stays open.</summary>
-    public void onVideoAdPop(bool isGiveReward)
-    {
-        if (!isGiveReward)
-            return;
-        if (_services.rewards.giveReward(RewardTypes.VIDEOAD) is not { } reward)
-            return;
-        ScreensManager.instance?.pushScreen(ScreenType.InfoDialog, new InfoData
-        {
-            title = "REWARD", infoText = reward.msg ?? "", showOppsImage = false, textAlignment = TextAlignment.Center, onPop = onScreenPop,
-        });
-    }
+    public void onVideoAdPop(bool isGiveReward) => VideoForReward.PayIfEarned(isGiveReward, _services.rewards.giveReward, onScreenPop);
 
     /// <summary>After a dialog or the shop closed: the diamonds as they stand now.</summary>
     public void onScreenPop()
