@@ -97,14 +97,7 @@ public sealed class PowerUpBomb : PowerUpOverlay
     {
         _hitRow = _hitCol = -1;
         _exploded = false;
-        bomb.Position = bombOrgPos;
-        var area = new Vector2(3f * distBwBlocks);
-        bombEffectiveArea.Size = area;
-        smokeImage.Size = area;
-        smokeImage.Position = PanelParking;
-        bombEffectiveArea.Scale = new Vector2(core.getGameBoardScale());
-        OpenFrame();
-        bomb.ScaleTo(1f, 0.25f);
+        OpenAimed(bomb, bombOrgPos, bombEffectiveArea, smokeImage, distBwBlocks);
         demoDialog.ShowOnOpening();
     }
 

@@ -116,14 +116,7 @@ public sealed class PowerUpMissile : PowerUpOverlay
     public void activatePowerUpScreen(float distBwBlocks)
     {
         _target = null;
-        bomb.Position = bombOrgPos;
-        var area = new Vector2(3f * distBwBlocks);
-        bombEffectiveArea.Size = area;
-        smokeImage.Size = area;
-        smokeImage.Position = PanelParking;
-        bombEffectiveArea.Scale = new Vector2(core.getGameBoardScale());
-        OpenFrame();
-        bomb.ScaleTo(1f, 0.25f);
+        OpenAimed(bomb, bombOrgPos, bombEffectiveArea, smokeImage, distBwBlocks);
         demoDialog.ShowOnOpening();
     }
 

@@ -142,6 +142,22 @@ public abstract class PowerUpOverlay : Node
     /// <summary>The overlay's own parts at rest (its icon put away).</summary>
     protected abstract void OnInactive();
 
+    /// <summary>
+    /// The opening of an overlay aimed over a 3 x 3 square: its icon back at its spot and growing, the
+    /// aim area sized to the square at the board's scale, the smoke parked, then the frame.
+    /// </summary>
+    protected void OpenAimed(Node icon, Vector2 iconSpot, Image aimArea, Image smoke, float distBwBlocks)
+    {
+        icon.Position = iconSpot;
+        var area = new Vector2(3f * distBwBlocks);
+        aimArea.Size = area;
+        smoke.Size = area;
+        smoke.Position = PanelParking;
+        aimArea.Scale = new Vector2(core.getGameBoardScale());
+        OpenFrame();
+        icon.ScaleTo(1f, 0.25f);
+    }
+
     /// <summary>The frame's opening: the blocks lifted onto the replica, taps on, the screen faded in, the sun turning.</summary>
     protected void OpenFrame()
     {
