@@ -52,11 +52,14 @@ public sealed class PlayMonetizationWalkTests : IDisposable
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
+    private readonly List<string> _opened = new();
+
     private void StartAtHome()
     {
         _game = GameStartUp.Wire(_host.Engine, new GameStartUpOptions
         {
             DataFolder = _folder, Clock = _clock, CountryLookup = new NoCountryLookup(), IsOnline = () => true, KeepLogOn = true,
+            OpenUrl = _opened.Add,
         });
         _game.Attach(_host.Engine.Lifecycle);
         _game.Prefs.SetInt(PrefsKeys.TutorialState, (int)TutorialState.Finished);
@@ -246,6 +249,106 @@ public sealed class PlayMonetizationWalkTests : IDisposable
         TapToStart();
         Shoot(0, 5f);
         Assert.NotNull(Stack.NodeOf(ScreenType.RateUsScreen) as RateUsScreen);
+        Assert.DoesNotContain(_log, line => line.Contains("Exception", StringComparison.Ordinal));
+    }
+
+    private const string StorePage = "https://apps.example.com/tarvell";
+
+    [Fact]
+    public void In_play_the_promotion_s_ok_and_five_stars_open_the_game_s_store_page_and_play_goes_on()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, AppSettings.FileName), "{\"appStoreAppUrl\": \"" + StorePage + "\"}");
+        StartAtHome();
+        _clock.Advance(TimeSpan.FromMinutes(11));
+        Pass(16f);
+        Globals.userProfile!.exp = 11;
+        _game.Prefs.SetDate(PrefsKeys.LastDailyRewardGotDTKey, _clock.Now);   // today's reward is taken
+        ToBoard(FourChain);
+        var promotion = Top<AdsPopup>(ScreenType.AdsPopup);
+        Assert.Equal(AppManager.PopupAppReview, promotion.currentObj!.PopUpType);
+        Tap(promotion.shareBtn);
+        Assert.Equal(new[] { StorePage }, _opened);
+        Assert.Equal(0, Stack.stackCount);
+
+        _clock.Advance(TimeSpan.FromMinutes(11));
+        TapToStart();
+        Shoot(0, 5f);
+        var rating = Top<RateUsScreen>(ScreenType.RateUsScreen);
+        Assert.False(rating.isNative);
+        Tap(rating.starImages[4]);
+        Assert.Equal(new[] { StorePage, StorePage }, _opened);
+        Assert.Equal(0, Stack.stackCount);
+        Assert.False(Globals.blockInterstitialAds);
+        Assert.True(GameCore.Instance!.TryShoot(1));
+        Assert.DoesNotContain(_log, line => line.Contains("Exception", StringComparison.Ordinal));
+    }
+
+    /// <summary>Home and back into a game some hours later, today's reward already taken: the game opens on its promotion.</summary>
+    private AdsPopup NextGameOpensOnAPromotion(string kind)
+    {
+        Tap(Hud.pauseBtn, 0.8f);
+        Top<PauseScreen>(ScreenType.PauseScreen).OnBtnHomeClick();
+        Pass(1f);
+        CloseAnyInterstitial();
+        CloseEveryScreen();
+        _clock.Advance(TimeSpan.FromHours(7));
+        _game.Prefs.SetDate(PrefsKeys.LastDailyRewardGotDTKey, _clock.Now);
+        ToBoard(EightsPair);
+        var promotion = Top<AdsPopup>(ScreenType.AdsPopup);
+        Assert.Equal(kind, promotion.currentObj!.PopUpType);
+        return promotion;
+    }
+
+    [Fact]
+    public void In_play_each_kind_of_promotion_does_its_part_and_hands_the_board_back()
+    {
+        StartAtHome();
+        _clock.Advance(TimeSpan.FromMinutes(11));
+        Pass(16f);
+        _game.Prefs.SetDate(PrefsKeys.LastDailyRewardGotDTKey, _clock.Now);
+        ToBoard(EightsPair);
+        var review = Top<AdsPopup>(ScreenType.AdsPopup);
+        Assert.Equal(AppManager.PopupAppReview, review.currentObj!.PopUpType);
+        Tap(review.shareBtn, 1.2f);
+        Assert.Equal(0, Stack.stackCount);
+        TapToStart();
+
+        // Sign-in: the sign-in screen opens over the pop-up; with no account to sign in with it fails, and closing that closes all.
+        var signIn = NextGameOpensOnAPromotion(AppManager.PopupFbLogin);
+        Tap(signIn.shareBtn, 3f);
+        Assert.NotNull(Stack.NodeOf(ScreenType.FBScreen));
+        Assert.Equal("FACEBOOK LOGIN FAILED", Top<InfoDialog>(ScreenType.InfoDialog).title!.Text);
+        Back();
+        for (int i = 0; i < 20 && Stack.stackCount > 0; i++) Pass(0.25f);
+        Assert.Equal(0, Stack.stackCount);
+        TapToStart();
+
+        // Share: the game's picture goes out, the reward can be claimed four seconds later, once.
+        var share = NextGameOpensOnAPromotion(AppManager.PopupShare);
+        int before = Globals.userProfile!.stars;
+        Tap(share.shareBtn, 4.5f);
+        var sent = Assert.Single(Directory.GetFiles(_game.Shares.Folder, "*.txt"));
+        Assert.Contains(Texts.shareTextGame, File.ReadAllText(sent), StringComparison.Ordinal);
+        Assert.True(share.claimBtn.Active);
+        Tap(share.claimBtn);
+        var paid = Globals.userProfile.stars - before;
+        Assert.True(paid > 0);
+        Assert.Equal("You have been rewarded with " + paid.ToString(CultureInfo.InvariantCulture) + " Diamonds.", Top<InfoDialog>(ScreenType.InfoDialog).infoText!.Text);
+        Back();
+        Assert.Equal(0, Stack.stackCount);
+        Assert.Equal(Globals.userProfile.stars.ToString("n0", CultureInfo.InvariantCulture), Hud.coinText.Text);
+        TapToStart();
+
+        // Ad-free: its offer opens over the staying pop-up; back closes both.
+        var adFree = NextGameOpensOnAPromotion(AppManager.PopupAdFree);
+        Tap(adFree.shareBtn, 1.2f);
+        Assert.NotNull(Stack.NodeOf(ScreenType.AdFreeSubscriptionScreen) as AdFreeSubscriptionScreen);
+        Assert.NotNull(Stack.NodeOf(ScreenType.AdsPopup));
+        Back();
+        Assert.Equal(0, Stack.stackCount);
+        TapToStart();
+        Assert.True(GameCore.Instance!.TryShoot(1));
         Assert.DoesNotContain(_log, line => line.Contains("Exception", StringComparison.Ordinal));
     }
 }
