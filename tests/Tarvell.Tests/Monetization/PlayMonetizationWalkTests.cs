@@ -351,4 +351,33 @@ public sealed class PlayMonetizationWalkTests : IDisposable
         Assert.True(GameCore.Instance!.TryShoot(1));
         Assert.DoesNotContain(_log, line => line.Contains("Exception", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void In_play_the_shop_s_free_video_pays_into_the_display_s_counter()
+    {
+        StartAtHome();
+        _clock.Advance(TimeSpan.FromMinutes(2));
+        Pass(16f);
+        ToBoard(EightsPair);
+        TapToStart();
+        int stars = Globals.userProfile!.stars;
+
+        Tap(Hud.Strip.btnShopDia, 1.2f);
+        var shop = Top<ShopManager>(ScreenType.ShopManager);
+        Assert.Equal("0", shop.Rows[0].hiddenField2);   // the free video leads the list
+        _host.Tap(shop.listViewShop.itemList[0].rightButton!);
+        Pass(0.8f);
+        Assert.Equal(AdPlacements.Shop, Card!.Placement);
+        Pass(5.3f);
+        _host.Tap(Card.CloseButton);
+        Pass(0.6f);
+        Assert.Equal("REWARD", Top<InfoDialog>(ScreenType.InfoDialog).title!.Text);
+        CloseEveryScreen();
+
+        Assert.Equal(stars + 100, Globals.userProfile.stars);
+        Assert.Equal((stars + 100).ToString("n0", CultureInfo.InvariantCulture), Hud.coinText.Text);
+        Assert.False(Globals.blockInterstitialAds);
+        Assert.True(GameCore.Instance!.TryShoot(1));
+        Assert.DoesNotContain(_log, line => line.Contains("Exception", StringComparison.Ordinal));
+    }
 }
