@@ -380,4 +380,29 @@ public sealed class PlayMonetizationWalkTests : IDisposable
         Assert.True(GameCore.Instance!.TryShoot(1));
         Assert.DoesNotContain(_log, line => line.Contains("Exception", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_player_who_left_the_sounds_off_starts_with_the_ad_network_muted()
+    {
+        Directory.CreateDirectory(_folder);
+        var prefs = new PreferencesStore(Path.Combine(_folder, GameStartUp.PreferencesFileName));
+        prefs.SetInt(Utillites.SoundsKey, 0);
+        prefs.Save();
+        StartAtHome();
+        Assert.False(Globals.gameSettings.sounds);
+        Assert.True(_game.AdNetwork.IsInitialized);
+        Assert.True(_game.AdNetwork.IsMuted);
+    }
+
+    [Fact]
+    public void An_install_from_a_campaign_names_it_in_the_profile_once_the_ad_network_is_ready()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, Tarvell.Services.DesktopAttribution.ConversionFileName),
+            "{\"af_status\": \"Non-organic\", \"media_source\": \"partner_net\", \"campaign\": \"Offer_Wall_spring\", \"af_siteid\": \"site-7\"}");
+        StartAtHome();
+        var profile = Globals.userProfile!;
+        Assert.Equal(("partner_net", "Offer_Wall_spring", "site-7"), (profile.network, profile.campaign, profile.siteId));
+        Assert.Equal("Offer_Wall_spring", AppManager.instance.GetStoredUserProfile()?.campaign);
+    }
 }
