@@ -72,6 +72,27 @@ public sealed class HeadStartScreenTests : IDisposable
         Assert.False(IsOpen(_rig, ScreenType.BlockSelectionScreen));
     }
 
+    // With diamonds for several picks, a tap during the slide-out could pay a second time.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(12)]
+    public void With_plenty_of_diamonds_a_second_play_tap_during_the_slide_out_pays_nothing_more(int framesBetween)
+    {
+        var choice = Open(1000, [1, 10, 11, 12], [0, 100, 200, 300]);
+        Pick(choice, 2);
+
+        _rig.Host.Tap(choice.playBtn);
+        _rig.Step(framesBetween);
+        _rig.Host.Tap(choice.playBtn);
+        _rig.Seconds(0.6f);
+
+        Assert.Equal([11], _pops);
+        Assert.Equal(800, _rig.Profile.stars);
+        Assert.Equal(1, HeadStarts);
+        Assert.False(IsOpen(_rig, ScreenType.ShopManager));
+    }
+
     [Fact]
     public void One_diamond_short_opens_the_shop_and_keeps_the_choice()
     {
