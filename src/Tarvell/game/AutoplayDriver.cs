@@ -6,8 +6,10 @@ namespace Tarvell.Game;
 
 /// <summary>
 /// Plays the game scene by itself (the "--autoplay" launch option): it taps the start overlay,
-/// answers the milestone screens and the start-block choice by their back action, declines the out-of-moves offer, ends a game with "YES" and starts the next with Play, while the board
-/// takes its shots.
+/// answers the milestone screens, the start-block choice and the pop-ups of play (daily reward,
+/// promotion, rating, tracking, forced leaderboard, the on-board offer's dialog) by their back
+/// action, declines the out-of-moves offer, ends a game with "YES" and starts the next with Play,
+/// while the board takes its shots.
 /// </summary>
 public sealed class AutoplayDriver : Node
 {
@@ -40,8 +42,8 @@ public sealed class AutoplayDriver : Node
             return;
         switch ((stack[^1] as NodeScreenObject)?.Node)
         {
-            case IScreen milestone and Node node when IsMilestoneScreen(node):
-                milestone.OnBtnBack();
+            case IScreen answered and Node node when IsAnsweredByBack(node):
+                answered.OnBtnBack();
                 break;
             case PowerUpDestroyDialog offer:
                 offer.OnBtnBack();
@@ -60,6 +62,13 @@ public sealed class AutoplayDriver : Node
         }
     }
 
-    private static bool IsMilestoneScreen(Node screen) =>
-        Enum.TryParse<ScreenType>(screen.Name, out var type) && MilestoneScreens.Types.Contains(type);
+    // A returning player's game opens on a pop-up; unanswered, it would hold the board for good.
+    private static readonly ScreenType[] PopUpsOfPlay =
+    [
+        ScreenType.DailyRewardManager, ScreenType.AdsPopup, ScreenType.RateUsScreen, ScreenType.ATTSettingsPopup,
+        ScreenType.LeaderBoard, ScreenType.BlockDoubleUpSreen,
+    ];
+
+    private static bool IsAnsweredByBack(Node screen) =>
+        Enum.TryParse<ScreenType>(screen.Name, out var type) && (MilestoneScreens.Types.Contains(type) || PopUpsOfPlay.Contains(type));
 }

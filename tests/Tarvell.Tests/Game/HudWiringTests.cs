@@ -211,6 +211,38 @@ public sealed class HudWiringTests : IDisposable
         }
     }
 
+    // A returning player's game opens on the daily reward or a promotion.
+    [Theory]
+    [InlineData(true, null, "DailyRewardManager")]
+    [InlineData(false, AppManager.PopupAdFree, "AdsPopup")]
+    [InlineData(false, AppManager.PopupShare, "AdsPopup")]
+    public void Autoplay_answers_the_pop_up_a_game_opens_on_and_plays_on(bool dailyRewardDue, string? promotion, string opensOn)
+    {
+        _rig.Dispose();
+        var pacing = new ScriptedPacing
+        {
+            DailyRewardDue = dailyRewardDue,
+            PromoPopUp = promotion is null ? null : new PopUp { PopUpType = promotion, doShow = true },
+        };
+        _rig = new GameRig(pacing: pacing);
+        GameScene.Autoplay = true;
+        try
+        {
+            _rig.WithProfile(OnePair).Open();
+            Assert.Equal(opensOn, _rig.Top?.Name);
+            var shotsBefore = ScriptedShots.ShotsTaken;
+
+            _rig.Seconds(6f);
+
+            Assert.Null(_rig.Top);
+            Assert.True(ScriptedShots.ShotsTaken > shotsBefore, "the board took no shot behind the pop-up");
+        }
+        finally
+        {
+            GameScene.Autoplay = false;
+        }
+    }
+
     [Fact]
     public void Autoplay_answers_a_new_highest_block_s_reward_screen_and_plays_on()
     {
