@@ -402,6 +402,23 @@ public sealed class DevToolsWalkTests : IDisposable
     }
 
     [Fact]
+    public void The_options_share_the_stored_saved_game_as_text_into_the_share_folder()
+    {
+        FirstRun(listed: true);
+        Run(developerMode: true);
+        var profile = Globals.userProfile!;
+        profile.savedGame = "{\"maxBlockExp\":7}";
+        AppManager.instance.updateUserProfile(profile, false);
+        Open(DeveloperPanel.Options);
+
+        Tap(ScreenType.DeveloperOptionScreen, "BtnShareGame", 0.1f);
+
+        var entry = File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(_folder, ShareOutbox.FolderName), "*.txt")));
+        Assert.EndsWith("{\"maxBlockExp\":7}", entry);
+        Assert.Equal("{\"maxBlockExp\":7}", DatabaseManager.instance.GetUserProfile()!.savedGame);
+    }
+
+    [Fact]
     public void The_share_test_goes_through_the_desktop_social_network_into_the_share_folder()
     {
         FirstRun(listed: true, new JObject
