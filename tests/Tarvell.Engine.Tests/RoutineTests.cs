@@ -229,4 +229,41 @@ public class RoutineTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    /// <summary>"tick 1" .. "tick N" a frame apart, then "end"; its own count starts over after the end.</summary>
+    private sealed class Ticks(List<string> log, int count) : RewindableSteps
+    {
+        private int _n;
+
+        protected override bool Step(out Wait wait)
+        {
+            wait = Tarvell.Engine.Core.Wait.NextFrame;
+            if (_n == count)
+            {
+                _n = 0;
+                log.Add("end");
+                return false;
+            }
+            log.Add($"tick {++_n}");
+            return true;
+        }
+    }
+
+    [Fact]
+    public void RewindableStepsStayEndedUntilRewoundAndThenRunAgainFromTheStart()
+    {
+        var owner = Add();
+        var steps = new Ticks(_log, 2);
+        var routine = owner.StartRoutine(steps, reuse: null);
+        _host.Step(5);
+        Assert.Equal(new[] { "tick 1", "tick 2", "end" }, _log);
+        // Ended: asked again, it takes no step.
+        Assert.False(steps.MoveNext());
+        Assert.Equal(3, _log.Count);
+
+        steps.Begin();
+        owner.StartRoutine(steps, reuse: routine);
+        _host.Step(5);
+        Assert.Equal(new[] { "tick 1", "tick 2", "end", "tick 1", "tick 2", "end" }, _log);
+    }
 }

@@ -333,39 +333,24 @@ public sealed partial class GameUIManager
     /// The count-up: a fifth of the addition every step until the next would reach the end, then the
     /// end. A hand-written iterator, rewound for every count-up instead of made anew.
     /// </summary>
-    private sealed class CountUpSteps(GameUIManager hud) : IEnumerator<Wait>
+    private sealed class CountUpSteps(GameUIManager hud) : RewindableSteps
     {
-        private bool _done;
-
-        public Wait Current { get; private set; }
-        object System.Collections.IEnumerator.Current => Current;
-
-        public void Begin() => _done = false;
-
-        public bool MoveNext()
+        protected override bool Step(out Wait wait)
         {
-            if (_done)
-                return false;
             hud.userScore += hud.scoreIncreament;
             hud.ShowScore(hud.userScore);
             if (hud.userScore + hud.scoreIncreament < hud.finalScore)
             {
-                Current = Wait.ForSeconds(hud.scoreIncreamentTime);
+                wait = Wait.ForSeconds(hud.scoreIncreamentTime);
                 return true;
             }
-            _done = true;
+            wait = default;
             hud.userScore = hud.finalScore;
             hud.ShowScore(hud.finalScore);
             hud._countUpRunning = false;
             hud.lastScore = hud.finalScore;
             hud.checkUserDisplayScore();
             return false;
-        }
-
-        public void Reset() => Begin();
-
-        public void Dispose()
-        {
         }
     }
 

@@ -245,36 +245,21 @@ public sealed class PraiseTexts : Node
     private GreenBurstSteps? _burstSteps;
 
     /// <summary>The glint's frames one by one, the last one taken down; rewound for every burst.</summary>
-    private sealed class GreenBurstSteps(PraiseTexts praise) : IEnumerator<Wait>
+    private sealed class GreenBurstSteps(PraiseTexts praise) : RewindableSteps
     {
-        private bool _done;
-
-        public Wait Current { get; private set; }
-        object System.Collections.IEnumerator.Current => Current;
-
-        public void Begin() => _done = false;
-
-        public bool MoveNext()
+        protected override bool Step(out Wait wait)
         {
-            if (_done)
-                return false;
             EffectFrames.Glint[praise._burstIndex++].ShowOn(praise._greenBurst);
-            if (praise._burstIndex >= EffectFrames.Glint.Length)
+            if (praise._burstIndex < EffectFrames.Glint.Length)
             {
-                praise._burstIndex = 0;
-                // The last frame must not stay up.
-                praise._greenBurst.Colour = Colour.Clear;
-                _done = true;
-                return false;
+                wait = Wait.ForSeconds(CoTime);
+                return true;
             }
-            Current = Wait.ForSeconds(CoTime);
-            return true;
-        }
-
-        public void Reset() => Begin();
-
-        public void Dispose()
-        {
+            wait = default;
+            praise._burstIndex = 0;
+            // The last frame must not stay up.
+            praise._greenBurst.Colour = Colour.Clear;
+            return false;
         }
     }
 
