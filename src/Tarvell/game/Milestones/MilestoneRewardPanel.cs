@@ -261,13 +261,7 @@ public abstract class MilestoneRewardPanel : Node
         blocks[2].Set(BlockRow.Following(exp));
         if (exp >= BlockPicture.InfinityExp)
             blocks[2].Active = false;
-        blocks[0].Alpha = 1f;
-        BlockRow.Dim(blocks[1]);
-        BlockRow.Dim(blocks[2]);
-        blocks[0].Scale = BlockRow.Enlarged;
-        blocks[1].Scale = Vector2.One;
-        blocks[2].Scale = Vector2.Zero;
-        blocksPanel.SetX(blockPanelXPosList[0]);
+        blocksPanel.ToStart();
         Position = new Vector2(0f, Position.Y);
     }
 
@@ -440,18 +434,7 @@ public abstract class MilestoneRewardPanel : Node
         closeBtn.Active = true;
     }
 
-    private void PulseReward()
-    {
-        coinBack.KillTweens();
-        diamondText.KillTweens();
-        coinBack.ScaleTo(1.3f, 0.3f).SetDelay(0.2f);
-        diamondText.FadeTo(0.1f, 0.3f).SetDelay(0.2f).OnComplete(() =>
-        {
-            diamondText.Text = Plus(rewardDiaValue);
-            diamondText.FadeTo(1f, 0.3f);
-            coinBack.ScaleTo(1f, 0.3f);
-        });
-    }
+    private void PulseReward() => RewardLook.PulseAmount(coinBack, diamondText, () => Plus(rewardDiaValue));
 
     // ---- the claim ------------------------------------------------------------------------------------------
 

@@ -166,17 +166,8 @@ public sealed class NewBlockUnlockScreen : ScreenBase<NewBlockUnlockScreenData>
             exp = BlockRow.Following(exp);
         }
 
-        foreach (var blocks in new[] { blocks1, blocks2 })
-        {
-            blocks[0].Alpha = 1f;
-            BlockRow.Dim(blocks[1]);
-            BlockRow.Dim(blocks[2]);
-            blocks[0].Scale = BlockRow.Enlarged;
-            blocks[1].Scale = Vector2.One;
-            blocks[2].Scale = Vector2.Zero;
-        }
-        blocksPanel1.SetX(blockPanelXPosList[0]);
-        blocksPanel2.SetX(blockPanelXPosList[0]);
+        blocksPanel1.ToStart();
+        blocksPanel2.ToStart();
         Position = new Vector2(0f, Position.Y);
     }
 

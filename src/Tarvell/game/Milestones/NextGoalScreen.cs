@@ -202,15 +202,7 @@ public sealed class NextGoalScreen : ValueScreen<NextGoalScreenData, bool>
         {
             coinsValue *= Globals.rewardMulti;
             ShowPlainClaim();
-            coinBack.KillTweens();
-            coinsText.KillTweens();
-            coinBack.ScaleTo(1.3f, 0.3f).SetDelay(0.2f);
-            coinsText.FadeTo(0.1f, 0.3f).SetDelay(0.2f).OnComplete(() =>
-            {
-                coinsText.Text = MilestoneRewardPanel.Plus(coinsValue);
-                coinsText.FadeTo(1f, 0.3f);
-                coinBack.ScaleTo(1f, 0.3f);
-            });
+            RewardLook.PulseAmount(coinBack, coinsText, () => MilestoneRewardPanel.Plus(coinsValue));
             return;
         }
         if (!_services.videos.isRewardedVideoAvailable())

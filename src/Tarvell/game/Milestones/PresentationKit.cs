@@ -105,6 +105,18 @@ public sealed class BlockRow : Node
     public static int Following(int exp) => exp >= BlockPicture.InfinityExp ? 1 : exp + 1;
 
     public void SetX(float x) => Position = new Vector2(x, Position.Y);
+
+    /// <summary>Before the slide: the first block whole and enlarged, the other two dimmed, the last not yet grown; the row at its start stop.</summary>
+    public void ToStart()
+    {
+        _blocks[0].Alpha = 1f;
+        Dim(_blocks[1]);
+        Dim(_blocks[2]);
+        _blocks[0].Scale = Enlarged;
+        _blocks[1].Scale = Vector2.One;
+        _blocks[2].Scale = Vector2.Zero;
+        SetX(blockPanelXPosList[0]);
+    }
 }
 
 /// <summary>What the reward screens share: the dialog fit and the haptic pulse of a presentation.</summary>

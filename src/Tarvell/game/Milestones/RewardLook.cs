@@ -103,4 +103,18 @@ internal static class RewardLook
         var socialIcon = social.Add(new Label("FbBtnImage", "f") { Size = new Vector2(90f, 90f), FontSize = 76f, Bold = true, Colour = Colour.White });
         return (share, shareIcon, social, socialIcon);
     }
+
+    /// <summary>A reward that grew: its back swells while the amount fades out, turns to what <paramref name="amount"/> says and fades back in.</summary>
+    public static void PulseAmount(Image coinBack, Label amountText, Func<string> amount)
+    {
+        coinBack.KillTweens();
+        amountText.KillTweens();
+        coinBack.ScaleTo(1.3f, 0.3f).SetDelay(0.2f);
+        amountText.FadeTo(0.1f, 0.3f).SetDelay(0.2f).OnComplete(() =>
+        {
+            amountText.Text = amount();
+            amountText.FadeTo(1f, 0.3f);
+            coinBack.ScaleTo(1f, 0.3f);
+        });
+    }
 }
