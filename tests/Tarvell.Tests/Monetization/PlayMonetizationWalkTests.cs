@@ -185,6 +185,7 @@ public sealed class PlayMonetizationWalkTests : IDisposable
         for (int i = 0; i < 60 && Stack.stackCount > 0; i++) Pass(0.1f);
         Assert.Equal(0, Stack.stackCount);
         Assert.Equal((350 + amount).ToString("n0", CultureInfo.InvariantCulture), Hud.coinText.Text);
+        Assert.False(Globals.blockInterstitialAds);
 
         // Claimed for today: the button says when the next gift comes and pays nothing.
         Tap(Hud.Strip.btnDailyGift);
@@ -312,6 +313,7 @@ public sealed class PlayMonetizationWalkTests : IDisposable
         Assert.Equal(AppManager.PopupAppReview, review.currentObj!.PopUpType);
         Tap(review.shareBtn, 1.2f);
         Assert.Equal(0, Stack.stackCount);
+        Assert.False(Globals.blockInterstitialAds);
         TapToStart();
 
         // Sign-in: the sign-in screen opens over the pop-up; with no account to sign in with it fails, and closing that closes all.
@@ -322,6 +324,7 @@ public sealed class PlayMonetizationWalkTests : IDisposable
         Back();
         for (int i = 0; i < 20 && Stack.stackCount > 0; i++) Pass(0.25f);
         Assert.Equal(0, Stack.stackCount);
+        Assert.False(Globals.blockInterstitialAds);
         TapToStart();
 
         // Share: the game's picture goes out, the reward can be claimed four seconds later, once.
@@ -338,6 +341,7 @@ public sealed class PlayMonetizationWalkTests : IDisposable
         Back();
         Assert.Equal(0, Stack.stackCount);
         Assert.Equal(Globals.userProfile.stars.ToString("n0", CultureInfo.InvariantCulture), Hud.coinText.Text);
+        Assert.False(Globals.blockInterstitialAds);
         TapToStart();
 
         // Ad-free: its offer opens over the staying pop-up; back closes both.
@@ -347,6 +351,7 @@ public sealed class PlayMonetizationWalkTests : IDisposable
         Assert.NotNull(Stack.NodeOf(ScreenType.AdsPopup));
         Back();
         Assert.Equal(0, Stack.stackCount);
+        Assert.False(Globals.blockInterstitialAds);
         TapToStart();
         Assert.True(GameCore.Instance!.TryShoot(1));
         Assert.DoesNotContain(_log, line => line.Contains("Exception", StringComparison.Ordinal));
