@@ -7,6 +7,7 @@ using Tarvell.Monetization;
 using Tarvell.Screens;
 using Tarvell.Services.Simulated;
 using Tarvell.Tests.Data;
+using Tarvell.Tests.Startup;
 
 namespace Tarvell.Tests.Monetization;
 
@@ -18,70 +19,35 @@ namespace Tarvell.Tests.Monetization;
 public sealed class DailyWalkTests : IDisposable
 {
     private static readonly DateTime Wednesday = new(2026, 3, 11, 10, 0, 0);
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tarvell-daily-" + Guid.NewGuid().ToString("N"));
-    private readonly ManualClock _clock = new(Wednesday);
-    private readonly List<string> _log = new();
-    private readonly HeadlessHost _host;
-    private GameStartUp _game = null!;
+    private readonly GameWalk _walk = new("daily", Wednesday);
 
-    public DailyWalkTests()
-    {
-        DatabaseManager.UseInstance(null);
-        Globals.ResetToDefaults(_clock);
-        UIGlobals.ResetToDefaults();
-        GameLog.Sink = line => { lock (_log) _log.Add(line); };
-        _host = new HeadlessHost(_clock);
-    }
-
-    public void Dispose()
-    {
-        _host.Engine.Scenes.CurrentRoot?.Destroy();
-        DatabaseManager.UseInstance(null);
-        KorvoClient.Current = null;
-        GameLog.Enabled = true;
-        GameLog.Sink = line => Console.Error.WriteLine(line);
-        Globals.ResetToDefaults(SystemClock.Instance);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _walk.Dispose();
 
     private HomeUIManager StartAtHome()
     {
-        _game = GameStartUp.Wire(_host.Engine, new GameStartUpOptions
-        {
-            DataFolder = _folder, Clock = _clock, CountryLookup = new Tarvell.App.NoCountryLookup(), IsOnline = () => true, KeepLogOn = true,
-        });
-        _game.Attach(_host.Engine.Lifecycle);
-        _host.LoadScene(SplashScene.Name);
-        for (int frame = 0; frame < 600 && _host.Engine.Scenes.CurrentName != HomeScene.Name; frame++) _host.Step();
-        _host.StepSeconds(1.5f);
+        _walk.Wire();
+        _walk.SplashToHome();
+        _walk.Host.StepSeconds(1.5f);
         return Home;
     }
 
-    private HomeUIManager Home => _host.Find<HomeUIManager>("HomeUIManager") ?? throw new InvalidOperationException("Home did not start");
+    private HomeUIManager Home => _walk.Host.Find<HomeUIManager>("HomeUIManager") ?? throw new InvalidOperationException("Home did not start");
     private ScreensManager Stack => ScreensManager.instance!;
     private T Top<T>(ScreenType type) where T : class => Stack.NodeOf(type) as T ?? throw new InvalidOperationException(type + " is not open");
     private UserProfile Profile => Globals.userProfile!;
-    private SimulatedAdCard? Card => _game.AdNetwork.Stage.Card;
+    private SimulatedAdCard? Card => _walk.Game.AdNetwork.Stage.Card;
 
-    /// <summary>Wall clock and frames move on together, as they do for a player.</summary>
-    private void Pass(float seconds)
-    {
-        for (float left = seconds; left > 1e-4f; left -= 0.05f)
-        {
-            _clock.Advance(TimeSpan.FromSeconds(0.05));
-            _host.Step(1, 0.05f);
-        }
-    }
+    private void Pass(float seconds) => _walk.Pass(seconds);
 
     private void Tap(Tarvell.Engine.Core.Node node, float settle = 0.6f)
     {
-        _host.Tap(node);
+        _walk.Host.Tap(node);
         Pass(settle);
     }
 
     private void Back()
     {
-        _host.Back();
+        _walk.Host.Back();
         Pass(0.5f);
     }
 
@@ -99,7 +65,7 @@ public sealed class DailyWalkTests : IDisposable
         var card = Card ?? throw new InvalidOperationException("no video card");
         Assert.Equal(placement, card.Placement);
         Pass(5.2f);
-        _host.Tap(card.CloseButton);
+        _walk.Host.Tap(card.CloseButton);
         Pass(0.3f);
     }
 
@@ -132,7 +98,7 @@ public sealed class DailyWalkTests : IDisposable
         Assert.Equal("350", home.diaText.Text);
         Assert.False(home.dailyRewardBtnNoti.Active);
 
-        _clock.Advance(TimeSpan.FromSeconds(100)); // past the first 91 s after install
+        _walk.Clock.Advance(TimeSpan.FromSeconds(100)); // past the first 91 s after install
         WaitForAVideo();
         Tap(home.Find("BtnDailyGift")!);
         var gift = Top<DailyGiftScreen>(ScreenType.DailyGiftScreen);
@@ -140,7 +106,7 @@ public sealed class DailyWalkTests : IDisposable
         int amount = gift.dailyGiftsList[0].itemQty;
         Assert.InRange(amount, 125, 200);
         Assert.True(gift.btnVideoClaim.Active);
-        _host.Tap(gift.btnVideoClaim);
+        _walk.Host.Tap(gift.btnVideoClaim);
         WatchTheVideo(AdPlacements.Wheel);
         Assert.Equal(350 + amount, Profile.stars);
         var counted = UntilAllClosed();
@@ -152,7 +118,7 @@ public sealed class DailyWalkTests : IDisposable
         WaitForAVideo();
         Tap(home.Find("BtnWheel")!);
         var wheel = Top<FortuneWheelScreen>(ScreenType.FortuneWheelScreen);
-        _host.Tap(wheel.stopBtn);
+        _walk.Host.Tap(wheel.stopBtn);
         WatchTheVideo(AdPlacements.Wheel);
         int won = wheel.rewardQty;
         Assert.Contains(won, wheel.wheel.rewardsList);
@@ -176,8 +142,8 @@ public sealed class DailyWalkTests : IDisposable
         Back();
         Assert.False(home.dailyQuestNoti.Active);
 
-        _clock.Set(Wednesday.AddDays(1).AddHours(1));
-        _host.LoadScene(HomeScene.Name);
+        _walk.Clock.Set(Wednesday.AddDays(1).AddHours(1));
+        _walk.Host.LoadScene(HomeScene.Name);
         Pass(1.5f);
         home = Home;
         Assert.NotNull(Stack.NodeOf(ScreenType.DailyRewardManager)); // due again, and a video can double it
@@ -188,6 +154,6 @@ public sealed class DailyWalkTests : IDisposable
         var thursday = DailyQuestManager.instance.getToadayQuest()!;
         Assert.Equal(4, DailyQuestManager.instance.currentQuestIndex);
         Assert.All(thursday.Where(q => q.type != DailyQuestTypes.All), q => Assert.Equal(0, q.progress));
-        Assert.DoesNotContain(_log, line => line.Contains("Exception", StringComparison.Ordinal));
+        Assert.DoesNotContain(_walk.Log, line => line.Contains("Exception", StringComparison.Ordinal));
     }
 }

@@ -9,6 +9,7 @@ using Tarvell.Monetization;
 using Tarvell.Screens;
 using Tarvell.Services.Simulated;
 using Tarvell.Tests.Data;
+using Tarvell.Tests.Startup;
 using static Tarvell.Tests.Board.BoardFixture;
 
 namespace Tarvell.Tests.Monetization;
@@ -25,74 +26,37 @@ public sealed class PlayMonetizationWalkTests : IDisposable
     /// <summary>Two 8s, one at the far end of lane 0, one to shoot.</summary>
     private static readonly string EightsPair = Json(Cells(["3 . . . ."]), current: 3, next: 2, maxExp: 3);
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tarvell-playmoney-" + Guid.NewGuid().ToString("N"));
-    private readonly ManualClock _clock = new(Wednesday);
-    private readonly List<string> _log = new();
-    private readonly HeadlessHost _host;
-    private GameStartUp _game = null!;
+    private readonly GameWalk _walk = new("playmoney", Wednesday);
 
-    public PlayMonetizationWalkTests()
-    {
-        DatabaseManager.UseInstance(null);
-        Globals.ResetToDefaults(_clock);
-        UIGlobals.ResetToDefaults();
-        GameLog.Sink = line => { lock (_log) _log.Add(line); };
-        _host = new HeadlessHost(_clock);
-    }
-
-    public void Dispose()
-    {
-        _host.Engine.Scenes.CurrentRoot?.Destroy();
-        DatabaseManager.UseInstance(null);
-        KorvoClient.Current = null;
-        GameLog.Enabled = true;
-        GameLog.Sink = line => Console.Error.WriteLine(line);
-        Globals.ResetToDefaults(SystemClock.Instance);
-        UIGlobals.ResetToDefaults();
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _walk.Dispose();
 
     private readonly List<string> _opened = new();
 
     private void StartAtHome()
     {
-        _game = GameStartUp.Wire(_host.Engine, new GameStartUpOptions
-        {
-            DataFolder = _folder, Clock = _clock, CountryLookup = new NoCountryLookup(), IsOnline = () => true, KeepLogOn = true,
-            OpenUrl = _opened.Add,
-        });
-        _game.Attach(_host.Engine.Lifecycle);
-        _game.Prefs.SetInt(PrefsKeys.TutorialState, (int)TutorialState.Finished);
-        _host.LoadScene(SplashScene.Name);
-        for (int frame = 0; frame < 600 && _host.Engine.Scenes.CurrentName != HomeScene.Name; frame++) _host.Step();
+        _walk.Wire(openUrl: _opened.Add).Prefs.SetInt(PrefsKeys.TutorialState, (int)TutorialState.Finished);
+        _walk.SplashToHome();
         Pass(1.5f);
-        Assert.Equal(HomeScene.Name, _host.Engine.Scenes.CurrentName);
+        Assert.Equal(HomeScene.Name, _walk.Host.Engine.Scenes.CurrentName);
     }
 
     private ScreensManager Stack => ScreensManager.instance!;
     private GameUIManager Hud => GameUIManager.instance!;
-    private SimulatedAdCard? Card => _game.AdNetwork.Stage.Card;
+    private SimulatedAdCard? Card => _walk.Game.AdNetwork.Stage.Card;
     private string TopName => Stack.screenStack.Count == 0 ? "(none)" : Stack.screenStack[^1].Name;
     private T Top<T>(ScreenType type) where T : class => Stack.NodeOf(type) as T ?? throw new InvalidOperationException(type + " is not open; top: " + TopName);
 
-    private void Pass(float seconds)
-    {
-        for (float left = seconds; left > 1e-4f; left -= 0.05f)
-        {
-            _clock.Advance(TimeSpan.FromSeconds(0.05));
-            _host.Step(1, 0.05f);
-        }
-    }
+    private void Pass(float seconds) => _walk.Pass(seconds);
 
     private void Tap(Node node, float settle = 0.6f)
     {
-        _host.Tap(node);
+        _walk.Host.Tap(node);
         Pass(settle);
     }
 
     private void Back()
     {
-        _host.Back();
+        _walk.Host.Back();
         Pass(0.6f);
     }
 
@@ -103,9 +67,9 @@ public sealed class PlayMonetizationWalkTests : IDisposable
             Globals.userProfile!.savedGame = savedGame;
             AppManager.instance.updateUserProfile(Globals.userProfile, false);
         }
-        _host.Tap("PlayButton");
+        _walk.Host.Tap("PlayButton");
         Pass(1.5f);
-        Assert.Equal(GameScene.Name, _host.Engine.Scenes.CurrentName);
+        Assert.Equal(GameScene.Name, _walk.Host.Engine.Scenes.CurrentName);
     }
 
     /// <summary>Closes the interstitial card on show, once it may be closed.</summary>
@@ -113,7 +77,7 @@ public sealed class PlayMonetizationWalkTests : IDisposable
     {
         if (Card is not { Format: Tarvell.Services.AdFormat.Interstitial } card) return;
         Pass(3.1f);
-        _host.Tap(card.CloseButton);
+        _walk.Host.Tap(card.CloseButton);
         Pass(0.3f);
         Assert.Null(Card);
     }
@@ -121,7 +85,7 @@ public sealed class PlayMonetizationWalkTests : IDisposable
     private void TapToStart()
     {
         if (!Hud.IsStartScreenShown) return;
-        _host.Tap(Hud.startScreen);
+        _walk.Host.Tap(Hud.startScreen);
         Pass(0.5f);
     }
 
@@ -141,7 +105,7 @@ public sealed class PlayMonetizationWalkTests : IDisposable
     public void A_day_s_play_claims_the_reward_and_the_gift_over_the_board_mutes_the_ads_from_the_pause_and_counts_the_quests()
     {
         StartAtHome();
-        _clock.Advance(TimeSpan.FromMinutes(6));
+        _walk.Clock.Advance(TimeSpan.FromMinutes(6));
         Pass(16f);   // the offer poll: a video may be offered now
         Assert.True(AdsManager.instance!.isRewardedVideoAvailable());
 
@@ -160,9 +124,9 @@ public sealed class PlayMonetizationWalkTests : IDisposable
         var pause = Top<PauseScreen>(ScreenType.PauseScreen);
         Assert.True(Globals.gameSettings.sounds);
         Tap(pause.soundImage);
-        Assert.True(_game.AdNetwork.IsMuted);
+        Assert.True(_walk.Game.AdNetwork.IsMuted);
         Tap(pause.soundImage);
-        Assert.False(_game.AdNetwork.IsMuted);
+        Assert.False(_walk.Game.AdNetwork.IsMuted);
         Back();
         CloseAnyInterstitial();   // leaving the pause may bring its interstitial
 
@@ -173,11 +137,11 @@ public sealed class PlayMonetizationWalkTests : IDisposable
         int amount = gift.dailyGiftsList[1].itemQty;
         Assert.InRange(amount, 125, 200);
         Assert.True(gift.btnVideoClaim.Active);
-        _host.Tap(gift.btnVideoClaim);
+        _walk.Host.Tap(gift.btnVideoClaim);
         Pass(0.7f);
         Assert.Equal(AdPlacements.Wheel, Card!.Placement);
         Pass(5.2f);
-        _host.Tap(Card.CloseButton);
+        _walk.Host.Tap(Card.CloseButton);
         Pass(0.1f);
         var flight = Top<DiamondsAnimScreen>(ScreenType.DiamondsAnimScreen);
         Assert.Same(Hud.coinImage, flight.ShownRecord!.destination);
@@ -209,7 +173,7 @@ public sealed class PlayMonetizationWalkTests : IDisposable
         var today = quests.getToadayQuest()!;
         Assert.Equal(1, today.Single(q => q.type == DailyQuestTypes.Merge).progress);
         Assert.Equal(DailyQuestStatus.Completed, today.Single(q => q.type == DailyQuestTypes.Video).status);
-        Assert.DoesNotContain(_log, line => line.Contains("Exception", StringComparison.Ordinal));
+        Assert.DoesNotContain(_walk.Log, line => line.Contains("Exception", StringComparison.Ordinal));
     }
 
     /// <summary>A column that a 2 shot into lane 0 merges four times in one chain.</summary>
@@ -219,15 +183,15 @@ public sealed class PlayMonetizationWalkTests : IDisposable
     public void Play_brings_the_daily_reward_back_from_a_long_stay_away_a_promotion_at_a_later_start_and_the_rating_after_a_long_chain()
     {
         StartAtHome();
-        _clock.Advance(TimeSpan.FromMinutes(2));
+        _walk.Clock.Advance(TimeSpan.FromMinutes(2));
         Pass(16f);
         ToBoard(EightsPair);
         Assert.Equal(0, Stack.stackCount);   // too soon after the install for the daily reward
         TapToStart();
 
-        _host.Pause();
-        _clock.Advance(TimeSpan.FromMinutes(6));
-        _host.Resume();
+        _walk.Host.Pause();
+        _walk.Clock.Advance(TimeSpan.FromMinutes(6));
+        _walk.Host.Resume();
         Pass(0.5f);
         Assert.NotNull(Stack.NodeOf(ScreenType.DailyRewardManager) as DailyRewardManager);
         CloseAnyInterstitial();   // the return's own interstitial stands over it
@@ -238,7 +202,7 @@ public sealed class PlayMonetizationWalkTests : IDisposable
         Top<PauseScreen>(ScreenType.PauseScreen).OnBtnHomeClick();
         Pass(1f);
         CloseAnyInterstitial();
-        _clock.Advance(TimeSpan.FromMinutes(5));
+        _walk.Clock.Advance(TimeSpan.FromMinutes(5));
         Globals.userProfile!.exp = 11;   // far enough into the game to be asked for a rating
         ToBoard(FourChain);
         var promotion = Top<AdsPopup>(ScreenType.AdsPopup);
@@ -246,11 +210,11 @@ public sealed class PlayMonetizationWalkTests : IDisposable
         CloseEveryScreen();
 
         // Later, a chain of four merges asks for the rating.
-        _clock.Advance(TimeSpan.FromMinutes(11));
+        _walk.Clock.Advance(TimeSpan.FromMinutes(11));
         TapToStart();
         Shoot(0, 5f);
         Assert.NotNull(Stack.NodeOf(ScreenType.RateUsScreen) as RateUsScreen);
-        Assert.DoesNotContain(_log, line => line.Contains("Exception", StringComparison.Ordinal));
+        Assert.DoesNotContain(_walk.Log, line => line.Contains("Exception", StringComparison.Ordinal));
     }
 
     private const string StorePage = "https://apps.example.com/tarvell";
@@ -258,13 +222,13 @@ public sealed class PlayMonetizationWalkTests : IDisposable
     [Fact]
     public void In_play_the_promotion_s_ok_and_five_stars_open_the_game_s_store_page_and_play_goes_on()
     {
-        Directory.CreateDirectory(_folder);
-        File.WriteAllText(Path.Combine(_folder, AppSettings.FileName), "{\"appStoreAppUrl\": \"" + StorePage + "\"}");
+        Directory.CreateDirectory(_walk.Folder);
+        File.WriteAllText(Path.Combine(_walk.Folder, AppSettings.FileName), "{\"appStoreAppUrl\": \"" + StorePage + "\"}");
         StartAtHome();
-        _clock.Advance(TimeSpan.FromMinutes(11));
+        _walk.Clock.Advance(TimeSpan.FromMinutes(11));
         Pass(16f);
         Globals.userProfile!.exp = 11;
-        _game.Prefs.SetDate(PrefsKeys.LastDailyRewardGotDTKey, _clock.Now);   // today's reward is taken
+        _walk.Game.Prefs.SetDate(PrefsKeys.LastDailyRewardGotDTKey, _walk.Clock.Now);   // today's reward is taken
         ToBoard(FourChain);
         var promotion = Top<AdsPopup>(ScreenType.AdsPopup);
         Assert.Equal(AppManager.PopupAppReview, promotion.currentObj!.PopUpType);
@@ -272,7 +236,7 @@ public sealed class PlayMonetizationWalkTests : IDisposable
         Assert.Equal(new[] { StorePage }, _opened);
         Assert.Equal(0, Stack.stackCount);
 
-        _clock.Advance(TimeSpan.FromMinutes(11));
+        _walk.Clock.Advance(TimeSpan.FromMinutes(11));
         TapToStart();
         Shoot(0, 5f);
         var rating = Top<RateUsScreen>(ScreenType.RateUsScreen);
@@ -282,7 +246,7 @@ public sealed class PlayMonetizationWalkTests : IDisposable
         Assert.Equal(0, Stack.stackCount);
         Assert.False(Globals.blockInterstitialAds);
         Assert.True(GameCore.Instance!.TryShoot(1));
-        Assert.DoesNotContain(_log, line => line.Contains("Exception", StringComparison.Ordinal));
+        Assert.DoesNotContain(_walk.Log, line => line.Contains("Exception", StringComparison.Ordinal));
     }
 
     /// <summary>Home and back into a game some hours later, today's reward already taken: the game opens on its promotion.</summary>
@@ -293,8 +257,8 @@ public sealed class PlayMonetizationWalkTests : IDisposable
         Pass(1f);
         CloseAnyInterstitial();
         CloseEveryScreen();
-        _clock.Advance(TimeSpan.FromHours(7));
-        _game.Prefs.SetDate(PrefsKeys.LastDailyRewardGotDTKey, _clock.Now);
+        _walk.Clock.Advance(TimeSpan.FromHours(7));
+        _walk.Game.Prefs.SetDate(PrefsKeys.LastDailyRewardGotDTKey, _walk.Clock.Now);
         ToBoard(EightsPair);
         var promotion = Top<AdsPopup>(ScreenType.AdsPopup);
         Assert.Equal(kind, promotion.currentObj!.PopUpType);
@@ -305,9 +269,9 @@ public sealed class PlayMonetizationWalkTests : IDisposable
     public void In_play_each_kind_of_promotion_does_its_part_and_hands_the_board_back()
     {
         StartAtHome();
-        _clock.Advance(TimeSpan.FromMinutes(11));
+        _walk.Clock.Advance(TimeSpan.FromMinutes(11));
         Pass(16f);
-        _game.Prefs.SetDate(PrefsKeys.LastDailyRewardGotDTKey, _clock.Now);
+        _walk.Game.Prefs.SetDate(PrefsKeys.LastDailyRewardGotDTKey, _walk.Clock.Now);
         ToBoard(EightsPair);
         var review = Top<AdsPopup>(ScreenType.AdsPopup);
         Assert.Equal(AppManager.PopupAppReview, review.currentObj!.PopUpType);
@@ -331,7 +295,7 @@ public sealed class PlayMonetizationWalkTests : IDisposable
         var share = NextGameOpensOnAPromotion(AppManager.PopupShare);
         int before = Globals.userProfile!.stars;
         Tap(share.shareBtn, 4.5f);
-        var sent = Assert.Single(Directory.GetFiles(_game.Shares.Folder, "*.txt"));
+        var sent = Assert.Single(Directory.GetFiles(_walk.Game.Shares.Folder, "*.txt"));
         Assert.Contains(Texts.shareTextGame, File.ReadAllText(sent), StringComparison.Ordinal);
         Assert.True(share.claimBtn.Active);
         Tap(share.claimBtn);
@@ -354,14 +318,14 @@ public sealed class PlayMonetizationWalkTests : IDisposable
         Assert.False(Globals.blockInterstitialAds);
         TapToStart();
         Assert.True(GameCore.Instance!.TryShoot(1));
-        Assert.DoesNotContain(_log, line => line.Contains("Exception", StringComparison.Ordinal));
+        Assert.DoesNotContain(_walk.Log, line => line.Contains("Exception", StringComparison.Ordinal));
     }
 
     [Fact]
     public void In_play_the_shop_s_free_video_pays_into_the_display_s_counter()
     {
         StartAtHome();
-        _clock.Advance(TimeSpan.FromMinutes(2));
+        _walk.Clock.Advance(TimeSpan.FromMinutes(2));
         Pass(16f);
         ToBoard(EightsPair);
         TapToStart();
@@ -370,11 +334,11 @@ public sealed class PlayMonetizationWalkTests : IDisposable
         Tap(Hud.Strip.btnShopDia, 1.2f);
         var shop = Top<ShopManager>(ScreenType.ShopManager);
         Assert.Equal("0", shop.Rows[0].hiddenField2);   // the free video leads the list
-        _host.Tap(shop.listViewShop.itemList[0].rightButton!);
+        _walk.Host.Tap(shop.listViewShop.itemList[0].rightButton!);
         Pass(0.8f);
         Assert.Equal(AdPlacements.Shop, Card!.Placement);
         Pass(5.3f);
-        _host.Tap(Card.CloseButton);
+        _walk.Host.Tap(Card.CloseButton);
         Pass(0.6f);
         Assert.Equal("REWARD", Top<InfoDialog>(ScreenType.InfoDialog).title!.Text);
         CloseEveryScreen();
@@ -383,27 +347,27 @@ public sealed class PlayMonetizationWalkTests : IDisposable
         Assert.Equal((stars + 100).ToString("n0", CultureInfo.InvariantCulture), Hud.coinText.Text);
         Assert.False(Globals.blockInterstitialAds);
         Assert.True(GameCore.Instance!.TryShoot(1));
-        Assert.DoesNotContain(_log, line => line.Contains("Exception", StringComparison.Ordinal));
+        Assert.DoesNotContain(_walk.Log, line => line.Contains("Exception", StringComparison.Ordinal));
     }
 
     [Fact]
     public void A_player_who_left_the_sounds_off_starts_with_the_ad_network_muted()
     {
-        Directory.CreateDirectory(_folder);
-        var prefs = new PreferencesStore(Path.Combine(_folder, GameStartUp.PreferencesFileName));
+        Directory.CreateDirectory(_walk.Folder);
+        var prefs = new PreferencesStore(Path.Combine(_walk.Folder, GameStartUp.PreferencesFileName));
         prefs.SetInt(Utillites.SoundsKey, 0);
         prefs.Save();
         StartAtHome();
         Assert.False(Globals.gameSettings.sounds);
-        Assert.True(_game.AdNetwork.IsInitialized);
-        Assert.True(_game.AdNetwork.IsMuted);
+        Assert.True(_walk.Game.AdNetwork.IsInitialized);
+        Assert.True(_walk.Game.AdNetwork.IsMuted);
     }
 
     [Fact]
     public void An_install_from_a_campaign_names_it_in_the_profile_once_the_ad_network_is_ready()
     {
-        Directory.CreateDirectory(_folder);
-        File.WriteAllText(Path.Combine(_folder, Tarvell.Services.DesktopAttribution.ConversionFileName),
+        Directory.CreateDirectory(_walk.Folder);
+        File.WriteAllText(Path.Combine(_walk.Folder, Tarvell.Services.DesktopAttribution.ConversionFileName),
             "{\"af_status\": \"Non-organic\", \"media_source\": \"partner_net\", \"campaign\": \"Offer_Wall_spring\", \"af_siteid\": \"site-7\"}");
         StartAtHome();
         var profile = Globals.userProfile!;
