@@ -19,37 +19,19 @@ namespace Tarvell.Tests.Social;
 [Collection(GlobalState.Name)]
 public sealed class ProfileBackendWalkTests : IAsyncLifetime
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tarvell-profile-" + Guid.NewGuid().ToString("N"));
     private readonly ManualClock _clock = new(new DateTime(2026, 12, 27, 10, 0, 0, DateTimeKind.Local));
-    private readonly List<string> _serverLog = new();
     private readonly List<string> _gameLog = new();
-    private LocalBackendServer _server = null!;
-    private World _world = null!;
+    private LocalBackendWalk _backend = null!;
     private HeadlessHost _host = null!;
 
     public Task InitializeAsync()
     {
-        _world = World.Load();
-        _server = new LocalBackendServer(RoutedBackend.Standard(_world, line => { lock (_serverLog) _serverLog.Add(line); }));
-        Directory.CreateDirectory(_folder);
-        File.WriteAllText(Path.Combine(_folder, AppSettings.FileName), GameSettingsFile.For(_server, _world).ToString());
+        _backend = new LocalBackendWalk("profile");
         Launch();
         return Task.CompletedTask;
     }
 
-    public async Task DisposeAsync()
-    {
-        DatabaseManager.UseInstance(null);
-        KorvoClient.Current?.Dispose();
-        KorvoClient.Current = null;
-        SocialServices.Current = new SocialServices();
-        PictureService.instance = null;
-        AppSettings.Current = new AppSettings();
-        AppManager.statusCallBack = null;
-        GameLog.Enabled = true;
-        await _server.DisposeAsync();
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
+    public async Task DisposeAsync() => await _backend.DisposeAsync();
 
     /// <summary>A launch as a player's: the splash until Home, the wall clock moving with the frames.</summary>
     private void Launch()
@@ -59,7 +41,7 @@ public sealed class ProfileBackendWalkTests : IAsyncLifetime
         UIGlobals.ResetToDefaults();
         GameLog.Sink = line => { lock (_gameLog) _gameLog.Add(line); };
         _host = new HeadlessHost(_clock);
-        GameStartUp.Wire(_host.Engine, new GameStartUpOptions { DataFolder = _folder, Clock = _clock, IsOnline = () => true, KeepLogOn = true });
+        GameStartUp.Wire(_host.Engine, new GameStartUpOptions { DataFolder = _backend.Folder, Clock = _clock, IsOnline = () => true, KeepLogOn = true });
         _host.LoadScene(SplashScene.Name);
         StepUntil(() => _host.Engine.Scenes.CurrentName == SplashScript.HomeScene);
         Frames(2.5f);
@@ -80,19 +62,7 @@ public sealed class ProfileBackendWalkTests : IAsyncLifetime
         }
     }
 
-    private void StepUntil(Func<bool> done, double seconds = 15)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline)
-                throw new TimeoutException("the walk waited in vain; open: " + string.Join(", ", ScreensManager.instance?.screenStack.Select(s => s.Name) ?? [])
-                    + "; the backend heard: " + string.Join(" | ", _serverLog.TakeLast(4)));
-            _clock.Advance(TimeSpan.FromSeconds(1.0 / 60));
-            _host.Step();
-            Thread.Sleep(2);
-        }
-    }
+    private void StepUntil(Func<bool> done, double seconds = 15) => _backend.StepUntil(_host, done, seconds, _clock);
 
     private Profile OpenProfile()
     {
@@ -106,7 +76,7 @@ public sealed class ProfileBackendWalkTests : IAsyncLifetime
 
     private bool Heard(string line)
     {
-        lock (_serverLog) return _serverLog.Any(l => l.Contains(line, StringComparison.Ordinal));
+        lock (_backend.ServerLog) return _backend.ServerLog.Any(l => l.Contains(line, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -148,10 +118,10 @@ public sealed class ProfileBackendWalkTests : IAsyncLifetime
         var nickname = TopScreen<NameAndAvatarSelectionScreen>();
         nickname.inputField.Text = "Robin of the Lanes";
         nickname.onBtnOkClick();
-        StepUntil(() => _world.Player(me.userId!)?["firstName"]?.ToString() == "Robin of the Lanes");
+        StepUntil(() => _backend.World.Player(me.userId!)?["firstName"]?.ToString() == "Robin of the Lanes");
         Frames(0.5f);
         Assert.Equal("Robin of the Lanes", profile.nameInput.Text);
-        Assert.Equal(stars + 50, (int)_world.Player(me.userId!)!["stars"]!);
+        Assert.Equal(stars + 50, (int)_backend.World.Player(me.userId!)!["stars"]!);
 
         _host.Back();
         Frames(1f);
@@ -173,7 +143,7 @@ public sealed class ProfileBackendWalkTests : IAsyncLifetime
         Frames(0.6f);
         var dialog = TopScreen<InfoDialog>();
         Assert.Equal(("Apple Signin", "You have successfully signed in with Apple."), (dialog.title!.Text, dialog.infoText.Text));
-        Assert.True(Heard("1100 userProfileMgr/GetUserProfileByAppleId account=" + _world.TestPlatformAccount!["userId"] + " -> 100 rows=0"));
+        Assert.True(Heard("1100 userProfileMgr/GetUserProfileByAppleId account=" + _backend.World.TestPlatformAccount!["userId"] + " -> 100 rows=0"));
         _host.Tap(dialog.okButton);
         StepUntil(() => CountHeard("1059 leaderBoardMgr/GetOwnLeaderBoard") >= ranksAsked + 2);
         Frames(0.5f);
@@ -182,11 +152,11 @@ public sealed class ProfileBackendWalkTests : IAsyncLifetime
         Assert.True(profile.btnAppleLogOut.Active);
         Assert.Equal("Robin Vale", profile.nameInput.Text);
         var stored = DatabaseManager.instance.GetUserProfile()!;
-        Assert.Equal((me.userId, LoginTypes.Apple, (string?)_world.TestPlatformAccount["userId"]), (stored.userId, stored.loginType, stored.emailId));
+        Assert.Equal((me.userId, LoginTypes.Apple, (string?)_backend.World.TestPlatformAccount["userId"]), (stored.userId, stored.loginType, stored.emailId));
     }
 
     private int CountHeard(string line)
     {
-        lock (_serverLog) return _serverLog.Count(l => l.Contains(line, StringComparison.Ordinal));
+        lock (_backend.ServerLog) return _backend.ServerLog.Count(l => l.Contains(line, StringComparison.Ordinal));
     }
 }

@@ -26,15 +26,8 @@ public sealed class SocialTourWalkTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        DatabaseManager.UseInstance(null);
-        KorvoClient.Current?.Dispose();
-        KorvoClient.Current = null;
-        SocialServices.Current = new SocialServices();
-        PictureService.instance = null;
-        AppSettings.Current = new AppSettings();
-        AppManager.statusCallBack = null;
+        LocalBackendWalk.PutBackGlobals();
         UIGlobals.ResetToDefaults();
-        GameLog.Enabled = true;
         if (_server is not null) await _server.DisposeAsync();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }

@@ -20,44 +20,26 @@ namespace Tarvell.Tests.Social;
 [Collection(GlobalState.Name)]
 public sealed class SocialWalkTests : IAsyncLifetime
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tarvell-walk-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> _serverLog = new();
-    private LocalBackendServer _server = null!;
-    private World _world = null!;
+    private LocalBackendWalk _backend = null!;
     private HeadlessHost _host = null!;
     private GameStartUp _game = null!;
 
     public Task InitializeAsync()
     {
-        _world = World.Load();
-        _server = new LocalBackendServer(RoutedBackend.Standard(_world, line => { lock (_serverLog) _serverLog.Add(line); }));
-        Directory.CreateDirectory(_folder);
-        File.WriteAllText(Path.Combine(_folder, AppSettings.FileName), GameSettingsFile.For(_server, _world).ToString());
+        _backend = new LocalBackendWalk("walk");
         DatabaseManager.UseInstance(null);
         Globals.ResetToDefaults(SystemClock.Instance);
         UIGlobals.ResetToDefaults();
         GameLog.Sink = _ => { };
         _host = new HeadlessHost();
-        _game = GameStartUp.Wire(_host.Engine, new GameStartUpOptions { DataFolder = _folder, IsOnline = () => true });
+        _game = GameStartUp.Wire(_host.Engine, new GameStartUpOptions { DataFolder = _backend.Folder, IsOnline = () => true });
         _host.LoadScene(SplashScene.Name);
         StepUntil(() => _host.Engine.Scenes.CurrentName == SplashScript.HomeScene);
         _host.StepSeconds(0.5f);
         return Task.CompletedTask;
     }
 
-    public async Task DisposeAsync()
-    {
-        DatabaseManager.UseInstance(null);
-        KorvoClient.Current?.Dispose();
-        KorvoClient.Current = null;
-        SocialServices.Current = new SocialServices();
-        PictureService.instance = null;
-        AppSettings.Current = new AppSettings();
-        AppManager.statusCallBack = null;
-        GameLog.Enabled = true;
-        await _server.DisposeAsync();
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
+    public async Task DisposeAsync() => await _backend.DisposeAsync();
 
     private ScreensManager Stack => ScreensManager.instance!;
     private HomeUIManager Home => _host.Find<HomeUIManager>("HomeUIManager")!;
@@ -65,18 +47,7 @@ public sealed class SocialWalkTests : IAsyncLifetime
     private bool IsOpen(ScreenType type) => Stack.ObjectOf(type) is { } obj && Stack.screenStack.Contains(obj);
     private ScreenType? Top => Stack.screenStack.Count == 0 ? null : Enum.Parse<ScreenType>(Stack.screenStack[^1].Name);
 
-    private void StepUntil(Func<bool> done, double seconds = 15)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline)
-                throw new TimeoutException("the walk waited in vain; open: " + string.Join(", ", ScreensManager.instance?.screenStack.Select(s => s.Name) ?? [])
-                    + "; the backend heard: " + string.Join(" | ", _serverLog.TakeLast(4)));
-            _host.Step();
-            Thread.Sleep(2);
-        }
-    }
+    private void StepUntil(Func<bool> done, double seconds = 15) => _backend.StepUntil(_host, done, seconds);
 
     /// <summary>Home's leaderboard button, then its first list; the guest's nickname prompt is closed.</summary>
     private LeaderBoardScreen OpenLeaderboard()
@@ -135,8 +106,8 @@ public sealed class SocialWalkTests : IAsyncLifetime
         _host.Back();
         _host.StepSeconds(0.5f);
         Assert.False(IsOpen(ScreenType.LeaderBoard));
-        lock (_serverLog)
-            Assert.Contains(_serverLog, l => l.Contains("1058 leaderBoardMgr/GetLeaderBoard", StringComparison.Ordinal) && l.Contains("-> 100 rows=", StringComparison.Ordinal));
+        lock (_backend.ServerLog)
+            Assert.Contains(_backend.ServerLog, l => l.Contains("1058 leaderBoardMgr/GetLeaderBoard", StringComparison.Ordinal) && l.Contains("-> 100 rows=", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -157,7 +128,7 @@ public sealed class SocialWalkTests : IAsyncLifetime
         _host.StepSeconds(0.3f);
 
         Assert.Same(board.btnFriends, board.HighlightedTab);
-        Assert.Equal(_world.TestAccount!.Friends.Count + 1, board.lvLeaderboard.itemIndex);
+        Assert.Equal(_backend.World.TestAccount!.Friends.Count + 1, board.lvLeaderboard.itemIndex);
         Assert.Equal((guestId, "fb-20001", LoginTypes.Facebook), (Globals.userProfile!.userId, Globals.userProfile.facebookId, Globals.userProfile.loginType));
     }
 
@@ -206,7 +177,7 @@ public sealed class SocialWalkTests : IAsyncLifetime
         Assert.StartsWith("Guest ", Globals.userProfile.firstName);
         Assert.NotSame(home, Home); // the home scene was loaded anew for the new guest
         Assert.Equal(SplashScript.HomeScene, _host.Engine.Scenes.CurrentName);
-        Assert.Equal("Robin Vale", (string?)_world.Player(signedIn!)!["firstName"]); // the last upload landed first
+        Assert.Equal("Robin Vale", (string?)_backend.World.Player(signedIn!)!["firstName"]); // the last upload landed first
     }
 
     [Fact]
@@ -225,7 +196,7 @@ public sealed class SocialWalkTests : IAsyncLifetime
         }
         var hud = Tarvell.Game.GameUIManager.instance!;
         Assert.True(UIGlobals.lbPopupPending);
-        int LeagueRequests() { lock (_serverLog) return _serverLog.Count(l => l.Contains("1058 leaderBoardMgr/GetLeaderBoard", StringComparison.Ordinal) && l.Contains("lbType=5 ", StringComparison.Ordinal)); }
+        int LeagueRequests() { lock (_backend.ServerLog) return _backend.ServerLog.Count(l => l.Contains("1058 leaderBoardMgr/GetLeaderBoard", StringComparison.Ordinal) && l.Contains("lbType=5 ", StringComparison.Ordinal)); }
         var before = LeagueRequests();
 
         // Chains of three as the board reports them: the sixth merge fetches the league.
@@ -266,7 +237,7 @@ public sealed class SocialWalkTests : IAsyncLifetime
         _host.Tap(board.btnInvite);
         _host.StepSeconds(0.3f);
 
-        var entry = File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(_folder, Tarvell.Services.ShareOutbox.FolderName), "*.txt")));
+        var entry = File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(_backend.Folder, Tarvell.Services.ShareOutbox.FolderName), "*.txt")));
         Assert.Contains("Title: " + LeaderBoardScreen.InviteTitle, entry);
         Assert.Contains("Link: https://tarvell.example/pell/index.html", entry);
         Assert.Contains(LeaderBoardScreen.InviteDescription, entry);

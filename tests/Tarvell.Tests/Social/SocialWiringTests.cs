@@ -25,12 +25,7 @@ public sealed class SocialWiringTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        DatabaseManager.UseInstance(null);
-        KorvoClient.Current?.Dispose();
-        KorvoClient.Current = null;
-        SocialServices.Current = new SocialServices();
-        PictureService.instance = null;
-        GameLog.Enabled = true;
+        LocalBackendWalk.PutBackGlobals();
         await _server.DisposeAsync();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
