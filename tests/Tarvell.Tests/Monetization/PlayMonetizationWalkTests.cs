@@ -374,4 +374,39 @@ public sealed class PlayMonetizationWalkTests : IDisposable
         Assert.Equal(("partner_net", "Offer_Wall_spring", "site-7"), (profile.network, profile.campaign, profile.siteId));
         Assert.Equal("Offer_Wall_spring", AppManager.instance.GetStoredUserProfile()?.campaign);
     }
+
+    /// <summary>Two 64s, one at the far end of lane 0, one to shoot: their 128 is a new highest block.</summary>
+    private static readonly string SixtyFoursPair = Json(Cells(["6 . . . ."]), current: 6, next: 2, maxExp: 6);
+
+    [Fact]
+    public void In_play_a_new_highest_block_and_a_hammer_reach_the_day_s_block_and_power_up_quests()
+    {
+        StartAtHome();
+        _walk.Game.Prefs.SetDate(PrefsKeys.LastDailyRewardGotDTKey, _walk.Clock.Now);
+        var quests = DailyQuestManager.instance;
+        int blockTarget = quests.getToadayQuest()!.Single(q => q.type == DailyQuestTypes.Block).target;
+        ToBoard(SixtyFoursPair);
+        TapToStart();
+
+        Shoot(0, 4f);   // 64 + 64: the 128's milestone
+        CloseEveryScreen();
+        var block = quests.getToadayQuest()!.Single(q => q.type == DailyQuestTypes.Block);
+        Assert.Equal(7, block.progress);
+        Assert.Equal(blockTarget > 7 ? DailyQuestStatus.InProgress : DailyQuestStatus.Completed, block.status);   // aimed from Home's highest block
+
+        Tap(Hud.btnPowerUpDestroy, 1f);
+        var struck = GameCore.Instance!.blockMatrix[0, 0]!;
+        _walk.Host.Tap(Tarvell.Engine.Core.HeadlessHost.CentreOf(struck));
+        Pass(3f);
+        Assert.Equal(1, quests.getToadayQuest()!.Single(q => q.type == DailyQuestTypes.powerup).progress);
+
+        // Both are in the stored set once the pause has saved the game.
+        Back();
+        Assert.NotNull(Stack.NodeOf(ScreenType.PauseScreen));
+        CloseEveryScreen();
+        var stored = _walk.Game.Prefs.GetString("dailyQuestDataKey");
+        Assert.Contains("\"type\":30,\"target\":" + blockTarget.ToString(CultureInfo.InvariantCulture) + ",\"reward\":100,\"progress\":7,", stored, StringComparison.Ordinal);
+        Assert.Contains("\"type\":80,\"target\":2,\"reward\":100,\"progress\":1,", stored, StringComparison.Ordinal);
+        Assert.DoesNotContain(_walk.Log, line => line.Contains("Exception", StringComparison.Ordinal));
+    }
 }
