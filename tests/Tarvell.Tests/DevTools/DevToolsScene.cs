@@ -81,23 +81,13 @@ internal sealed class DevToolsScene : IDisposable
         var monetization = new MonetizationServices
         {
             rules = new AppMonetizationRules(), prefs = App.Prefs, urls = new RecordingUrlOpener(), clock = App.Clock,
-            banner = new NoBanner(),
+            banner = new HomeStack.NoBanner(),
         };
         var templates = DevToolsScreens.Templates(Services).Concat(HomeScene.GenericDialogs())
             .Concat(MonetizationScreens.Templates(monetization))
             .Concat(DailyScreens.Templates(DailySetup.Services(App.Prefs, App.Clock, new FakeGameAds(), new DailyQuestManager(App.Prefs, App.Clock, _ => { }))))
             .ToList();
-        Host.Engine.Scenes.Register("Home", _ =>
-        {
-            var root = new Node("Home");
-            var canvas = root.Add(new Node("Canvas"));
-            StackNode = root.Add(new ScreensManagerNode(new ScreenSceneSetup
-            {
-                canvas = canvas, prefs = App.Prefs, banner = new BannerRule(new NoBanner(), () => -100), templates = templates,
-            }));
-            return root;
-        });
-        Host.LoadScene("Home");
+        HomeStack.Load(Host, App.Prefs, new HomeStack.NoBanner(), () => templates, (stack, _) => StackNode = stack);
         Host.Step();
     }
 
@@ -116,9 +106,9 @@ internal sealed class DevToolsScene : IDisposable
         return (T)Stack.NodeOf(type)!;
     }
 
-    public bool IsOpen(ScreenType type) => Stack.ObjectOf(type) is { } obj && Stack.screenStack.Contains(obj);
+    public bool IsOpen(ScreenType type) => Stack.IsOpen(type);
 
-    public ScreenType? Top => Stack.screenStack.Count == 0 ? null : Enum.Parse<ScreenType>(Stack.screenStack[^1].Name);
+    public ScreenType? Top => Stack.TopType();
 
     /// <summary>The record the screen on top of the stack was last opened with.</summary>
     public object? TopRecord => Top is { } top ? ShownRecordOf(Stack.NodeOf(top)!) : null;
@@ -140,11 +130,5 @@ internal sealed class DevToolsScene : IDisposable
         SocialServices.Current = new SocialServices();
         Globals.ResetToDefaults(SystemClock.Instance);
         UIGlobals.ResetToDefaults();
-    }
-
-    private sealed class NoBanner : IAdsBanner
-    {
-        public void showBanner() { }
-        public void hideBanner() { }
     }
 }

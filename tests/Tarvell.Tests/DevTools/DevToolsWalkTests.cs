@@ -10,6 +10,7 @@ using Tarvell.Screens;
 using Tarvell.Services;
 using Tarvell.Social;
 using Tarvell.Tests.Data;
+using Tarvell.Tests.Screens;
 using Tarvell.Tests.Startup;
 
 namespace Tarvell.Tests.DevTools;
@@ -59,7 +60,7 @@ public sealed class DevToolsWalkTests : IDisposable
 
     private HeadlessHost Host => _game!.Host;
     private ScreensManager Stack => ScreensManager.instance!;
-    private ScreenType? Top => Stack.screenStack.Count == 0 ? null : Enum.Parse<ScreenType>(Stack.screenStack[^1].Name);
+    private ScreenType? Top => Stack.TopType();
     private Node ScreenOf(ScreenType type) => Stack.NodeOf(type)!;
 
     private void Tap(ScreenType screen, string button, float settle = 1.1f)

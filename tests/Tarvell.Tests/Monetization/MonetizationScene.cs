@@ -44,17 +44,7 @@ internal sealed class MonetizationScene : IDisposable
         };
         var templates = MonetizationScreens.Templates(Services).Concat(HomeScene.GenericDialogs()).Concat(Tarvell.Social.SocialScreens.Templates(App.Prefs))
             .Append(VideoAd.Template(() => Videos)).Concat(extraScreens ?? []).ToList();
-        Host.Engine.Scenes.Register("Home", _ =>
-        {
-            var root = new Node("Home");
-            var canvas = root.Add(new Node("Canvas"));
-            StackNode = root.Add(new ScreensManagerNode(new ScreenSceneSetup
-            {
-                canvas = canvas, prefs = App.Prefs, banner = new BannerRule(new BannerCalls(Banner), () => -100), templates = templates,
-            }));
-            return root;
-        });
-        Host.LoadScene("Home");
+        HomeStack.Load(Host, App.Prefs, new BannerCalls(Banner), () => templates, (stack, _) => StackNode = stack);
         Host.Step();
     }
 
@@ -68,9 +58,9 @@ internal sealed class MonetizationScene : IDisposable
         return (T)Stack.NodeOf(type)!;
     }
 
-    public bool IsOpen(ScreenType type) => Stack.ObjectOf(type) is { } obj && Stack.screenStack.Contains(obj);
+    public bool IsOpen(ScreenType type) => Stack.IsOpen(type);
 
-    public ScreenType? Top => Stack.screenStack.Count == 0 ? null : Enum.Parse<ScreenType>(Stack.screenStack[^1].Name);
+    public ScreenType? Top => Stack.TopType();
 
     public InfoDialog? Info => IsOpen(ScreenType.InfoDialog) ? (InfoDialog)Stack.NodeOf(ScreenType.InfoDialog)! : null;
 

@@ -38,21 +38,7 @@ internal sealed class StackScene
 
     public StackScene(Func<List<string>, IEnumerable<PrefabClass>> templates, Func<Node?>? cover = null)
     {
-        Host.Engine.Scenes.Register("Home", _ =>
-        {
-            var root = new Node("Home");
-            var canvas = root.Add(new Node("Canvas"));
-            StackNode = root.Add(new ScreensManagerNode(new ScreenSceneSetup
-            {
-                canvas = canvas,
-                prefs = Prefs,
-                banner = new BannerRule(new BannerLog(Banner), () => -100),
-                templates = templates(Log),
-                blockingScreenTemplate = cover,
-            }));
-            return root;
-        });
-        Host.LoadScene("Home");
+        HomeStack.Load(Host, Prefs, new BannerLog(Banner), () => templates(Log), (stack, _) => StackNode = stack, cover);
         Host.Step();
     }
 

@@ -9,6 +9,7 @@ using Tarvell.Screens;
 using Tarvell.Social;
 using Tarvell.Social.Nickname;
 using Tarvell.Tests.Data;
+using Tarvell.Tests.Screens;
 
 namespace Tarvell.Tests.Social;
 
@@ -49,8 +50,8 @@ public sealed class ProfileBackendWalkTests : IAsyncLifetime
 
     private ScreensManager Stack => ScreensManager.instance!;
     private HomeUIManager Home => _host.Find<HomeUIManager>("HomeUIManager")!;
-    private bool IsOpen(ScreenType type) => Stack.ObjectOf(type) is { } obj && Stack.screenStack.Contains(obj);
-    private ScreenType? Top => Stack.screenStack.Count == 0 ? null : Enum.Parse<ScreenType>(Stack.screenStack[^1].Name);
+    private bool IsOpen(ScreenType type) => Stack.IsOpen(type);
+    private ScreenType? Top => Stack.TopType();
     private T TopScreen<T>() where T : Node => (T)Stack.NodeOf(Top!.Value)!;
 
     private void Frames(float seconds)

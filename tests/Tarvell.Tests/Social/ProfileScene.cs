@@ -62,17 +62,7 @@ internal sealed class ProfileScene : IDisposable
                 isSmallScreen: true))
             .Concat(SocialScreens.Templates(App.Prefs).Where(row => row.type != ScreenType.FBScreen))
             .ToList();
-        Host.Engine.Scenes.Register("Home", _ =>
-        {
-            var root = new Node("Home");
-            var canvas = root.Add(new Node("Canvas"));
-            _stack = root.Add(new ScreensManagerNode(new ScreenSceneSetup
-            {
-                canvas = canvas, prefs = App.Prefs, banner = new BannerRule(new NoAdsBanner(), () => -100), templates = templates,
-            }));
-            return root;
-        });
-        Host.LoadScene("Home");
+        HomeStack.Load(Host, App.Prefs, new HomeStack.NoBanner(), () => templates, (stack, _) => _stack = stack);
         Host.StepSeconds(AppleSigninManager.SetUpDelay + 0.1f);
     }
 
@@ -81,9 +71,9 @@ internal sealed class ProfileScene : IDisposable
 
     public Profile? Screen => Stack.NodeOf(ScreenType.Profile) as Profile;
 
-    public bool IsOpen(ScreenType type) => Stack.ObjectOf(type) is { } obj && Stack.screenStack.Contains(obj);
+    public bool IsOpen(ScreenType type) => Stack.IsOpen(type);
 
-    public ScreenType? Top => Stack.screenStack.Count == 0 ? null : Enum.Parse<ScreenType>(Stack.screenStack[^1].Name);
+    public ScreenType? Top => Stack.TopType();
 
     public T TopScreen<T>() where T : Node => (T)Stack.NodeOf(Top!.Value)!;
 
@@ -118,12 +108,6 @@ internal sealed class ProfileScene : IDisposable
         Globals.ResetToDefaults(SystemClock.Instance);
         UIGlobals.ResetToDefaults();
         try { Directory.Delete(_images, recursive: true); } catch (IOException) { }
-    }
-
-    private sealed class NoAdsBanner : Tarvell.Services.IAdsBanner
-    {
-        public void showBanner() { }
-        public void hideBanner() { }
     }
 }
 

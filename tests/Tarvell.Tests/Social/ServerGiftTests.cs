@@ -7,6 +7,7 @@ using Tarvell.Tests.App;
 using Tarvell.Tests.Backend;
 using Tarvell.Tests.Data;
 using Tarvell.Tests.Fakes;
+using Tarvell.Tests.Screens;
 
 namespace Tarvell.Tests.Social;
 
@@ -28,18 +29,11 @@ public sealed class ServerGiftTests : IAsyncLifetime
         _app = new AppHarness(backend: _ => _calls);
         _app.App.setupUserProfile();
         _app.Profile.stars = 300;
-        _host.Engine.Scenes.Register("Home", _ =>
+        HomeStack.Load(_host, _app.Prefs, new HomeStack.NoBanner(), HomeScene.GenericDialogs, (stack, root) =>
         {
-            var root = new Node("Home");
-            var canvas = root.Add(new Node("Canvas"));
-            _stack = root.Add(new ScreensManagerNode(new ScreenSceneSetup
-            {
-                canvas = canvas, prefs = _app.Prefs, banner = new BannerRule(new SilentBanner(), () => -100), templates = HomeScene.GenericDialogs(),
-            }));
+            _stack = stack;
             _gift = root.Add(new GiftManager(() => _app.App));
-            return root;
         });
-        _host.LoadScene("Home");
         _host.Step();
         return Task.CompletedTask;
     }
@@ -161,11 +155,5 @@ public sealed class ServerGiftTests : IAsyncLifetime
 
         Assert.True(_gift.IsDestroyed);
         Assert.False(_gift.giftBtn.Active);
-    }
-
-    private sealed class SilentBanner : Tarvell.Services.IAdsBanner
-    {
-        public void showBanner() { }
-        public void hideBanner() { }
     }
 }

@@ -5,6 +5,7 @@ using Tarvell.Screens;
 using Tarvell.Services;
 using Tarvell.Social;
 using Tarvell.Tests.App;
+using Tarvell.Tests.Screens;
 
 namespace Tarvell.Tests.Social;
 
@@ -30,17 +31,7 @@ internal sealed class SocialScene : IDisposable
         Host = new HeadlessHost(App.Clock);
         var templates = (rows?.Invoke(this) ?? []).Concat(HomeScene.GenericDialogs()).Concat(SocialScreens.Templates(App.Prefs))
             .Append(Profile.Template(() => ProfileServices.Of(App.App))).ToList();
-        Host.Engine.Scenes.Register("Home", _ =>
-        {
-            var root = new Node("Home");
-            var canvas = root.Add(new Node("Canvas"));
-            StackNode = root.Add(new ScreensManagerNode(new ScreenSceneSetup
-            {
-                canvas = canvas, prefs = App.Prefs, banner = new BannerRule(new NoBanner(), () => -100), templates = templates,
-            }));
-            return root;
-        });
-        Host.LoadScene("Home");
+        HomeStack.Load(Host, App.Prefs, new HomeStack.NoBanner(), () => templates, (stack, _) => StackNode = stack);
         Host.Step();
     }
 
@@ -53,9 +44,9 @@ internal sealed class SocialScene : IDisposable
         return (T)Stack.NodeOf(type)!;
     }
 
-    public bool IsOpen(ScreenType type) => Stack.ObjectOf(type) is { } obj && Stack.screenStack.Contains(obj);
+    public bool IsOpen(ScreenType type) => Stack.IsOpen(type);
 
-    public ScreenType? Top => Stack.screenStack.Count == 0 ? null : Enum.Parse<ScreenType>(Stack.screenStack[^1].Name);
+    public ScreenType? Top => Stack.TopType();
 
     public InfoDialog? Info => IsOpen(ScreenType.InfoDialog) ? (InfoDialog)Stack.NodeOf(ScreenType.InfoDialog)! : null;
 
@@ -73,11 +64,5 @@ internal sealed class SocialScene : IDisposable
         SocialServices.Current = new SocialServices();
         Globals.ResetToDefaults(SystemClock.Instance);
         AppSettings.Current = new AppSettings();
-    }
-
-    private sealed class NoBanner : IAdsBanner
-    {
-        public void showBanner() { }
-        public void hideBanner() { }
     }
 }

@@ -10,6 +10,7 @@ using Tarvell.Social.Gifts;
 using Tarvell.Social.LeaderBoards;
 using Tarvell.Social.SignIn;
 using Tarvell.Tests.Data;
+using Tarvell.Tests.Screens;
 
 namespace Tarvell.Tests.Social;
 
@@ -44,8 +45,8 @@ public sealed class SocialWalkTests : IAsyncLifetime
     private ScreensManager Stack => ScreensManager.instance!;
     private HomeUIManager Home => _host.Find<HomeUIManager>("HomeUIManager")!;
     private LeaderBoardScreen Board => (LeaderBoardScreen)Stack.NodeOf(ScreenType.LeaderBoard)!;
-    private bool IsOpen(ScreenType type) => Stack.ObjectOf(type) is { } obj && Stack.screenStack.Contains(obj);
-    private ScreenType? Top => Stack.screenStack.Count == 0 ? null : Enum.Parse<ScreenType>(Stack.screenStack[^1].Name);
+    private bool IsOpen(ScreenType type) => Stack.IsOpen(type);
+    private ScreenType? Top => Stack.TopType();
 
     private void StepUntil(Func<bool> done, double seconds = 15) => _backend.StepUntil(_host, done, seconds);
 
