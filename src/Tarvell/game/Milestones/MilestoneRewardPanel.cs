@@ -302,11 +302,7 @@ public abstract class MilestoneRewardPanel : Node
         blocksPanel.MoveXTo(blockPanelXPosList[1], Short);
         _timeline.DelayedCall(Short, () =>
         {
-            blocks[0].ScaleTo(1f, Step);
-            blocks[0].FadeTo(BlockRow.Dimmed, Step);
-            blocks[1].ScaleTo(BlockRow.Enlarged, Step);
-            blocks[1].FadeTo(1f, Step);
-            blocksPanel.MoveXTo(blockPanelXPosList[2], Step).OnComplete(PhaseB);
+            blocksPanel.SlideToNewBlock(Step).OnComplete(PhaseB);
         });
         PopIn.scaleAnim(infoText, Short);
     }

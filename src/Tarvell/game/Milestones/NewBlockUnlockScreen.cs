@@ -184,11 +184,7 @@ public sealed class NewBlockUnlockScreen : ScreenBase<NewBlockUnlockScreenData>
             blocksPanel1.MoveXTo(blockPanelXPosList[1], shortStep);
             _timeline.DelayedCall(shortStep, () =>
             {
-                blocks1[0].ScaleTo(1f, step);
-                blocks1[0].FadeTo(BlockRow.Dimmed, step);
-                blocks1[1].ScaleTo(BlockRow.Enlarged, step);
-                blocks1[1].FadeTo(1f, step);
-                blocksPanel1.MoveXTo(blockPanelXPosList[2], step).OnComplete(() =>
+                blocksPanel1.SlideToNewBlock(step).OnComplete(() =>
                 {
                     PopIn.scaleAnim(okBtn1, frame);
                     PopIn.scaleAnim(lockImage1, frame);

@@ -117,6 +117,16 @@ public sealed class BlockRow : Node
         _blocks[2].Scale = Vector2.Zero;
         SetX(blockPanelXPosList[0]);
     }
+
+    /// <summary>On from the block below to the new block: that one shrinks and dims, the new one grows and lights, the row moves to its end stop.</summary>
+    public Tween SlideToNewBlock(float seconds)
+    {
+        _blocks[0].ScaleTo(1f, seconds);
+        _blocks[0].FadeTo(Dimmed, seconds);
+        _blocks[1].ScaleTo(Enlarged, seconds);
+        _blocks[1].FadeTo(1f, seconds);
+        return this.MoveXTo(blockPanelXPosList[2], seconds);
+    }
 }
 
 /// <summary>What the reward screens share: the dialog fit and the haptic pulse of a presentation.</summary>
