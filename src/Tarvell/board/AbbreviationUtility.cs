@@ -142,6 +142,47 @@ public static class AbbreviationUtility
         return true;
     }
 
+    /// <summary>
+    /// The same text for a score kept in place: shortened on a copy of its words, so the counters of
+    /// play write even the largest scores without allocating.
+    /// </summary>
+    public static bool TryAbbreviateScore(ScoreKeeper score, int noOfDigits, Span<char> destination, out int written) =>
+        TryAbbreviateScore(score, noOfDigits, Style, destination, out written);
+
+    public static bool TryAbbreviateScore(ScoreKeeper score, int noOfDigits, AbbreviationStyle style, Span<char> destination, out int written)
+    {
+        var limit = DigitsLimit(noOfDigits);
+        if (limit.IsZero || limit > ulong.MaxValue)
+            return TryAbbreviateScore(score.Value, noOfDigits, style, destination, out written);
+        var below = (ulong)limit;
+        if (score.CompareTo(below) < 0)
+        {
+            score.TryGetUInt64(out var small);
+            return small.TryFormat(destination, out written, "n0", Invariant);
+        }
+        var value = _shortened ??= new ScoreKeeper();
+        value.CopyFrom(score);
+        var index = 0;
+        while (value.CompareTo(below) >= 0)
+        {
+            value.DivideBy(1000);
+            index++;
+        }
+        value.TryGetUInt64(out var head);
+        var (spacer, suffixes) = style.NewTexts ? (NarrowSpacer, abbreviations_B) : (WideSpacer, abbreviations);
+        var suffix = suffixes[index];
+        if (!head.TryFormat(destination, out written, "n0", Invariant) || written + spacer.Length + suffix.Length > destination.Length)
+            return false;
+        spacer.CopyTo(destination[written..]);
+        written += spacer.Length;
+        suffix.CopyTo(destination[written..]);
+        written += suffix.Length;
+        return true;
+    }
+
+    [ThreadStatic]
+    private static ScoreKeeper? _shortened;
+
     private static readonly BigInteger?[] DigitsLimits = new BigInteger?[32];
 
     /// <summary>10^digits as the counters have always computed it (through a double), made once per count.</summary>

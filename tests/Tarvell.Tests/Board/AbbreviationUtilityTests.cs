@@ -103,6 +103,55 @@ public class AbbreviationUtilityTests
         Assert.False(AbbreviationUtility.TryAbbreviateScore(value, digits, style, room.AsSpan(0, expected.Length - 1), out _));
     }
 
+    private const string W = AbbreviationUtility.WideSpacer;
+
+    /// <summary>"2^63+1" and the like: a power of ten or two, plus or minus a little.</summary>
+    private static BigInteger Score(string text)
+    {
+        var plus = text.IndexOfAny(['+', '-'], 1);
+        var head = plus < 0 ? text : text[..plus];
+        var tail = plus < 0 ? BigInteger.Zero : BigInteger.Parse(text[plus..], CultureInfo.InvariantCulture);
+        var hat = head.IndexOf('^');
+        var value = hat < 0 ? BigInteger.Parse(head, CultureInfo.InvariantCulture)
+            : BigInteger.Pow(int.Parse(head[..hat], CultureInfo.InvariantCulture), int.Parse(head[(hat + 1)..], CultureInfo.InvariantCulture));
+        return value + tail;
+    }
+
+    public static TheoryData<string, int, bool, string> CounterTexts => new()
+    {
+        // score, digits shown, new texts, the counter's text
+        { "0", 6, false, "0" },
+        { "999", 9, true, "999" },
+        { "2^31", 6, false, "2,147" + W + "M" },
+        { "2^31", 9, true, "2,147,483" + S + "K" },
+        { "2^63+1", 6, false, "9,223" + W + "Q" },
+        { "2^63+1", 6, true, "9,223" + S + "b" },
+        { "2^63+1", 9, false, "9,223,372" + W + "T" },
+        { "2^200", 6, false, "1,606" + W + "p" },
+        { "2^200", 9, true, "1,606,938" + S + "o" },
+        { "2^608-1", 6, true, "1,062" + S + "be" },
+        { "2^608-1", 9, false, "1,062,275" + W + "bd" },
+        { "10^128-1", 6, false, "99,999" + W + "al" },
+        { "10^128-1", 9, true, "99,999,999" + S + "ak" },
+    };
+
+    /// <summary>A score kept in place reads exactly as the same number always has, and keeps its value.</summary>
+    [Theory]
+    [MemberData(nameof(CounterTexts))]
+    public void CounterTextsAreTheSameForAScoreKeptInPlace(string score, int digits, bool newTexts, string expected)
+    {
+        var value = Score(score);
+        var style = new AbbreviationStyle(true, newTexts);
+        var kept = new ScoreKeeper(value);
+        var room = new char[64];
+
+        Assert.Equal(expected, AbbreviationUtility.AbbreviateScore(value, digits, style));
+        Assert.True(AbbreviationUtility.TryAbbreviateScore(kept, digits, style, room, out var written));
+        Assert.Equal(expected, new string(room, 0, written));
+        Assert.Equal(0, kept.CompareTo(value));   // shortened on a copy, not on the score
+        Assert.False(AbbreviationUtility.TryAbbreviateScore(kept, digits, style, room.AsSpan(0, expected.Length - 1), out _));
+    }
+
     [Fact]
     public void StoredScoreTextIsPaddedTo128DigitsAndReadsBack()
     {
