@@ -154,6 +154,37 @@ public class UserProfileTests
     }
 
     [Fact]
+    public void A_score_set_from_a_number_kept_in_place_is_a_copy_and_the_best_compares_with_text_or_number()
+    {
+        var p = NewPlayer();
+        var huge = System.Numerics.BigInteger.Pow(2, 300);
+        var score = new Tarvell.Board.ScoreKeeper(huge);
+        p.maxScore = UserProfile.ScoreText(huge);
+
+        // The best as a stored text: only a larger number beats it.
+        Assert.False(p.BeatsMaxScore(score));
+        score.AddPowerOfTwo(0);
+        Assert.True(p.BeatsMaxScore(score));
+
+        p.SetScore(score);
+        p.SetMaxScore(score);
+        score.AddPowerOfTwo(10);   // play goes on with the same number
+        Assert.Equal(UserProfile.ScoreText(huge + 1), p.score);
+        Assert.Equal(huge + 1, p.MaxScoreValue);
+        Assert.True(p.BeatsMaxScore(score));
+
+        // A text set after a number wins, even the very text read before it.
+        var text = p.maxScore;
+        p.SetMaxScore(new Tarvell.Board.ScoreKeeper(5));
+        Assert.Equal(5, p.MaxScoreValue);
+        p.maxScore = text;
+        Assert.Equal(huge + 1, p.MaxScoreValue);
+        p.maxScore = "not a score";
+        Assert.True(p.BeatsMaxScore(new Tarvell.Board.ScoreKeeper(1)));
+        Assert.False(p.BeatsMaxScore(new Tarvell.Board.ScoreKeeper()));
+    }
+
+    [Fact]
     public void Scores_set_by_value_are_stored_as_their_score_texts()
     {
         var path = Path.Combine(Path.GetTempPath(), $"tarvell-profile-{Guid.NewGuid():N}.sqlite");

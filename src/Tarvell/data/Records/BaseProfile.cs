@@ -38,22 +38,32 @@ public class BaseProfile
     private StoredScore _maxScore;
 
     /// <summary>Sets <see cref="score"/> by value; its stored text is made when it is next read, so play writes no text per move.</summary>
-    public void SetScore(System.Numerics.BigInteger value) => _score.Value = value;
+    public void SetScore(System.Numerics.BigInteger value) => _score.SetValue(value);
+
+    /// <summary>Sets <see cref="score"/> to a copy of <paramref name="value"/> in place: play allocates nothing for it at any size.</summary>
+    public void SetScore(Tarvell.Board.ScoreKeeper value) => _score.SetValue(value);
 
     /// <summary>Sets <see cref="maxScore"/> by value, its text made when it is next read.</summary>
-    public void SetMaxScore(System.Numerics.BigInteger value) => _maxScore.Value = value;
+    public void SetMaxScore(System.Numerics.BigInteger value) => _maxScore.SetValue(value);
+
+    public void SetMaxScore(Tarvell.Board.ScoreKeeper value) => _maxScore.SetValue(value);
 
     /// <summary><see cref="maxScore"/> as a number (0 when it is not a decimal score text), read without making its text.</summary>
     public System.Numerics.BigInteger MaxScoreValue => _maxScore.Number;
+
+    /// <summary><paramref name="score"/> beats <see cref="MaxScoreValue"/>; compared without making either's number or text.</summary>
+    public bool BeatsMaxScore(Tarvell.Board.ScoreKeeper score) => _maxScore.IsBeatenBy(score);
 
     /// <summary>A score text that can be set by value and made into its stored text only when read.</summary>
     private struct StoredScore
     {
         private string? _text;
-        private System.Numerics.BigInteger _value;
+        // The number last set or read from the text, kept in place so that play allocates nothing
+        // for it at any size; _numberSet: it was set (and the text, once made, says it).
+        private Tarvell.Board.ScoreKeeper? _number;
+        private bool _numberSet;
         private bool _textStale;
         private string? _parsedFrom;
-        private System.Numerics.BigInteger _parsed;
 
         public string? Text
         {
@@ -61,7 +71,7 @@ public class BaseProfile
             {
                 if (_textStale)
                 {
-                    _text = UserProfile.ScoreText(_value);
+                    _text = UserProfile.ScoreText(_number!.Value);
                     _textStale = false;
                 }
                 return _text;
@@ -70,32 +80,51 @@ public class BaseProfile
             {
                 _text = value;
                 _textStale = false;
+                _numberSet = false;
             }
         }
 
-        public System.Numerics.BigInteger Value
+        public void SetValue(System.Numerics.BigInteger value)
         {
-            set
+            // A negative number keeps its text; as a number it reads 0, as before.
+            if (value.Sign < 0)
             {
-                _value = value;
-                _textStale = true;
+                Text = UserProfile.ScoreText(value);
+                return;
             }
+            (_number ??= new Tarvell.Board.ScoreKeeper()).Set(value);
+            Set();
+        }
+
+        public void SetValue(Tarvell.Board.ScoreKeeper value)
+        {
+            (_number ??= new Tarvell.Board.ScoreKeeper()).CopyFrom(value);
+            Set();
+        }
+
+        private void Set()
+        {
+            _numberSet = _textStale = true;
+            _parsedFrom = null;
         }
 
         /// <summary>What parsing the text gives (as the counters parse it), without making or parsing it again.</summary>
-        public System.Numerics.BigInteger Number
+        public System.Numerics.BigInteger Number => Current.Value;
+
+        public bool IsBeatenBy(Tarvell.Board.ScoreKeeper score) => score.CompareTo(Current) > 0;
+
+        private Tarvell.Board.ScoreKeeper Current
         {
             get
             {
-                if (_textStale)
-                    return _value.Sign >= 0 ? _value : System.Numerics.BigInteger.Zero;
-                if (!ReferenceEquals(_parsedFrom, _text))
+                _number ??= new Tarvell.Board.ScoreKeeper();
+                if (!_numberSet && !ReferenceEquals(_parsedFrom, _text))
                 {
-                    _parsed = System.Numerics.BigInteger.TryParse(_text, System.Globalization.NumberStyles.None,
-                        System.Globalization.CultureInfo.InvariantCulture, out var parsed) ? parsed : System.Numerics.BigInteger.Zero;
+                    // A text that is not a decimal score reads 0.
+                    _number.TrySetDecimal(_text);
                     _parsedFrom = _text;
                 }
-                return _parsed;
+                return _number;
             }
         }
     }
