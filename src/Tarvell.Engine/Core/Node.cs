@@ -42,6 +42,9 @@ public class Node
 
     public NodeChildren Children => new(_children);
     public int ChildCount => _children.Count;
+
+    /// <summary>Room for this many children, so a node known to fill up allocates nothing when it first does.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
     public Node GetChild(int index) => _children[index];
 
     /// <summary>The engine whose stage holds this node, or null while it is detached.</summary>

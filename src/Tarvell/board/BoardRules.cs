@@ -93,6 +93,11 @@ public sealed partial class BoardRules
     public int MaxExp { get; private set; } = 1;
     public BigInteger Score => _score.Value;
     public bool ScoreFitsIn64Bits => _score.FitsIn64Bits;
+
+    /// <summary>Adds the score to <paramref name="total"/> in place.</summary>
+    public void AddScoreTo(ScoreKeeper total) => total.Add(_score);
+
+    public bool ScoreEquals(ScoreKeeper score) => _score.CompareTo(score) == 0;
     public bool IsGameOver { get; private set; }
     public bool IsCombo { get; private set; }
     public bool WaitingForStartBlock { get; private set; }

@@ -21,7 +21,16 @@ public sealed partial class GameUIManager
     public const int LastDoubledExp = 607;
 
     private bool _countUpRunning;
-    private BigInteger _crownShown;
+    // The score's numbers change in place, so play at any score allocates nothing for them; their
+    // BigIntegers are made only for a reader of the properties below.
+    private readonly ScoreKeeper _crownShown = new();
+    private readonly ScoreKeeper _userScore = new();
+    private readonly ScoreKeeper _finalScore = new();
+    private readonly ScoreKeeper _lastScore = new();
+    private readonly ScoreKeeper _scoreStep = new();
+    private readonly ScoreKeeper _committed = new();
+    private readonly ScoreKeeper _nextStep = new();
+    private readonly ScoreKeeper _addedByHand = new();
     private CountUpSteps? _countUp;
     private Routine? _countUpRoutine;
     // The counters are written as characters, so a score that changes every frame makes no strings.
@@ -33,15 +42,15 @@ public sealed partial class GameUIManager
     // ---- score state ---------------------------------------------------------------------------------
 
     /// <summary>The score shown.</summary>
-    public BigInteger userScore { get; private set; }
+    public BigInteger userScore => _userScore.Value;
 
     /// <summary>The score the count-up runs to.</summary>
-    public BigInteger finalScore { get; private set; }
+    public BigInteger finalScore => _finalScore.Value;
 
     /// <summary>The final value of the last finished count-up.</summary>
-    public BigInteger lastScore { get; private set; }
+    public BigInteger lastScore => _lastScore.Value;
 
-    public BigInteger scoreIncreament { get; private set; }
+    public BigInteger scoreIncreament => _scoreStep.Value;
     public BigInteger maxIncreamnetLoop { get; set; } = 5;
     public float scoreIncreamentTime { get; set; } = 0.066668f;
     /// <summary>The score text of the last update when it did not repeat the one before ("" after a repeat).</summary>
@@ -290,29 +299,30 @@ public sealed partial class GameUIManager
     /// ran to. The profile keeps the score the rules hold, which is what a save writes, so a save
     /// made during the playback is never added to a second time.
     /// </summary>
-    public void updateUserProgress(BigInteger scoreAdded)
+    public void updateUserProgress(ScoreKeeper scoreAdded)
     {
-        userScore = finalScore;
-        if (lastScore > userScore)
-            userScore = lastScore;
-        finalScore = userScore + scoreAdded;
+        _userScore.CopyFrom(_lastScore.CompareTo(_finalScore) > 0 ? _lastScore : _finalScore);
+        _finalScore.CopyFrom(_userScore);
+        _finalScore.Add(scoreAdded);
         if (Profile is { } profile)
         {
             // By value: the profile makes its texts when a save reads them.
-            var committed = BigInteger.Max(board.committedScore, finalScore);
-            var bestBefore = profile.MaxScoreValue;
+            board.ReadCommittedScore(_committed);
+            var committed = _committed.CompareTo(_finalScore) >= 0 ? _committed : _finalScore;
+            var beatsBest = profile.BeatsMaxScore(committed);
             profile.SetScore(committed);
-            if (committed > bestBefore)
+            if (beatsBest)
                 profile.SetMaxScore(committed);
         }
-        if (finalScore > _crownShown)
+        if (_finalScore.CompareTo(_crownShown) > 0)
         {
-            _crownShown = finalScore;
-            ShowCounter(crownText, finalScore);
+            _crownShown.CopyFrom(_finalScore);
+            ShowCounter(crownText, _finalScore);
         }
-        if (scoreAdded > maxIncreamnetLoop)
+        if (scoreAdded.CompareTo(maxIncreamnetLoop) > 0)
         {
-            scoreIncreament = scoreAdded / 5;
+            _scoreStep.CopyFrom(scoreAdded);
+            _scoreStep.DivideBy(5);
             if (!_countUpRunning)
             {
                 _countUpRunning = true;
@@ -323,10 +333,17 @@ public sealed partial class GameUIManager
         }
         else
         {
-            ShowScore(finalScore);
+            ShowScore(_finalScore);
             checkUserDisplayScore();
         }
         checkDoSaveGameAndProfile();
+    }
+
+    /// <summary>The same for a score added by value (tests and tools); a negative one adds nothing.</summary>
+    public void updateUserProgress(BigInteger scoreAdded)
+    {
+        _addedByHand.Set(scoreAdded);
+        updateUserProgress(_addedByHand);
     }
 
     /// <summary>
@@ -337,32 +354,34 @@ public sealed partial class GameUIManager
     {
         protected override bool Step(out Wait wait)
         {
-            hud.userScore += hud.scoreIncreament;
-            hud.ShowScore(hud.userScore);
-            if (hud.userScore + hud.scoreIncreament < hud.finalScore)
+            hud._userScore.Add(hud._scoreStep);
+            hud.ShowScore(hud._userScore);
+            hud._nextStep.CopyFrom(hud._userScore);
+            hud._nextStep.Add(hud._scoreStep);
+            if (hud._nextStep.CompareTo(hud._finalScore) < 0)
             {
                 wait = Wait.ForSeconds(hud.scoreIncreamentTime);
                 return true;
             }
             wait = default;
-            hud.userScore = hud.finalScore;
-            hud.ShowScore(hud.finalScore);
+            hud._userScore.CopyFrom(hud._finalScore);
+            hud.ShowScore(hud._finalScore);
             hud._countUpRunning = false;
-            hud.lastScore = hud.finalScore;
+            hud._lastScore.CopyFrom(hud._finalScore);
             hud.checkUserDisplayScore();
             return false;
         }
     }
 
-    private void ShowScore(BigInteger score) => ShowCounter(scoreText, score);
+    private void ShowScore(ScoreKeeper score) => ShowCounter(scoreText, score);
 
     /// <summary>A score counter's abbreviated text, written without making a string.</summary>
-    private void ShowCounter(Label counter, BigInteger score)
+    private void ShowCounter(Label counter, ScoreKeeper score)
     {
         if (AbbreviationUtility.TryAbbreviateScore(score, UIGlobals.noOfDigitDisplayUserScore, _counterChars, out var written))
             counter.SetText(_counterChars.AsSpan(0, written));
         else
-            counter.Text = AbbreviationUtility.AbbreviateScore(score, UIGlobals.noOfDigitDisplayUserScore);
+            counter.Text = AbbreviationUtility.AbbreviateScore(score.Value, UIGlobals.noOfDigitDisplayUserScore);
     }
 
     /// <summary>Two updates in a row that show the same abbreviated text: the score gets one more digit (at most 9).</summary>

@@ -97,7 +97,7 @@ public sealed partial class GameUIManager : Node, IGameCoreListener
 
     protected override void OnStart()
     {
-        lastScore = 0;
+        _lastScore.Reset();
         _pointer = Engine?.Pointer;
         if (_pointer != null)
         {
@@ -262,13 +262,16 @@ public sealed partial class GameUIManager : Node, IGameCoreListener
     public void initUserProgress()
     {
         updateUserCoins();
-        var played = _core?.playedScore ?? BigInteger.Zero;
         if (!IsCountingUp)
-            finalScore = played;
-        ShowCounter(scoreText, IsCountingUp ? userScore : played);
-        var best = Profile?.MaxScoreValue ?? BigInteger.Zero;
-        ShowCounter(crownText, best);
-        _crownShown = best;
+        {
+            if (_core is { } core)
+                core.ReadPlayedScore(_finalScore);
+            else
+                _finalScore.Reset();
+        }
+        ShowCounter(scoreText, IsCountingUp ? _userScore : _finalScore);
+        _crownShown.Set(Profile?.MaxScoreValue ?? BigInteger.Zero);
+        ShowCounter(crownText, _crownShown);
     }
 
     public void updateUserCoins()

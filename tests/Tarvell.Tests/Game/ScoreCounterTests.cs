@@ -24,7 +24,7 @@ public sealed class ScoreCounterTests : IDisposable
     }
 
     /// <summary>The counter's texts frame by frame after one update, until it rests.</summary>
-    private List<string> CountUp(int added)
+    private List<string> CountUp(BigInteger added)
     {
         var shown = new List<string>();
         _rig.Hud.updateUserProgress(added);
@@ -55,6 +55,39 @@ public sealed class ScoreCounterTests : IDisposable
         Assert.Equal(texts, CountUp(added));
         Assert.Equal(added, (int)_rig.Hud.finalScore);
         Assert.False(_rig.Hud.IsCountingUp);
+    }
+
+    [Fact]
+    public void A_huge_score_counts_up_through_the_same_texts_and_reaches_the_profile_and_the_best()
+    {
+        var saved = BigInteger.Pow(2, 300) + 7;
+        var added = BigInteger.Pow(2, 301);
+        _rig.WithProfile(Quiet, score: saved, best: saved).Open();
+        _rig.Seconds(0.5f);
+
+        // The count-up as the counters have always computed it.
+        var expected = new List<string>();
+        BigInteger user = saved, step = added / 5, final = saved + added;
+        while (true)
+        {
+            user += step;
+            Add(expected, AbbreviationUtility.AbbreviateScore(user, 6));
+            if (user + step >= final)
+                break;
+        }
+        Add(expected, AbbreviationUtility.AbbreviateScore(final, 6));
+
+        Assert.Equal(expected, CountUp(added));
+        Assert.Equal(final, _rig.Hud.finalScore);
+        Assert.Equal(AbbreviationUtility.AbbreviateScore(final, 6), _rig.Hud.crownText.Text);
+        Assert.Equal(final, _rig.Profile.MaxScoreValue);
+        Assert.Equal(final, GameRig.Parse(_rig.Profile.score));
+
+        static void Add(List<string> texts, string text)
+        {
+            if (texts.Count == 0 || texts[^1] != text)
+                texts.Add(text);
+        }
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Tarvell.App;
 using Tarvell.Board;
 using Tarvell.Board.View;
 using Tarvell.Data;
@@ -7,6 +9,7 @@ using Tarvell.Screens;
 using Tarvell.Services;
 using Tarvell.Tests.Data;
 using Tarvell.Tests.Startup;
+using static Tarvell.Tests.Board.BoardFixture;
 
 namespace Tarvell.Tests.Game;
 
@@ -94,15 +97,30 @@ public sealed class SettledShotAllocationTests : IDisposable
         return (bytes, settled);
     }
 
-    [Fact]
-    public void Sixty_settled_shots_after_warm_up_allocate_nothing()
+    /// <param name="savedScoreBits">0: a new game. Else a saved early board whose score (and best,
+    /// so every merge also raises the best and rewrites its counter) is 2 to this power and a bit:
+    /// past 2^31 a score no longer fits in a machine word.</param>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(201)]
+    public void Sixty_settled_shots_after_warm_up_allocate_nothing(int savedScoreBits)
     {
+        var hugeScore = savedScoreBits > 0;
+        var savedScore = hugeScore ? (BigInteger.One << savedScoreBits) + 123_456_789 : BigInteger.Zero;
         using var game = new RealGame(_folder, boardSeed: Seed).PastTheTutorial();
         var host = game.Host;
         var sound = new SilentSoundOutput();
         host.Engine.AddPersistent(GameSoundSetup.Create(sound, game.Game.Prefs, () => host.Engine.Scenes.CurrentName,
             () => InGameScene.GameCompleted(host.Engine), new HapticsDesktop()));
         game.ToHome();
+        if (hugeScore)
+        {
+            var profile = Globals.userProfile!;
+            profile.savedGame = Json(Cells(["3 . 1 . 2"]), current: 1, next: 2, maxExp: 3);
+            profile.score = UserProfile.ScoreText(savedScore);
+            profile.maxScore = UserProfile.ScoreText(savedScore);
+            AppManager.instance.updateUserProfile(profile, false);
+        }
         Globals.gameSettings.sounds = true;
         Globals.gameSettings.music = true;
         Globals.gameSettings.vibrate = true;
@@ -110,6 +128,7 @@ public sealed class SettledShotAllocationTests : IDisposable
         host.Tap(Hud.startScreen);
         host.StepSeconds(0.5f);
         Assert.True(sound.IsMusicPlaying);
+        Assert.True(Board.playedScore >= savedScore);
 
         // Warm-up: pools, caches and the texts of the counters fill as the board does.
         for (var shot = 0; shot < WarmUpShots; shot++)
@@ -142,6 +161,8 @@ public sealed class SettledShotAllocationTests : IDisposable
             Assert.True(interruptions <= 10, "too few shots were settled play");
         }
 
+        if (hugeScore)
+            Assert.True(Board.playedScore > savedScore && Globals.userProfile!.MaxScoreValue > savedScore, "the huge score did not grow");
         Assert.Equal(0, counted);
         // The interruptions are real: the screens they open and the records they write allocate.
         Assert.InRange(interruptions, 1, 10);

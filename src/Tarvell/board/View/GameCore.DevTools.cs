@@ -63,7 +63,7 @@ public sealed partial class GameCore
         _testCaseClear?.Stop();
         _testCaseClear = null;
         _rules.StartTestCase(testCase.Cells, testCase.Clearing == TestCaseClearing.Eliminate);
-        _baseScore = 0;
+        _baseScore.Reset();
         PlayBack();
         resetMilestones?.Invoke();
         // The head-up display offers the start block when it hears of the new game; a bare board takes a 2.

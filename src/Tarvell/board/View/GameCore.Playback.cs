@@ -146,8 +146,8 @@ public sealed partial class GameCore
             case K.GameStarted:
             case K.GameLoaded:
                 ClearBoard();
-                _shownScore = 0;
-                _waveScore = 0;
+                _shownScore.Reset();
+                _waveScore.Reset();
                 NewCurrent(e.Exp, appear: true);
                 ShowSlot(e.Exp2);
                 if (e.Kind == K.GameStarted)
@@ -170,7 +170,7 @@ public sealed partial class GameCore
                 break;
             case K.WaveCompleted:
                 PlayWaveFeedback();
-                ReportScore(ref _waveScore);
+                ReportScore(_waveScore);
                 break;
             case K.RemovalDone when _eliminationStarted:
                 _eliminationStarted = false;
@@ -184,8 +184,8 @@ public sealed partial class GameCore
             case K.Merged:
                 _reports.onSingleMerge(e.Exp2);
                 MergeInto(e);
-                _shownScore += e.MergeScore;
-                _waveScore += e.MergeScore;
+                _shownScore.AddPowerOfTwo(e.Exp + e.Count);
+                _waveScore.AddPowerOfTwo(e.Exp + e.Count);
                 RunTrails(e);
                 break;
             case K.Absorbed:
@@ -254,17 +254,17 @@ public sealed partial class GameCore
         return e.Delay;
     }
 
-    private System.Numerics.BigInteger _waveScore;
+    private readonly ScoreKeeper _waveScore = new();
+    private readonly ScoreKeeper _doubledScore = new();
     private bool _loadToReport;
 
     /// <summary>What a wave or a double-up scored goes to the head-up display as the player sees it.</summary>
-    private void ReportScore(ref System.Numerics.BigInteger score)
+    private void ReportScore(ScoreKeeper score)
     {
         if (score.IsZero)
             return;
-        var added = score;
-        score = 0;
-        Listener?.updateUserProgress(added);
+        Listener?.updateUserProgress(score);
+        score.Reset();
     }
 
     private System.Numerics.Vector2 CellOnCanvas(int row, int col) =>
@@ -499,9 +499,9 @@ public sealed partial class GameCore
             return;
         if (e.Count == 1)
         {
-            var added = System.Numerics.BigInteger.One << e.Exp2;
-            _shownScore += added;
-            ReportScore(ref added);
+            _shownScore.AddPowerOfTwo(e.Exp2);
+            _doubledScore.AddPowerOfTwo(e.Exp2);
+            ReportScore(_doubledScore);
             Listener?.updateUserCoins();
         }
         view.KillTweens();
@@ -578,9 +578,10 @@ public sealed partial class GameCore
         }
         ShowSlot(_rules.SlotExp);
         _maxExp = _rules.MaxExp;
-        if (_shownScore != _rules.Score)
+        if (!_rules.ScoreEquals(_shownScore))
         {
-            _shownScore = _rules.Score;
+            _shownScore.Reset();
+            _rules.AddScoreTo(_shownScore);
             corrections++;
         }
         return corrections;

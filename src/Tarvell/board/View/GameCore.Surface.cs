@@ -59,10 +59,24 @@ public sealed partial class GameCore
     public bool isGamePaused { get; private set; }
 
     /// <summary>The game's score as far as the player has seen it played (what the counters count up to).</summary>
-    public System.Numerics.BigInteger playedScore => _baseScore + _shownScore;
+    public System.Numerics.BigInteger playedScore => _baseScore.Value + _shownScore.Value;
+
+    /// <summary><see cref="playedScore"/> written into <paramref name="score"/>, without allocating.</summary>
+    public void ReadPlayedScore(ScoreKeeper score)
+    {
+        score.CopyFrom(_baseScore);
+        score.Add(_shownScore);
+    }
 
     /// <summary>The game's score as the rules hold it, ahead of the playback: what a save writes.</summary>
-    public System.Numerics.BigInteger committedScore => _baseScore + _rules.Score;
+    public System.Numerics.BigInteger committedScore => _baseScore.Value + _rules.Score;
+
+    /// <summary><see cref="committedScore"/> written into <paramref name="score"/>, without allocating.</summary>
+    public void ReadCommittedScore(ScoreKeeper score)
+    {
+        score.CopyFrom(_baseScore);
+        _rules.AddScoreTo(score);
+    }
 
     /// <summary>The last shot, while it can still be undone.</summary>
     public BlockView? lastPlacedBlock => _rules.UndoAvailable ? LastPlacedView() : null;
@@ -92,7 +106,7 @@ public sealed partial class GameCore
     /// <summary>A fresh board waiting for its start block (<see cref="onNewBlockSelectionAtStartup"/>).</summary>
     public void startNewGame()
     {
-        _baseScore = 0;
+        _baseScore.Reset();
         _rules.StartNewGame();
         PlayBack();
     }

@@ -53,7 +53,7 @@ public sealed partial class GameCore
         _slotVisible = false;
         _scriptedExp ??= () => tutorialManager is { IsRunning: true } t ? t.getNewBlockExp() : 0;
         _rules.ScriptedExp = _scriptedExp;
-        _baseScore = 0;
+        _baseScore.Reset();
         _rules.StartScriptedBoard();
         PlayBack();
         tutorial.Setup();

@@ -37,8 +37,9 @@ public sealed partial class GameCore : Node
     private readonly DestroyEffects _destroyEffects;
     private readonly List<BoardEvent> _replay = new(256);
     private BlockView? _current;
-    private System.Numerics.BigInteger _shownScore;
-    private System.Numerics.BigInteger _baseScore;
+    // Scores change in place, so a merge at any size allocates nothing.
+    private readonly ScoreKeeper _shownScore = new();
+    private readonly ScoreKeeper _baseScore = new();
     private int _maxExp = 1;
     private bool _replaying;
     private bool _appearing;
@@ -83,6 +84,8 @@ public sealed partial class GameCore : Node
         });
         // Enough for a full board, the dock and the blocks on their way out, so play never builds one.
         _pool.Prewarm(BoardRules.CellCount + PooledSpares);
+        // Every pooled view can stand among the blocks at once; the first full board then adds none.
+        _blocks.ReserveChildren(BoardRules.CellCount + PooledSpares);
 
         _praise = Add(new PraiseTexts(new SeededRandom(Environment.TickCount)));
     }
@@ -175,7 +178,7 @@ public sealed partial class GameCore : Node
     /// <summary>Restores the saved game onto the board; false (and a new game is the caller's) when there is none or it cannot be read.</summary>
     public bool loadGame()
     {
-        _baseScore = 0;
+        _baseScore.Reset();
         var saved = _store.SavedGame;
         if (string.IsNullOrEmpty(saved))
         {
@@ -187,7 +190,7 @@ public sealed partial class GameCore : Node
             ReportDamagedSave(damage);
             return false;
         }
-        _baseScore = _store.Score;
+        _baseScore.Set(_store.Score);
         PlayBack();
         return true;
     }
@@ -288,7 +291,7 @@ public sealed partial class GameCore : Node
     public void saveGame(bool saveOnServer)
     {
         if (gameCanSave && _rules.CanSave)
-            _store.Save(_rules.SaveGame(), _baseScore + _rules.Score, saveOnServer);
+            _store.Save(_rules.SaveGame(), committedScore, saveOnServer);
         else if (gameCanSave && _rules.IsGameOver)
             keepBestScore();
         _quests?.saveDailyQuestData();

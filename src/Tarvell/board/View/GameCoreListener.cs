@@ -20,8 +20,8 @@ public interface IGameCoreListener
     /// <summary>The game's highest block is now <paramref name="maxExp"/> (reached, equalled, or set by a start block or load).</summary>
     void onMaxBlockExpUpdate(int maxExp);
 
-    /// <summary>A merge wave, or a double-up, added this much to the score.</summary>
-    void updateUserProgress(BigInteger scoreAdded);
+    /// <summary>A merge wave, or a double-up, added this much to the score (the board reuses the number after the call).</summary>
+    void updateUserProgress(ScoreKeeper scoreAdded);
 
     /// <summary>The diamonds may have changed (a double-up on the board).</summary>
     void updateUserCoins();
