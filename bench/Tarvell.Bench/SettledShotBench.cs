@@ -15,7 +15,8 @@ namespace Tarvell.Bench;
 /// A settled shot in the "Game" scene as the game wires it (head-up display, board, screens, the
 /// data folder and database, sounds and haptics on): a tap on a lane, then frames until the
 /// playback and the score's count-up are over. Every iteration starts the same seeded game anew and
-/// plays it past its warm-up and first periodic save, so the same stretch of shots is measured.
+/// plays it past its warm-up and first periodic save, so the same stretch of shots is measured;
+/// <see cref="HugeScore"/> restores an early board with a score past 2^200 instead.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 8, invocationCount: ShotsMeasured)]
@@ -24,6 +25,12 @@ public class SettledShotBench
     public const int Seed = 11;
     public const int WarmUpShots = 70;
     public const int ShotsMeasured = 16;
+
+    /// <summary>A score (and best) past 2^200, restored with an early board; else a new game.</summary>
+    [Params(false, true)]
+    public bool HugeScore { get; set; }
+
+    private static readonly System.Numerics.BigInteger Huge = (System.Numerics.BigInteger.One << 201) + 123_456_789;
 
     private string _folder = "";
     private HeadlessHost _host = null!;
@@ -72,9 +79,19 @@ public class SettledShotBench
     [IterationSetup]
     public void NewGameWarmedUp()
     {
-        // The game in progress is dropped, not written back, so the scene starts the seeded game again.
+        // The game in progress is dropped, not written back, so the scene starts the seeded game (or the saved one) again.
         Board.gameCanSave = false;
         AppManager.instance.deleteSavedGame();
+        if (HugeScore)
+        {
+            var profile = Globals.userProfile!;
+            var cells = new int[BoardRules.CellCount];
+            (cells[0], cells[2], cells[4]) = (3, 1, 2);
+            profile.savedGame = new SavedGame(cells, 1, 2, 1, 6, 3, 0).ToJson();
+            profile.score = UserProfile.ScoreText(Huge);
+            profile.maxScore = UserProfile.ScoreText(Huge);
+            AppManager.instance.updateUserProfile(profile, false);
+        }
         _host.LoadScene(GameScene.Name);
         _host.Step(2);
         Settle();
