@@ -221,6 +221,23 @@ public sealed class LeaderBoardScreenTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Canada", "CA", "flag/CA")]
+    [InlineData("UnKnown", "?", Tarvell.Social.FlagPictures.Unknown)]   // not the table's first country
+    [InlineData(null, "?", Tarvell.Social.FlagPictures.Unknown)]
+    public void The_country_tab_and_the_country_top_list_show_the_players_own_flag_or_the_unknown_tile(string? country, string letters, string sprite)
+    {
+        _scene.App.Profile.country = country;
+        var board = Open();
+        Assert.Equal((letters, sprite), (board.countryText.Text, board.tabFlagImage.Sprite));
+
+        AnswerList(Entries(LeaderBoardTypes.RELATIVE_COUNTRY, 3, ownAt: 1));
+        board.onBtnByTop100Click();
+        Assert.Equal(LeaderBoardTypes.COUNTRY, LbType(_scene.Backend.Pending(Constants.GetLeaderBoard)));
+        AnswerList(Entries(LeaderBoardTypes.COUNTRY, 10, ownAt: 2));
+        Assert.Equal((sprite, letters), Tarvell.Social.FlagPictures.Of(board.getUserFlag("Canada")));
+    }
+
+    [Theory]
     [InlineData(Constants.Success)]
     [InlineData(Constants.Failure)]
     public void An_empty_or_failed_first_reply_shows_the_connectivity_error_and_its_close_closes_the_screen(int status)

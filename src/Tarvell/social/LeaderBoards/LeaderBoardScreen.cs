@@ -83,9 +83,9 @@ public sealed partial class LeaderBoardScreen : ScreenBase<LeaderboardData>
         isFullScoreDisplayStatus = false;
         scoreBtnStatusText.Text = FullScoreLabel;
         userCountryIndex = Math.Max(0, _countries.IndexOf(Profile?.country));
-        var ownCode = _countries.Codes[userCountryIndex];
-        countryText.Text = ownCode;
-        tabFlagImage.Sprite = FlagPictures.SpriteOf(ownCode);
+        var (ownFlag, ownLetters) = FlagPictures.Of(OwnCountryCode);
+        countryText.Text = ownLetters;
+        tabFlagImage.Sprite = ownFlag;
         ShowOwnPicture(myImage, Profile);
         lbOutlineImage.Alpha = 0f;
         showCloseAnim = record.runAnim;
@@ -283,10 +283,13 @@ public sealed partial class LeaderBoardScreen : ScreenBase<LeaderboardData>
         return name;
     }
 
+    /// <summary>The player's own flag code; none while the country is unknown, which shows the unknown tile and not the table's first country.</summary>
+    private string? OwnCountryCode => _countries.CodeOf(Profile?.country);
+
     /// <summary>The flag code of an entry's country: the player's own on the country board, none for a name not in the table.</summary>
     public string? getUserFlag(string? country)
     {
-        if (displayLBType == LeaderBoardTypes.COUNTRY) return _countries.Codes[userCountryIndex];
+        if (displayLBType == LeaderBoardTypes.COUNTRY) return OwnCountryCode;
         return _countries.CodeOf(country);
     }
 
@@ -306,7 +309,7 @@ public sealed partial class LeaderBoardScreen : ScreenBase<LeaderboardData>
         if (userLB.indexText is { } rank) rank.Text = "Rank:\n" + entry.rank.ToString(CultureInfo.InvariantCulture);
         if (userLB.leftText1 is { } name) name.Text = "You";
         if (userLB.rightText1 is { } score) score.Text = ScoreText(entry.score);
-        var (flag, letters) = FlagPictures.Of(_countries.Codes[userCountryIndex]);
+        var (flag, letters) = FlagPictures.Of(OwnCountryCode);
         if (userLB.leftImage2 is { } flagImage) flagImage.Sprite = flag;
         if (userLB.leftText2 is { } flagText) flagText.Text = letters;
         userOwnLB = [entry];
