@@ -35,14 +35,30 @@ public sealed class InfoDialog : ScreenBase<InfoData>
     public ExButton okButton { get; }
     public Image dialog { get; }
 
+    /// <summary>The alignment the caller's record asked for.</summary>
+    public TextAlignment askedAlignment { get; private set; } = TextAlignment.Center;
+
     protected override Action? CloseCallbackOf(InfoData record) => record.onPop;
 
     protected override void Fill(InfoData record)
     {
         if (title != null) title.Text = record.title;
         infoText.Text = record.infoText;
-        infoText.Alignment = record.textAlignment;
+        askedAlignment = record.textAlignment;
+        infoText.Alignment = Shown(record.textAlignment);
     }
+
+    /// <summary>
+    /// A message asked to sit at the bottom of its box left room for a picture above it; this dialog
+    /// draws none, so the message keeps its side but is centred in its box instead of hanging over the button.
+    /// </summary>
+    private static TextAlignment Shown(TextAlignment asked) => asked switch
+    {
+        TextAlignment.Bottom => TextAlignment.Center,
+        TextAlignment.BottomLeft => TextAlignment.Left,
+        TextAlignment.BottomRight => TextAlignment.Right,
+        _ => asked,
+    };
 
     public void onBtnOk() => OnBtnBack();
 }

@@ -238,7 +238,7 @@ public sealed class ShopTests : IDisposable
     {
         var shop = OpenShop();
 
-        Assert.Equal(("SHOP", ShopManager.EmptyShopText, TextAlignment.Bottom), (_scene.Info!.title!.Text, _scene.Info.infoText.Text, _scene.Info.infoText.Alignment));
+        Assert.Equal(("SHOP", ShopManager.EmptyShopText, TextAlignment.Bottom), (_scene.Info!.title!.Text, _scene.Info.infoText.Text, _scene.Info.askedAlignment));
         Assert.True(_scene.IsOpen(ScreenType.Loader));
         Assert.False(shop.waitingForResponse);
         _scene.Host.Back();
