@@ -73,7 +73,7 @@ public sealed class RewardedWalkTests : IDisposable
         Assert.Null(Card);
         var info = _walk.Host.Find<InfoDialog>(ScreenType.InfoDialog.ToString())!;
         Assert.Equal("REWARD", info.title!.Text);
-        Assert.Equal("Watch a video and get +100 diamonds", info.infoText.Text);
+        Assert.Equal("Video watched: +100 diamonds", info.infoText.Text);
         _walk.Host.Tap(info.okButton);
         Pass(0.5f);
         Assert.Equal("400", home.diaText.Text);
