@@ -8,42 +8,26 @@ namespace Tarvell.Tests.LocalBackend;
 public sealed class ProfileRoutesTests : IAsyncLifetime
 {
     private const string Account = "apple-000123";
-    private readonly List<string> _log = new();
-    private readonly HttpClient _http = new();
-    private LocalBackendServer _server = null!;
-    private World _world = null!;
+    private RoutedBackendRig _rig = null!;
 
     public Task InitializeAsync()
     {
-        _world = World.Load();
-        _server = new LocalBackendServer(RoutedBackend.Standard(_world, line => { lock (_log) _log.Add(line); }));
+        _rig = new RoutedBackendRig();
         return Task.CompletedTask;
     }
 
-    public async Task DisposeAsync()
-    {
-        _http.Dispose();
-        await _server.DisposeAsync();
-    }
+    public async Task DisposeAsync() => await _rig.DisposeAsync();
 
-    private async Task<JObject> Call(string manager, string subType, JToken? data, string userId = "caller-1",
-        string loginType = "NA", string emailId = "NA")
-    {
-        var form = new FormUrlEncodedContent(new Dictionary<string, string>
-        {
-            ["data"] = data?.ToString() ?? "", ["apiSubType"] = subType, ["userId"] = userId, ["firstName"] = "Guest 1767000000",
-            ["country"] = "Canada", ["maxExp"] = "5", ["loginType"] = loginType, ["emailId"] = emailId, ["fbAccessToken"] = "", ["appId"] = "pell",
-        });
-        var reply = await _http.PostAsync(_server.BaseUrl + manager, form);
-        return JObject.Parse(await reply.Content.ReadAsStringAsync());
-    }
+    private Task<JObject> Call(string manager, string subType, JToken? data, string userId = "caller-1",
+        string loginType = "NA", string emailId = "NA") =>
+        _rig.Call(manager, subType, data, userId, loginType: loginType, emailId: emailId);
 
     private static int Status(JObject envelope) => (int)envelope["status"]!;
 
     [Fact]
     public async Task Another_players_profile_comes_by_id_without_their_sign_in_or_push_identity()
     {
-        var known = _world.Players.First(p => (string?)p["facebookId"] is not null);
+        var known = _rig.World.Players.First(p => (string?)p["facebookId"] is not null);
         known["emailId"] = "apple-fixture-1";
         known["pushDeviceToken"] = "push-1";
 
@@ -71,7 +55,7 @@ public sealed class ProfileRoutesTests : IAsyncLifetime
 
         var holder = (JObject)((JArray)onAnotherDevice["data"]!).Single();
         Assert.Equal(("caller-1", 900), ((string?)holder["userId"], (int)holder["stars"]!));
-        Assert.Contains(_log, l => l.Contains("1100 userProfileMgr/GetUserProfileByAppleId account=" + Account + " -> 100 rows=1", StringComparison.Ordinal));
+        Assert.Contains(_rig.Log, l => l.Contains("1100 userProfileMgr/GetUserProfileByAppleId account=" + Account + " -> 100 rows=1", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -100,10 +84,10 @@ public sealed class ProfileRoutesTests : IAsyncLifetime
     [Fact]
     public void The_game_settings_name_the_platform_account_of_the_fixture()
     {
-        var settings = GameSettingsFile.For(_server, _world);
+        var settings = GameSettingsFile.For(_rig.Server, _rig.World);
 
         var platform = (JObject)settings["localPlatformAccount"]!;
-        Assert.Equal(((string?)_world.TestPlatformAccount!["userId"], "Authorized"), ((string?)platform["userId"], (string?)platform["credentialState"]));
+        Assert.Equal(((string?)_rig.World.TestPlatformAccount!["userId"], "Authorized"), ((string?)platform["userId"], (string?)platform["credentialState"]));
         Assert.True(((string)platform["userId"]!).Length > 5);
     }
 }

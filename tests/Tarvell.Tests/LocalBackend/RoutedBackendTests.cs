@@ -8,52 +8,36 @@ namespace Tarvell.Tests.LocalBackend;
 /// <summary>The local backend's routed world over real sockets: what it answers and what it refuses.</summary>
 public sealed class RoutedBackendTests : IAsyncLifetime
 {
-    private readonly List<string> _log = new();
-    private readonly HttpClient _http = new();
-    private LocalBackendServer _server = null!;
-    private World _world = null!;
+    private RoutedBackendRig _rig = null!;
 
     public Task InitializeAsync()
     {
-        _world = World.Load();
-        _server = new LocalBackendServer(RoutedBackend.Standard(_world, line => { lock (_log) _log.Add(line); }));
+        _rig = new RoutedBackendRig();
         return Task.CompletedTask;
     }
 
-    public async Task DisposeAsync()
-    {
-        _http.Dispose();
-        await _server.DisposeAsync();
-    }
+    public async Task DisposeAsync() => await _rig.DisposeAsync();
 
-    private SocialAccount Test => _world.TestAccount!;
+    private SocialAccount Test => _rig.World.TestAccount!;
 
-    private async Task<JObject> Call(string manager, string subType, JToken? data, string userId = "caller-1", string token = "",
-        string country = "Canada", string firstName = "Guest 1767000000")
-    {
-        var form = new FormUrlEncodedContent(new Dictionary<string, string>
-        {
-            ["data"] = data?.ToString() ?? "", ["apiSubType"] = subType, ["userId"] = userId, ["firstName"] = firstName,
-            ["country"] = country, ["maxExp"] = "5", ["fbAccessToken"] = token, ["appId"] = "pell",
-        });
-        var reply = await _http.PostAsync(_server.BaseUrl + manager, form);
-        return JObject.Parse(await reply.Content.ReadAsStringAsync());
-    }
+    private Task<JObject> Call(string manager, string subType, JToken? data, string userId = "caller-1", string token = "",
+        string country = "Canada", string firstName = "Guest 1767000000") =>
+        _rig.Call(manager, subType, data, userId, token, country, firstName);
 
     private static JArray Rows(JObject envelope) => (JArray)envelope["data"]!;
 
     [Fact]
     public void The_fixture_holds_the_world_the_game_expects()
     {
-        var players = _world.Players.ToList();
+        var players = _rig.World.Players.ToList();
         Assert.InRange(players.Count, 140, 160);
         Assert.InRange(players.Count(p => (string?)p["facebookId"] is not null), 40, 60);
         Assert.Contains(players, p => ((string?)p["firstName"])!.StartsWith("Guest ", StringComparison.Ordinal));
-        Assert.Equal(50, players.Count(p => _world.InLeague((string)p["userId"]!)));
+        Assert.Equal(50, players.Count(p => _rig.World.InLeague((string)p["userId"]!)));
         var countries = new Tarvell.Social.CountryTable();
         Assert.All(players, p => Assert.True(countries.IndexOf((string?)p["country"]) >= 0, (string?)p["country"]));
-        Assert.All(Test.Friends, f => Assert.NotNull(_world.PlayerBySocialId(f)));
-        Assert.NotNull(_world.GiftDefinition());
+        Assert.All(Test.Friends, f => Assert.NotNull(_rig.World.PlayerBySocialId(f)));
+        Assert.NotNull(_rig.World.GiftDefinition());
     }
 
     [Theory]
@@ -72,7 +56,7 @@ public sealed class RoutedBackendTests : IAsyncLifetime
 
         var own = Rows(await Call("leaderBoardMgr", "GetOwnLeaderBoard", new JObject { ["lbType"] = 10, ["maxScore"] = "0" })).Single();
         Assert.Equal(("caller-1", 151), ((string?)own["userId"], (int)own["rank"]!));
-        Assert.Contains(_log, l => l.Contains("1058 leaderBoardMgr/GetLeaderBoard user=caller-1 lbType=" + kind + " -> 100 rows=" + rows, StringComparison.Ordinal));
+        Assert.Contains(_rig.Log, l => l.Contains("1058 leaderBoardMgr/GetLeaderBoard user=caller-1 lbType=" + kind + " -> 100 rows=" + rows, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -99,7 +83,7 @@ public sealed class RoutedBackendTests : IAsyncLifetime
 
         var found = Rows(await Call("userProfileMgr", "GetUserProfileByFBId", null, userId: "another-device", token: Test.Token)).Single();
         Assert.Equal("caller-1", (string?)found["userId"]);
-        Assert.DoesNotContain(_log, l => l.Contains(Test.Token, StringComparison.Ordinal));
+        Assert.DoesNotContain(_rig.Log, l => l.Contains(Test.Token, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -136,7 +120,7 @@ public sealed class RoutedBackendTests : IAsyncLifetime
     [InlineData(0, "a-fresh-id", false)]
     public async Task A_new_gift_takes_its_sender_from_the_caller_and_no_more_diamonds_than_row_sixty(int qty, string id, bool taken)
     {
-        var friend = _world.PlayerBySocialId(Test.Friends[0])!;
+        var friend = _rig.World.PlayerBySocialId(Test.Friends[0])!;
         var gift = new JObject
         {
             ["_id"] = id, ["fromUserId"] = "forged-sender", ["fromUserName"] = "Forged", ["toUserId"] = friend["userId"], ["qty"] = qty, ["status"] = 210,
@@ -145,7 +129,7 @@ public sealed class RoutedBackendTests : IAsyncLifetime
 
         Assert.Equal(taken, (int)reply["status"]! == 100);
         if (!taken) return;
-        var stored = _world.Gift(id)!;
+        var stored = _rig.World.Gift(id)!;
         Assert.Equal(("caller-1", "Robin"), ((string?)stored["fromUserId"], (string?)stored["fromUserName"]));
         Assert.NotEqual(100, (int)(await Call("giftMgr", "UserGiftHandler", new JArray(gift)))["status"]!); // an id is taken once
     }
@@ -153,11 +137,11 @@ public sealed class RoutedBackendTests : IAsyncLifetime
     [Fact]
     public async Task Pictures_the_look_up_and_unknown_routes()
     {
-        var picture = await _http.GetByteArrayAsync(_server.RootUrl + "graph/fb-10001/picture?width=128&height=128");
+        var picture = await _rig.Http.GetByteArrayAsync(_rig.Server.RootUrl + "graph/fb-10001/picture?width=128&height=128");
         Assert.True(picture.Length > 1000);
         Assert.NotNull(Tarvell.Data.Utillites.PictureCodec.Decode(picture));
-        Assert.Equal(WebRoutes.GeolocationReply, await _http.GetStringAsync(_server.RootUrl + "geo"));
-        Assert.Equal(HttpStatusCode.NotFound, (await _http.GetAsync(_server.RootUrl + "nothing")).StatusCode);
+        Assert.Equal(WebRoutes.GeolocationReply, await _rig.Http.GetStringAsync(_rig.Server.RootUrl + "geo"));
+        Assert.Equal(HttpStatusCode.NotFound, (await _rig.Http.GetAsync(_rig.Server.RootUrl + "nothing")).StatusCode);
         Assert.Equal(404, (int)(await Call("configMgr", "NoSuchCall", null))["status"]!);
     }
 }
