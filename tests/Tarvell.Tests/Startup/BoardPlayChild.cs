@@ -19,38 +19,22 @@ internal static class BoardPlayChild
 #pragma warning disable CA2255 // Deliberate: the test assembly doubles as the child program.
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void RunWhenChild()
-    {
-        var folder = Environment.GetEnvironmentVariable(FolderVariable);
-        if (string.IsNullOrEmpty(folder))
-            return;
-        try
-        {
-            var game = new RealGame(folder).ToHome();
-            GameLog.Enabled = false;
-            game.ToBoard();
-            Say("board");
-            // Stops by itself if nobody kills it, so a broken test leaves no process behind.
-            var until = DateTime.UtcNow.AddSeconds(30);
-            while (DateTime.UtcNow < until)
-            {
-                game.PlayShots(ShotsBetweenSaves);
-                game.Host.Pause();
-                Say("saved " + Globals.userProfile?.maxScore);
-                game.Host.Resume();
-            }
-            Environment.Exit(3);
-        }
-        catch (Exception e)
-        {
-            Console.Error.WriteLine(e);
-            Environment.Exit(2);
-        }
-    }
+    internal static void RunWhenChild() => ChildProgram.RunIf(FolderVariable, Play);
 
-    private static void Say(string line)
+    private static void Play(string folder)
     {
-        Console.Out.WriteLine(line);
-        Console.Out.Flush();
+        var game = new RealGame(folder).ToHome();
+        GameLog.Enabled = false;
+        game.ToBoard();
+        ChildProgram.Say("board");
+        // Stops by itself if nobody kills it, so a broken test leaves no process behind.
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < until)
+        {
+            game.PlayShots(ShotsBetweenSaves);
+            game.Host.Pause();
+            ChildProgram.Say("saved " + Globals.userProfile?.maxScore);
+            game.Host.Resume();
+        }
     }
 }

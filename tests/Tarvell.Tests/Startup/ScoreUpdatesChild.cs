@@ -32,37 +32,25 @@ internal static class ScoreUpdatesChild
 #pragma warning disable CA2255 // Deliberate: the test assembly doubles as the child program.
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void RunWhenChild()
+    internal static void RunWhenChild() => ChildProgram.RunIf(FolderVariable, folder =>
     {
-        var folder = Environment.GetEnvironmentVariable(FolderVariable);
-        if (string.IsNullOrEmpty(folder))
-            return;
-        try
-        {
-            // A seeded board: an unlucky draw of next blocks could otherwise end the game before the 60th update.
-            var game = new RealGame(folder, boardSeed: BoardSeed).ToHome();
-            GameLog.Enabled = false;
-            game.Game.Prefs.SetInt(PrefsKeys.TutorialState, (int)TutorialState.Finished);
-            var profile = Globals.userProfile!;
-            profile.savedGame = HighGame;
-            profile.score = UserProfile.ScoreText(0);
-            AppManager.instance.updateUserProfile(profile, false);
-            var core = game.ToBoard();
-            GameUIManager.instance!.onStartScreenTap();
-            game.Host.StepSeconds(0.5f);
-            Play(game, core);
-            Say("ready");
-            var until = DateTime.UtcNow.AddSeconds(30);
-            while (DateTime.UtcNow < until)
-                Thread.Sleep(50);
-            Environment.Exit(3);
-        }
-        catch (Exception e)
-        {
-            Console.Error.WriteLine(e);
-            Environment.Exit(2);
-        }
-    }
+        // A seeded board: an unlucky draw of next blocks could otherwise end the game before the 60th update.
+        var game = new RealGame(folder, boardSeed: BoardSeed).ToHome();
+        GameLog.Enabled = false;
+        game.Game.Prefs.SetInt(PrefsKeys.TutorialState, (int)TutorialState.Finished);
+        var profile = Globals.userProfile!;
+        profile.savedGame = HighGame;
+        profile.score = UserProfile.ScoreText(0);
+        AppManager.instance.updateUserProfile(profile, false);
+        var core = game.ToBoard();
+        GameUIManager.instance!.onStartScreenTap();
+        game.Host.StepSeconds(0.5f);
+        Play(game, core);
+        ChildProgram.Say("ready");
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < until)
+            Thread.Sleep(50);
+    });
 
     private static void Play(RealGame game, GameCore core)
     {
@@ -80,7 +68,7 @@ internal static class ScoreUpdatesChild
             if (!reported && hud.ScoreUpdates >= 51)
             {
                 reported = true;
-                Say("s51 " + core.committedScore.ToString(CultureInfo.InvariantCulture));
+                ChildProgram.Say("s51 " + core.committedScore.ToString(CultureInfo.InvariantCulture));
             }
         }
         if (hud.ScoreUpdates < KillAfterUpdates)
@@ -100,11 +88,5 @@ internal static class ScoreUpdatesChild
                 best = col;
         }
         return best;
-    }
-
-    private static void Say(string line)
-    {
-        Console.Out.WriteLine(line);
-        Console.Out.Flush();
     }
 }
