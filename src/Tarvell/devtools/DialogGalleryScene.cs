@@ -116,7 +116,7 @@ public static class DialogGalleryScene
                 title = "NICKNAME", placeHolder = "Enter a name", minCharLimit = 3, maxCharLimit = 12,
                 invalidVals = new List<string> { "Guest" }, onSave = text => Say($"input: saved '{text}'"),
             })),
-            ("Help", () => Push(ScreenType.HelpScreen, new HelpScreenData { title = "HOW TO PLAY", infoText = "Drag a block into a lane. Equal neighbours merge.", onPop = () => Say("help: onPop") })),
+            ("Help", () => Push(ScreenType.HelpScreen, new HelpScreenData { title = "HOW TO PLAY", infoText = "Tap a lane to shoot the block into it. Equal neighbours merge.", onPop = () => Say("help: onPop") })),
             ("Loader (back ends it)", () => Push(ScreenType.Loader, new LoaderData { onPop = () => Say("loader: cancelled") })),
             ("Full screen A", () => Push(ScreenType.LeaderBoard, new GallerySampleData("Screen A", () => Say("A: onPop")))),
             ("Full screen B", () => Push(ScreenType.Profile, new GallerySampleData("Screen B", () => Say("B: onPop")))),

@@ -26,7 +26,7 @@ public sealed class CoreScreensTour : IScreenTourSamples
         tour.Screen(ScreenType.Loader, () => new LoaderData());
         tour.Screen(ScreenType.HelpScreen, () => new HelpScreenData
         {
-            title = "HOW TO PLAY", infoText = "Drag a block into a lane. Equal neighbours merge.",
+            title = "HOW TO PLAY", infoText = "Tap a lane to shoot the block into it. Equal neighbours merge.",
         }, template: ScreenTemplates.Of(ScreenType.HelpScreen, () => new HelpScreen(), isSmallScreen: true));
         tour.Screen(ScreenType.PlayHelpScreen, () => new PlayHelpScreenData());
         tour.Screen(ScreenType.PowerupsHelpScreen, () => new PowerupsHelpScreenData());
