@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Tarvell.Data;
 using Tarvell.Tests.Data;
+using Tarvell.Tests.Startup;
 
 namespace Tarvell.Tests.Database;
 
@@ -33,14 +34,7 @@ public class KilledWhileSavingTests
     /// <summary>Starts the save loop, lets it run past its first saves plus <paramref name="extra"/>, kills it.</summary>
     private static int RunChildAndKill(string folder, TimeSpan extra)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(typeof(SaveLoopChild).Assembly.Location);
-        start.Environment[SaveLoopChild.FolderVariable] = folder;
+        var start = ChildProgram.Start(SaveLoopChild.FolderVariable, folder);
         start.Environment[SaveLoopChild.ShippedVariable] = DatabaseScratch.ShippedFile;
 
         using var child = Process.Start(start)!;

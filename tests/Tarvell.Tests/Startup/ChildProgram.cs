@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Tarvell.Tests.Startup;
 
 /// <summary>The test assembly run as a child program by a kill test, on the data folder a variable names.</summary>
@@ -23,6 +25,20 @@ internal static class ChildProgram
             Console.Error.WriteLine(e);
             Environment.Exit(2);
         }
+    }
+
+    /// <summary>How a test starts this assembly as a child on <paramref name="folder"/>, its output and errors read by the test.</summary>
+    public static ProcessStartInfo Start(string folderVariable, string folder)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(typeof(ChildProgram).Assembly.Location);
+        start.Environment[folderVariable] = folder;
+        return start;
     }
 
     /// <summary>A line the test reads at once.</summary>

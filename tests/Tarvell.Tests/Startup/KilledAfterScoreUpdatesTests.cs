@@ -43,14 +43,7 @@ public sealed class KilledAfterScoreUpdatesTests : IDisposable
     /// <summary>Runs the child until its 60th score update and kills it; the game's score at the 51st.</summary>
     private BigInteger? PlayAndKill()
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(typeof(ScoreUpdatesChild).Assembly.Location);
-        start.Environment[ScoreUpdatesChild.FolderVariable] = _folder;
+        var start = ChildProgram.Start(ScoreUpdatesChild.FolderVariable, _folder);
 
         BigInteger? at51 = null;
         var ready = new ManualResetEventSlim();

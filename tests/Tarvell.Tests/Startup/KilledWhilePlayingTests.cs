@@ -56,14 +56,7 @@ public sealed class KilledWhilePlayingTests : IDisposable
 
     private Run RunAndKill(bool afterBoard, TimeSpan delay)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(typeof(BoardPlayChild).Assembly.Location);
-        start.Environment[BoardPlayChild.FolderVariable] = _folder;
+        var start = ChildProgram.Start(BoardPlayChild.FolderVariable, _folder);
 
         using var child = Process.Start(start)!;
         var board = new ManualResetEventSlim();
