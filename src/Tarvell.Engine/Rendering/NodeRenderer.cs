@@ -234,7 +234,7 @@ public sealed class NodeRenderer : IDisposable
         us[0] = 0f; us[1] = edge; us[2] = 1f - edge; us[3] = 1f;
         if (image.FillMethod == FillMethod.None && image.Gradient == GradientDirection.None)
         {
-            NineSlice(texture, xs, ys, us, m, near);
+            NineSlice(texture, xs, ys, us, m, near, CentreOf(maskRadius, stroke));
             return;
         }
         var clip = FillClip(image, rect);
@@ -247,8 +247,31 @@ public sealed class NodeRenderer : IDisposable
         }
     }
 
+    /// <summary>What the middle of a rounded mask holds, where its nine-slice centre samples it.</summary>
+    internal enum MaskCentre
+    {
+        /// <summary>Anything else: drawn through the mask.</summary>
+        Textured,
+        /// <summary>Fully covered: the same pixels as a plain quad, which a large centre is drawn as.</summary>
+        Solid,
+        /// <summary>Fully clear (an outline's inside): nothing to draw.</summary>
+        Hollow,
+    }
+
+    /// <summary>The mask of <see cref="ShapeRaster.RoundedCorners"/> at this radius and stroke, in window pixels.</summary>
+    internal static MaskCentre CentreOf(int maskRadius, int stroke)
+    {
+        var radius = Math.Clamp(maskRadius, 1, ShapeTextures.MaxCornerRadius);
+        stroke = Math.Clamp(stroke, 0, radius);
+        // The middle texels and their neighbours, diagonal ones too, must be wholly in or out of the
+        // shape: a fill of radius 2 or more, or a band that stops two pixels short of the middle.
+        if (stroke == 0) return radius >= 2 ? MaskCentre.Solid : MaskCentre.Textured;
+        return stroke <= radius - 2 ? MaskCentre.Hollow : MaskCentre.Textured;
+    }
+
     /// <summary>The common case, uncut and one colour: the 16 grid points are transformed once.</summary>
-    private void NineSlice(in UiAtlas.Region texture, ReadOnlySpan<float> xs, ReadOnlySpan<float> ys, ReadOnlySpan<float> us, in Matrix3x2 m, Color colour)
+    private void NineSlice(in UiAtlas.Region texture, ReadOnlySpan<float> xs, ReadOnlySpan<float> ys, ReadOnlySpan<float> us, in Matrix3x2 m, Color colour,
+        MaskCentre centre)
     {
         Span<Vector2> points = stackalloc Vector2[16];
         Span<float> u = stackalloc float[4];
@@ -269,10 +292,30 @@ public sealed class NodeRenderer : IDisposable
                 if (xs[column + 1] <= xs[column]) continue;
                 var top = row * 4 + column;
                 var bottom = top + 4;
+                if (row == 1 && column == 1 && centre != MaskCentre.Textured)
+                {
+                    if (centre == MaskCentre.Solid)
+                        LargeCentre(texture, points[top], points[bottom], points[bottom + 1], points[top + 1], u[1], v[1], u[2], v[2], colour);
+                    continue;
+                }
                 _batch.Quad(texture.Texture, points[top], points[bottom], points[bottom + 1], points[top + 1],
                     u[column], v[row], u[column + 1], v[row + 1], colour, colour, colour, colour);
             }
         }
+    }
+
+    /// <summary>A covered centre: a large one goes out as a plain quad (no texture lookup; no blend when opaque).</summary>
+    private void LargeCentre(in UiAtlas.Region texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d, float u0, float v0, float u1, float v1, Color colour)
+    {
+        var ab = b - a;
+        var ad = d - a;
+        if (MathF.Abs(ab.X * ad.Y - ab.Y * ad.X) >= _largeQuadArea)
+        {
+            var white = _shapes.White;
+            _batch.Quad(white.Texture, a, b, c, d, white.U0, white.V0, white.U1, white.V1, colour, colour, colour, colour, QuadPaint.Plain);
+            return;
+        }
+        _batch.Quad(texture.Texture, a, b, c, d, u0, v0, u1, v1, colour, colour, colour, colour);
     }
 
     /// <summary>

@@ -68,4 +68,37 @@ public class OverdrawTests
     {
         Assert.True(QuadBatch.IsOutside(new(0, 0), new(0, 960), new(540, 960), new(540, 0), 100, 200, 0, 400));
     }
+    [Theory]
+    [InlineData(17, 0, "Solid")]     // a filled panel
+    [InlineData(17, 3, "Hollow")]    // the board's border at the default window size
+    [InlineData(4, 2, "Hollow")]
+    [InlineData(4, 3, "Textured")]   // the band's soft inner edge reaches the middle's diagonal neighbours
+    [InlineData(4, 4, "Textured")]   // a stroke as wide as the corner fills the middle
+    [InlineData(1, 0, "Textured")]   // the smallest mask's corners are soft right up to its middle
+    [InlineData(300, 0, "Solid")]    // past the largest mask, as the mask itself is clamped
+    public void A_rounded_masks_middle_is_drawn_plain_left_out_or_through_the_mask(int radius, int stroke, string expected)
+    {
+        Assert.Equal(expected, NodeRenderer.CentreOf(radius, stroke).ToString());
+    }
+
+    // The nine-slice centre samples the mask's two middle texels in each direction, and bilinear
+    // filtering reaches one texel further: all of those must be what the renderer assumes.
+    [Fact]
+    public void Every_mask_the_renderer_leaves_out_or_draws_plain_has_that_middle()
+    {
+        for (var radius = 1; radius <= 40; radius++)
+        for (var stroke = 0; stroke <= radius + 1; stroke++)
+        {
+            var centre = NodeRenderer.CentreOf(radius, stroke);
+            if (centre == NodeRenderer.MaskCentre.Textured) continue;
+            var pixels = ShapeRaster.RoundedCorners(radius, out var size, Math.Min(stroke, radius));
+            for (var y = radius - 1; y <= radius + 2; y++)
+            for (var x = radius - 1; x <= radius + 2; x++)
+            {
+                var i = (y * size + x) * 4;
+                Assert.True(pixels[i] == 255 && pixels[i + 1] == 255 && pixels[i + 2] == 255, $"radius {radius}, stroke {stroke}: not white");
+                Assert.True(pixels[i + 3] == (centre == NodeRenderer.MaskCentre.Solid ? 255 : 0), $"radius {radius}, stroke {stroke}: alpha {pixels[i + 3]} at {x},{y}");
+            }
+        }
+    }
 }
