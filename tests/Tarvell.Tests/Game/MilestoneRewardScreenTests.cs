@@ -209,7 +209,7 @@ public sealed class MilestoneRewardScreenTests : IDisposable
     [Fact]
     public void The_text_share_sends_the_blocks_page_and_rests_the_button_for_two_seconds()
     {
-        using var scope = new ShareScope("https://share.example", new RecordingSocial());
+        using var scope = new ShareScope("https://share.example", new SharingSocial());
         var screen = Open(exp: 11);
         _rig.Seconds(2.6f);
 
@@ -232,7 +232,7 @@ public sealed class MilestoneRewardScreenTests : IDisposable
     [InlineData(false, false, 0)]
     public void The_link_share_goes_out_signed_in_or_after_a_sign_in_and_not_without_one(bool signedIn, bool signsIn, int links)
     {
-        var social = new RecordingSocial { IsLoggedIn = signedIn };
+        var social = new SharingSocial { IsLoggedIn = signedIn };
         using var scope = new ShareScope("https://share.example", social);
         var screen = Open(exp: 608);
         _rig.Seconds(2.6f);
@@ -258,7 +258,7 @@ public sealed class MilestoneRewardScreenTests : IDisposable
     [Fact]
     public void Without_a_share_host_the_text_goes_without_a_page_and_no_link_is_shared()
     {
-        var social = new RecordingSocial { IsLoggedIn = true };
+        var social = new SharingSocial { IsLoggedIn = true };
         using var scope = new ShareScope("", social);
         var screen = Open(exp: 11);
         _rig.Seconds(2.6f);

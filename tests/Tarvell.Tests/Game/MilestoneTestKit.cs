@@ -3,10 +3,11 @@ using Tarvell.Data;
 using Tarvell.Engine.Core;
 using Tarvell.Screens;
 using Tarvell.Social;
+using Tarvell.Tests.Fakes;
 
 namespace Tarvell.Tests.Game;
 
-/// <summary>What the milestone and start-block tests share: milestone rows, the events they look for, a social network that records links.</summary>
+/// <summary>What the milestone and start-block tests share: milestone rows and the events they look for.</summary>
 internal static class MilestoneTestKit
 {
     public static MilestoneDef Milestone(int exp, int reward = 30, int duCost = 500, int offers = 0) =>
@@ -36,7 +37,7 @@ internal sealed class ShareScope : IDisposable
     private readonly AppSettings _settings = AppSettings.Current;
     private readonly SocialServices _social = SocialServices.Current;
 
-    public ShareScope(string host, RecordingSocial social)
+    public ShareScope(string host, SharingSocial social)
     {
         AppSettings.Current = new AppSettings { shareWebHost = host };
         SocialServices.Current = new SocialServices { Social = social, Sheet = _social.Sheet };
@@ -46,26 +47,5 @@ internal sealed class ShareScope : IDisposable
     {
         AppSettings.Current = _settings;
         SocialServices.Current = _social;
-    }
-}
-
-/// <summary>A social network whose sign-in the test sets and whose link shares it keeps.</summary>
-internal sealed class RecordingSocial : ISocialSdk
-{
-    public readonly List<Uri> Links = new();
-    public bool IsInitialized => true;
-    public bool IsLoggedIn { get; set; }
-    public string AccessToken => IsLoggedIn ? "token" : "";
-    public SocialAccessToken? CurrentAccessToken => IsLoggedIn ? new SocialAccessToken("fb-1", "token", []) : null;
-    public void Init(Action onInit, Action<bool> onHideUnity) => onInit();
-    public void ActivateApp() { }
-    public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialLoginResult> done) => done(new SocialLoginResult(false, null));
-    public void LogOut() => IsLoggedIn = false;
-    public void GraphGet(string query, Action<SocialGraphResult> done) => done(new SocialGraphResult(null, "none"));
-
-    public void ShareLink(Uri link, Action<string> done)
-    {
-        Links.Add(link);
-        done("ok");
     }
 }
