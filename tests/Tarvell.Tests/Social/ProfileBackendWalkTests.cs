@@ -118,8 +118,11 @@ public sealed class ProfileBackendWalkTests : IAsyncLifetime
         Frames(0.6f);
         var nickname = TopScreen<NameAndAvatarSelectionScreen>();
         nickname.inputField.Text = "Robin of the Lanes";
+        var uploads = CountHeard("1061 userProfileMgr/SaveUserProfile");
         nickname.onBtnOkClick();
-        StepUntil(() => _backend.World.Player(me.userId!)?["firstName"]?.ToString() == "Robin of the Lanes");
+        // Wait for the upload itself: any other call's form already carries the new name to the tool.
+        StepUntil(() => CountHeard("1061 userProfileMgr/SaveUserProfile") > uploads);
+        Assert.Equal("Robin of the Lanes", _backend.World.Player(me.userId!)?["firstName"]?.ToString());
         Frames(0.5f);
         Assert.Equal("Robin of the Lanes", profile.nameInput.Text);
         Assert.Equal(stars + 50, (int)_backend.World.Player(me.userId!)!["stars"]!);
