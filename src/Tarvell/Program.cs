@@ -15,6 +15,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var options = WindowOptions.Parse(args);
+        options.IconFontPath = Tarvell.Screens.GameIcons.FontPath;
         var engine = new Tarvell.Engine.Core.Engine();
         return args.Contains("--gallery") ? RunGallery(engine, options) : RunGame(engine, options, args);
     }

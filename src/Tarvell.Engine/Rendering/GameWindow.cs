@@ -41,6 +41,7 @@ public sealed class GameWindow : IDisposable
     public UiAtlas Atlas { get; private set; } = null!;
     public ShapeTextures Shapes { get; private set; } = null!;
     public NodeRenderer Renderer { get; private set; } = null!;
+    public IconAtlas Icons { get; private set; } = null!;
     public FrameTimer Timer { get; } = new();
     /// <summary>The update part of <see cref="Timer"/>'s time alone.</summary>
     public FrameTimer UpdateTimer { get; } = new();
@@ -96,6 +97,8 @@ public sealed class GameWindow : IDisposable
         Font = new FontAtlas(bold, cjk, Atlas, _log);
         Engine.TextMeasurer = new RaylibTextMeasurer(Font);
         Renderer = new NodeRenderer(Atlas, Shapes, Font, Sprites);
+        Icons = new IconAtlas(_options.IconFontPath, Atlas, _log);
+        Renderer.Icons = Icons;
         Sound = RaylibSoundOutput.Open(_log);
         Engine.QuitRequested += () => _quitAsked = true;
         // Ctrl+C in a terminal or a polite kill closes the game as the window's close box does,

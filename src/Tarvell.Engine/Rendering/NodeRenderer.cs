@@ -13,7 +13,7 @@ namespace Tarvell.Engine.Rendering;
 /// covers the whole canvas hides everything drawn before it, so that is dropped, and a plain one
 /// becomes the frame's clear colour instead of a quad.
 /// </summary>
-public sealed class NodeRenderer : IDisposable
+public sealed partial class NodeRenderer : IDisposable
 {
     private const float BoldOffsetEm = 0.025f;
     private readonly ShapeTextures _shapes;
@@ -113,6 +113,7 @@ public sealed class NodeRenderer : IDisposable
         {
             case Image image: DrawImage(image, toScreen, alpha); break;
             case Label label: DrawLabel(label, toScreen, alpha); break;
+            case Icon icon: DrawIcon(icon, toScreen, alpha); break;
             case ParticleBurst burst: DrawParticles(burst, toScreen, alpha); break;
         }
         var count = node.ChildCount;

@@ -19,6 +19,9 @@ public sealed class WindowOptions
     /// <summary>Time the game's own work per frame and print the median when quitting.</summary>
     public bool MeasurePerformance { get; set; }
 
+    /// <summary>The icon font (TrueType); without one icons draw nothing.</summary>
+    public string? IconFontPath { get; set; }
+
     /// <summary>Reads --width N, --height N, --quit-after S, --screenshot PATH, --perf; ignores the rest.</summary>
     public static WindowOptions Parse(IReadOnlyList<string> args)
     {

@@ -20,7 +20,7 @@ internal static class DevKit
         screen.Size = ScreenCanvas.Size;
         screen.Add(new Image("Background") { Size = screen.Size, Colour = PageColour, RaycastTarget = true });
         screen.Add(new Label("Title", title) { Size = new Vector2(820f, 120f), Position = new Vector2(40f, 840f), FontSize = 64f, Bold = true, Colour = DialogKit.TitleColour });
-        var back = screen.Add(new ExButton("BtnBack", "<", 120f, 120f) { Position = new Vector2(-440f, 840f), Colour = DialogKit.NeutralButton });
+        var back = screen.Add(new ExButton("BtnBack", GameIcon.Back, 120f, 120f) { Position = new Vector2(-440f, 840f), Colour = DialogKit.NeutralButton });
         back.Clicked += onBack;
     }
 

@@ -67,7 +67,7 @@ public sealed class GameOverScreen : ScreenBase<GameOverScreenData>
         countText = countDownDialog.Add(new Label("CountText", "5") { Position = new Vector2(0f, 40f), Size = new Vector2(240f, 200f), FontSize = 150f, Bold = true, Colour = DialogKit.TextColour });
         videoBtn = DialogKit.Button(countDownDialog, "BtnVideo", "WATCH VIDEO", 0f, -250f, ButtonColors.Of(ButtonColor.Green), 560f);
         videoBtn.Clicked += btnVideoClick;
-        closeButton = DialogKit.Button(countDownDialog, "BtnCountDownClose", "X", 360f, 310f, DialogKit.NeutralButton, 110f);
+        closeButton = DialogKit.Button(countDownDialog, "BtnCountDownClose", GameIcon.Close, 360f, 310f, DialogKit.NeutralButton, 110f);
         closeButton.Clicked += btnCountDownCloseClick;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarvell.Engine.Core;
 using Tarvell.Engine.Core.Widgets;
+using Tarvell.Screens;
 
 namespace Tarvell.Game;
 
@@ -62,15 +63,15 @@ public sealed class HudStrip : Node
             Size = new Vector2(420f, 560f), Shape = ImageShape.RoundedRect, CornerRadius = 36f, Colour = Colour.FromBytes(36, 44, 78),
         });
         var images = new List<Node> { backing };
-        btnThemes = MenuRow(menuPanel, images, "BtnThemes", "THEMES", 0, ImageShape.Circle, Colour.FromBytes(255, 150, 80));
-        btnAdFree = MenuRow(menuPanel, images, "BtnAdFree", "NO ADS", 1, ImageShape.Cross, Colour.FromBytes(255, 110, 110));
-        btnProfile = MenuRow(menuPanel, images, "BtnProfile", "PROFILE", 2, ImageShape.Heart, Colour.FromBytes(120, 200, 255));
-        btnSettings = MenuRow(menuPanel, images, "BtnSettings", "SETTINGS", 3, ImageShape.Plus, Colour.FromBytes(200, 200, 220));
-        btnShare = MenuRow(menuPanel, images, "BtnShare", "SHARE", 4, ImageShape.Arrow, Colour.FromBytes(90, 210, 150));
+        btnThemes = MenuRow(menuPanel, images, "BtnThemes", "THEMES", 0, GameIcon.Themes, Colour.FromBytes(255, 150, 80));
+        btnAdFree = MenuRow(menuPanel, images, "BtnAdFree", "NO ADS", 1, GameIcon.NoAds, Colour.FromBytes(255, 110, 110));
+        btnProfile = MenuRow(menuPanel, images, "BtnProfile", "PROFILE", 2, GameIcon.Profile, Colour.FromBytes(120, 200, 255));
+        btnSettings = MenuRow(menuPanel, images, "BtnSettings", "SETTINGS", 3, GameIcon.Settings, Colour.FromBytes(200, 200, 220));
+        btnShare = MenuRow(menuPanel, images, "BtnShare", "SHARE", 4, GameIcon.Share, Colour.FromBytes(90, 210, 150));
         dropMenuImages = images;
     }
 
-    private static Button MenuRow(Node panel, List<Node> images, string name, string caption, int row, ImageShape glyph, Colour colour)
+    private static Button MenuRow(Node panel, List<Node> images, string name, string caption, int row, GameIcon glyph, Colour colour)
     {
         var button = panel.Add(new Button(name)
         {

@@ -35,9 +35,9 @@ public sealed class PauseScreen : ScreenBase<PauseScreenData>
         var title = DialogKit.Title(dialog, 610f);
         title.Text = "PAUSED";
 
-        soundImage = Switch("BtnSound", "SOUND", -260f, ImageShape.Play, onBtnSoundClick);
-        musicImage = Switch("BtnMusic", "MUSIC", 0f, ImageShape.Heart, onBtnMusicClick);
-        vibrationImage = Switch("BtnVibration", "VIBRATE", 260f, ImageShape.Diamond, onBtnVibrationClick);
+        soundImage = Switch("BtnSound", "SOUND", -260f, GameIcon.SoundOn, GameIcon.SoundOff, onBtnSoundClick);
+        musicImage = Switch("BtnMusic", "MUSIC", 0f, GameIcon.MusicOn, GameIcon.MusicOff, onBtnMusicClick);
+        vibrationImage = Switch("BtnVibration", "VIBRATE", 260f, GameIcon.Vibration, GameIcon.Vibration, onBtnVibrationClick);
         btnVibration = vibrationImage;
 
         DialogKit.Button(dialog, "BtnHome", "HOME", -200f, 150f, DialogKit.NeutralButton).Clicked += OnBtnHomeClick;
@@ -68,9 +68,9 @@ public sealed class PauseScreen : ScreenBase<PauseScreenData>
 
     private static GameSettings Switches => Globals.gameSettings;
 
-    private PauseSwitch Switch(string name, string caption, float x, ImageShape glyph, Action onClick)
+    private PauseSwitch Switch(string name, string caption, float x, GameIcon on, GameIcon off, Action onClick)
     {
-        var button = dialog.Add(new PauseSwitch(name, caption, glyph) { Position = new Vector2(x, 400f) });
+        var button = dialog.Add(new PauseSwitch(name, caption, on, off) { Position = new Vector2(x, 400f) });
         button.Clicked += onClick;
         return button;
     }
@@ -238,21 +238,24 @@ public sealed class PauseScreen : ScreenBase<PauseScreenData>
     public void onScreenPop() => ShowSwitches();
 }
 
-/// <summary>A round switch of the pause screen: bright with its glyph when on (sprite 1), dimmed and struck through when off (0).</summary>
+/// <summary>A round switch of the pause screen: bright with its "on" icon when on (sprite 1), dimmed with its "off" icon when off (0).</summary>
 public sealed class PauseSwitch : Button
 {
     private static readonly Colour OnColour = Colour.FromBytes(44, 202, 144);
     private static readonly Colour OffColour = Colour.FromBytes(96, 104, 128);
-    private readonly Image _strike;
+    private readonly Icon _icon;
+    private readonly int _onGlyph;
+    private readonly int _offGlyph;
     private int _spriteIndex = 1;
 
-    public PauseSwitch(string name, string caption, ImageShape glyph) : base(name)
+    public PauseSwitch(string name, string caption, GameIcon on, GameIcon off) : base(name)
     {
         Size = new Vector2(170f, 170f);
         Shape = ImageShape.Circle;
         Colour = OnColour;
-        Add(new Image(name + "Icon") { Size = new Vector2(80f, 80f), Shape = glyph, Colour = Colour.White });
-        _strike = Add(new Image(name + "Off") { Size = new Vector2(120f, 120f), Shape = ImageShape.Cross, Colour = Colour.FromBytes(240, 107, 114), Active = false });
+        _onGlyph = GameIcons.Glyph(on);
+        _offGlyph = GameIcons.Glyph(off);
+        _icon = Add(GameIcons.Make(name + "Icon", on, 96f, Colour.White));
         Add(new Label(name + "Text", caption) { Position = new Vector2(0f, -125f), Size = new Vector2(240f, 60f), FontSize = 38f, Bold = true });
     }
 
@@ -264,7 +267,8 @@ public sealed class PauseSwitch : Button
         {
             _spriteIndex = value;
             Colour = value == 1 ? OnColour : OffColour;
-            _strike.Active = value == 0;
+            _icon.Glyph = value == 1 ? _onGlyph : _offGlyph;
+            _icon.Colour = value == 1 ? Colour.White : Colour.FromBytes(200, 204, 216);
         }
     }
 }

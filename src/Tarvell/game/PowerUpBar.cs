@@ -2,13 +2,14 @@ using System.Numerics;
 using Tarvell.Data;
 using Tarvell.Engine.Core;
 using Tarvell.Engine.Core.Widgets;
+using Tarvell.Screens;
 
 namespace Tarvell.Game;
 
 /// <summary>One power-up button under the board: its fade group, the button with its icon, and its price.</summary>
 public sealed class PowerUpButton
 {
-    public PowerUpButton(int type, Node group, Button button, Image icon, Label price)
+    public PowerUpButton(int type, Node group, Button button, Icon icon, Label price)
     {
         this.type = type;
         this.group = group;
@@ -22,7 +23,7 @@ public sealed class PowerUpButton
     /// <summary>The button's fade group (its alpha fades the button and its price together).</summary>
     public Node group { get; }
     public Button button { get; }
-    public Image icon { get; }
+    public Icon icon { get; }
     public Label price { get; }
 }
 
@@ -43,12 +44,12 @@ public sealed class PowerUpBar : Node
     public PowerUpBar() : base("PowerUpButtons")
     {
         Size = new Vector2(1080f, 300f);
-        hammer = Make(PowerUpTypes.HAMMER, "BtnPowerUpDestroy", Colour.FromBytes(235, 120, 60), HammerIcon);
-        swap = Make(PowerUpTypes.SWAP, "BtnPowerUpSwap", Colour.FromBytes(60, 160, 235), SwapIcon);
-        undo = Make(PowerUpTypes.UNDO, "BtnPowerUpUndo", Colour.FromBytes(120, 130, 160), UndoIcon);
-        bomb = Make(PowerUpTypes.BOMB, "BtnPowerUpBomb", Colour.FromBytes(70, 72, 90), BombIcon);
-        block2x = Make(PowerUpTypes.BLOCK_2X, "BtnPowerUp2x", Colour.FromBytes(140, 90, 230), DoubleIcon);
-        missile = Make(PowerUpTypes.MISSILE, "BtnPowerUpMissile", Colour.FromBytes(220, 70, 90), MissileIcon);
+        hammer = Make(PowerUpTypes.HAMMER, "BtnPowerUpDestroy", Colour.FromBytes(235, 120, 60), GameIcon.Hammer);
+        swap = Make(PowerUpTypes.SWAP, "BtnPowerUpSwap", Colour.FromBytes(60, 160, 235), GameIcon.Swap);
+        undo = Make(PowerUpTypes.UNDO, "BtnPowerUpUndo", Colour.FromBytes(120, 130, 160), GameIcon.Undo);
+        bomb = Make(PowerUpTypes.BOMB, "BtnPowerUpBomb", Colour.FromBytes(70, 72, 90), GameIcon.Bomb);
+        block2x = Make(PowerUpTypes.BLOCK_2X, "BtnPowerUp2x", Colour.FromBytes(140, 90, 230), GameIcon.Doubling);
+        missile = Make(PowerUpTypes.MISSILE, "BtnPowerUpMissile", Colour.FromBytes(220, 70, 90), GameIcon.Missile);
         All = [hammer, swap, bomb, block2x, missile, undo];
         // Undo hands its look to the board: no extra dimming of its own while it waits.
         undo.button.DisabledAlpha = 1f;
@@ -101,13 +102,11 @@ public sealed class PowerUpBar : Node
         }
     }
 
-    private PowerUpButton Make(int type, string name, Colour colour, Action<Node> drawIcon)
+    private PowerUpButton Make(int type, string name, Colour colour, GameIcon glyph)
     {
         var group = Add(new Node(name + "CvsGrp") { Active = false });
         var button = group.Add(new Button(name) { Size = new Vector2(ButtonSize), Shape = ImageShape.Circle, Colour = colour });
-        var iconHolder = button.Add(new Node("Icon"));
-        drawIcon(iconHolder);
-        var icon = (Image)iconHolder.GetChild(0);
+        var icon = button.Add(GameIcons.Make("Icon", glyph, 64f, Colour.White));
         var priceRow = group.Add(new Node("Price") { Position = new Vector2(0f, -74f) });
         priceRow.Add(new Image("Diamond") { Size = new Vector2(26f), Position = new Vector2(-36f, 0f), Shape = ImageShape.Diamond, Colour = Diamond });
         var price = priceRow.Add(new Label(name.Replace("Btn", "") + "CostText", "150")
@@ -115,38 +114,5 @@ public sealed class PowerUpBar : Node
             Size = new Vector2(90f, 40f), Position = new Vector2(14f, 0f), FontSize = 30f, Bold = true, Colour = Colour.White,
         });
         return new PowerUpButton(type, group, button, icon, price);
-    }
-
-    private static void HammerIcon(Node at)
-    {
-        at.Add(new Image("Head") { Size = new Vector2(54f, 28f), Position = new Vector2(0f, 14f), Rotation = 30f, Shape = ImageShape.RoundedRect, CornerRadius = 8f, Colour = Colour.White });
-        at.Add(new Image("Handle") { Size = new Vector2(12f, 46f), Position = new Vector2(-10f, -12f), Rotation = 30f, Shape = ImageShape.RoundedRect, CornerRadius = 6f, Colour = Colour.White });
-    }
-
-    private static void SwapIcon(Node at)
-    {
-        at.Add(new Image("Right") { Size = new Vector2(36f, 20f), Position = new Vector2(4f, 12f), Rotation = -90f, Shape = ImageShape.Arrow, Colour = Colour.White });
-        at.Add(new Image("Left") { Size = new Vector2(36f, 20f), Position = new Vector2(-4f, -12f), Rotation = 90f, Shape = ImageShape.Arrow, Colour = Colour.White });
-    }
-
-    private static void UndoIcon(Node at) =>
-        at.Add(new Image("Back") { Size = new Vector2(52f, 40f), Rotation = 90f, Shape = ImageShape.Arrow, Colour = Colour.White });
-
-    private static void BombIcon(Node at)
-    {
-        at.Add(new Image("Ball") { Size = new Vector2(52f), Position = new Vector2(-2f, -4f), Shape = ImageShape.Circle, Colour = Colour.FromBytes(24, 24, 30) });
-        at.Add(new Image("Spark") { Size = new Vector2(26f), Position = new Vector2(20f, 24f), Shape = ImageShape.Star, Colour = Colour.FromBytes(255, 210, 80) });
-    }
-
-    private static void DoubleIcon(Node at)
-    {
-        at.Add(new Image("Frame") { Size = new Vector2(66f, 52f), Shape = ImageShape.RoundedRect, CornerRadius = 12f, OutlineWidth = 4f, Colour = Colour.White });
-        at.Add(new Label("X2", "x2") { Size = new Vector2(80f, 60f), FontSize = 40f, Bold = true, Colour = Colour.White });
-    }
-
-    private static void MissileIcon(Node at)
-    {
-        at.Add(new Image("Body") { Size = new Vector2(20f, 54f), Rotation = -45f, Shape = ImageShape.RoundedRect, CornerRadius = 10f, Colour = Colour.White });
-        at.Add(new Image("Nose") { Size = new Vector2(22f, 20f), Position = new Vector2(18f, 18f), Rotation = -45f, Shape = ImageShape.Triangle, Colour = Colour.White });
     }
 }

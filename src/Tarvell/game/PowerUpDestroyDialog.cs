@@ -48,13 +48,13 @@ public sealed class PowerUpDestroyDialog : ScreenBase<PowerUpDestroyDialogData>
         balance.Add(new Image("Diamond") { Size = new Vector2(50f), Position = new Vector2(-110f, 0f), Shape = ImageShape.Diamond, Colour = Colour.FromBytes(96, 214, 255) });
         userDiaText = Fade(balance.Add(new Label("UserDiaText", "0") { Size = new Vector2(200f, 70f), Position = new Vector2(30f, 0f), FontSize = 44f, Bold = true, Colour = Colour.White }), balance);
 
-        btnPowerUpDestroy = Offer("BtnPowerUpDestroy", "HAMMER", Colour.FromBytes(235, 120, 60), out var hammerCost);
+        btnPowerUpDestroy = Offer("BtnPowerUpDestroy", "HAMMER", GameIcon.Hammer, Colour.FromBytes(235, 120, 60), out var hammerCost);
         PowerUpDestroyCostText = hammerCost;
-        btnPowerUpSwap = Offer("BtnPowerUpSwap", "SWAP", Colour.FromBytes(60, 160, 235), out var swapCost);
+        btnPowerUpSwap = Offer("BtnPowerUpSwap", "SWAP", GameIcon.Swap, Colour.FromBytes(60, 160, 235), out var swapCost);
         PowerUpSwapCostText = swapCost;
-        btnPowerUpBomb = Offer("BtnPowerUpBomb", "BOMB", Colour.FromBytes(70, 72, 90), out var bombCost);
+        btnPowerUpBomb = Offer("BtnPowerUpBomb", "BOMB", GameIcon.Bomb, Colour.FromBytes(70, 72, 90), out var bombCost);
         PowerUpBombCostText = bombCost;
-        btnPowerUpMissile = Offer("BtnPowerUpMissile", "MISSILE", Colour.FromBytes(220, 70, 90), out var missileCost);
+        btnPowerUpMissile = Offer("BtnPowerUpMissile", "MISSILE", GameIcon.Missile, Colour.FromBytes(220, 70, 90), out var missileCost);
         PowerUpMissileCostText = missileCost;
         btnPowerUpDestroy.Clicked += onBtnPowerupDestroy;
         btnPowerUpSwap.Clicked += onBtnPowerupSwap;
@@ -62,7 +62,7 @@ public sealed class PowerUpDestroyDialog : ScreenBase<PowerUpDestroyDialogData>
         btnPowerUpMissile.Clicked += onBtnPowerupMissile;
 
         btnVideo = DialogKit.Button(dialogUiRect, "BtnVideo", "", -200f, -330f, ButtonColors.Of(ButtonColor.Green), 400f);
-        btnVideo.Add(new Image("VideoIcon") { Size = new Vector2(56f), Position = new Vector2(-130f, 0f), Shape = ImageShape.Play, Colour = Colour.White });
+        btnVideo.Add(GameIcons.Make("VideoIcon", GameIcon.Video, 64f, Colour.White, new Vector2(-130f, 0f)));
         videoAdRewardText = btnVideo.Add(new Label("VideoAdRewardText", NoRewardText) { Size = new Vector2(200f, 80f), Position = new Vector2(-10f, 0f), FontSize = 48f, Bold = true, Colour = Colour.White });
         freeIcon = btnVideo.Add(new Image("FreeIcon") { Size = new Vector2(110f, 48f), Position = new Vector2(150f, 58f), Shape = ImageShape.RoundedRect, CornerRadius = 20f, Colour = Colour.FromBytes(253, 21, 21) });
         freeIcon.Add(new Label("Text", "FREE") { Size = freeIcon.Size, FontSize = 30f, Bold = true, Colour = Colour.White });
@@ -75,7 +75,7 @@ public sealed class PowerUpDestroyDialog : ScreenBase<PowerUpDestroyDialogData>
 
         btnShop = DialogKit.Button(dialogUiRect, "BtnShop", "SHOP", 220f, -330f, Colour.FromBytes(151, 92, 182), 340f);
         btnShop.Clicked += onBtnShopOpen;
-        btnHelp = DialogKit.Button(dialogUiRect, "BtnHelp", "?", -360f, 530f, DialogKit.NeutralButton, 110f);
+        btnHelp = DialogKit.Button(dialogUiRect, "BtnHelp", GameIcon.Info, -360f, 530f, DialogKit.NeutralButton, 110f);
         btnHelp.Clicked += onBtnHelpClick;
         btnBack = DialogKit.Button(dialogUiRect, "BtnBack", "END GAME", 0f, -500f, ButtonColors.Of(ButtonColor.Red), 460f);
         btnBack.Clicked += OnBtnBack;
@@ -89,12 +89,15 @@ public sealed class PowerUpDestroyDialog : ScreenBase<PowerUpDestroyDialogData>
     // Where the offers stand: the hammer alone in the middle, or with the bomb and missile beside it.
     private static readonly float[] OfferXs = [-290f, 0f, 290f];
 
-    private ExButton Offer(string name, string caption, Colour colour, out Label cost)
+    private ExButton Offer(string name, string caption, GameIcon icon, Colour colour, out Label cost)
     {
         var button = dialogUiRect.Add(new ExButton(name, caption, 250f, 250f) { Colour = colour, CornerRadius = 40f });
-        button.Text.FontSize = 40f;
-        button.Text.Position = new Vector2(0f, 40f);
-        var price = button.Add(new Image("PriceBg") { Size = new Vector2(200f, 70f), Position = new Vector2(0f, -60f), Shape = ImageShape.RoundedRect, CornerRadius = 30f, Colour = Colour.FromBytes(0, 0, 0, 90) });
+        button.Add(GameIcons.Make("Icon", icon, 72f, Colour.White, new Vector2(0f, 72f)));
+        button.Text.FontSize = 38f;
+        button.Text.Size = new Vector2(220f, 50f);
+        button.Text.ShrinkToFit = true;
+        button.Text.Position = new Vector2(0f, 8f);
+        var price = button.Add(new Image("PriceBg") { Size = new Vector2(200f, 64f), Position = new Vector2(0f, -72f), Shape = ImageShape.RoundedRect, CornerRadius = 30f, Colour = Colour.FromBytes(0, 0, 0, 90) });
         price.Add(new Image("Diamond") { Size = new Vector2(40f), Position = new Vector2(-60f, 0f), Shape = ImageShape.Diamond, Colour = Colour.FromBytes(96, 214, 255) });
         cost = Fade(price.Add(new Label(name.Replace("Btn", "") + "CostText", "0") { Size = new Vector2(130f, 60f), Position = new Vector2(24f, 0f), FontSize = 40f, Bold = true, Colour = Colour.White }), price);
         button.Position = new Vector2(0f, 60f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarvell.Engine.Core;
 using Tarvell.Engine.Core.Widgets;
+using Tarvell.Screens;
 
 namespace Tarvell.Game;
 
@@ -21,26 +22,19 @@ public static class StripButton
         };
     }
 
-    /// <summary>The leaderboard button: a podium of three steps.</summary>
+    /// <summary>The leaderboard button.</summary>
     public static Button Leaderboard(string name = "BtnLeaderboard")
     {
         var button = Make(name, Gold);
-        foreach (var (x, h) in new[] { (-24f, 34f), (0f, 58f), (24f, 22f) })
-            button.Add(new Image("Step") { Size = new Vector2(22f, h), Position = new Vector2(x, -26f + h / 2f), Colour = Colour.White });
-        button.Add(new Image("Top") { Size = new Vector2(26f, 26f), Position = new Vector2(0f, 24f), Shape = ImageShape.Star, Colour = Colour.White });
+        button.Add(GameIcons.Make("Icon", GameIcon.Leaderboard, 76f, Colour.White));
         return button;
     }
 
-    /// <summary>The daily gift: a box tied with a ribbon and a bow.</summary>
+    /// <summary>The daily gift.</summary>
     public static Button Gift(string name = "BtnDailyGift")
     {
         var button = Make(name, Pink);
-        var ribbon = Colour.FromBytes(255, 222, 90);
-        button.Add(new Image("BowLeft") { Size = new Vector2(26f, 26f), Position = new Vector2(-13f, 33f), Shape = ImageShape.Circle, Colour = ribbon });
-        button.Add(new Image("BowRight") { Size = new Vector2(26f, 26f), Position = new Vector2(13f, 33f), Shape = ImageShape.Circle, Colour = ribbon });
-        button.Add(new Image("Box") { Size = new Vector2(60f, 44f), Position = new Vector2(0f, -16f), Colour = Colour.White });
-        button.Add(new Image("Lid") { Size = new Vector2(70f, 18f), Position = new Vector2(0f, 14f), Colour = Colour.White });
-        button.Add(new Image("Ribbon") { Size = new Vector2(12f, 62f), Position = new Vector2(0f, -7f), Colour = ribbon });
+        button.Add(GameIcons.Make("Icon", GameIcon.Gift, 76f, Colour.White));
         return button;
     }
 
@@ -57,12 +51,11 @@ public static class StripButton
     public static Button Video(string name, out Label rewardText)
     {
         var button = Make(name, Green);
-        button.Add(new Image("Play") { Size = new Vector2(48f, 48f), Position = new Vector2(4f, 12f), Shape = ImageShape.Play, Colour = Colour.White });
+        button.Add(GameIcons.Make("Play", GameIcon.Video, 56f, Colour.White, new Vector2(0f, 16f)));
         rewardText = button.Add(new Label("VideoReward", "+100") { Size = new Vector2(110f, 40f), Position = new Vector2(0f, -32f), FontSize = 30f, Bold = true });
         return button;
     }
 
-    /// <summary>A glyph for a row of the drop-down menu.</summary>
-    public static Image Glyph(string name, ImageShape shape, Colour colour) =>
-        new(name) { Size = new Vector2(56f, 56f), Shape = shape, Colour = colour };
+    /// <summary>The icon of a row of the drop-down menu.</summary>
+    public static Icon Glyph(string name, GameIcon icon, Colour colour) => GameIcons.Make(name, icon, 60f, colour);
 }

@@ -59,7 +59,7 @@ public sealed class AdFreeSubscriptionScreen : ScreenBase<AdFreeSubscriptionScre
         var terms = DialogKit.Button(dialog, "BtnTerms", "Terms of Service", 220f, -580f, DialogKit.NeutralButton, 400f);
         terms.Text.FontSize = 40f;
         terms.Clicked += onBtnTermsClick;
-        DialogKit.Button(dialog, "BtnClose", "X", 400f, 670f, DialogKit.NeutralButton, 110f).Clicked += OnBtnBack;
+        DialogKit.Button(dialog, "BtnClose", GameIcon.Close, 400f, 670f, DialogKit.NeutralButton, 110f).Clicked += OnBtnBack;
     }
 
     public Image dialog { get; }

@@ -19,7 +19,7 @@ internal static class DailyDialog
         var dialog = DialogKit.Panel(screen, width, height);
         float top = height / 2f - 90f;
         DialogKit.Title(dialog, top).Text = title;
-        var close = dialog.Add(new ExButton("BtnClose", "X", 110f, 110f) { Position = new Vector2(width / 2f - 85f, top), Colour = DialogKit.NeutralButton });
+        var close = dialog.Add(new ExButton("BtnClose", GameIcon.Close, 110f, 110f) { Position = new Vector2(width / 2f - 85f, top), Colour = DialogKit.NeutralButton });
         close.Clicked += onClose;
         return dialog;
     }

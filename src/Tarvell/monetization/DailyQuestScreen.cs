@@ -29,7 +29,7 @@ public sealed class DailyQuestScreen : ScreenBase<DailyQuestScreenData>
         Size = ScreenCanvas.Size;
         Add(new Image("Background") { Size = Size, RaycastTarget = true, Gradient = GradientDirection.Vertical, Colour = Colour.FromBytes(34, 40, 72), SecondColour = Colour.FromBytes(14, 16, 30) });
         Add(new Label("Title", "DAILY QUESTS") { Size = new Vector2(700f, 120f), Position = new Vector2(0f, 840f), FontSize = 72f, Bold = true, Colour = DialogKit.TitleColour });
-        var back = Add(new ExButton("BtnBack", "<", 120f, 120f) { Position = new Vector2(-440f, 840f), Colour = DialogKit.NeutralButton });
+        var back = Add(new ExButton("BtnBack", GameIcon.Back, 120f, 120f) { Position = new Vector2(-440f, 840f), Colour = DialogKit.NeutralButton });
         back.Clicked += OnBtnBack;
         Add(DiamondLook.Make("DiaIcon", 70f)).Position = new Vector2(-80f, 710f);
         diamondText = Add(new Label("DiaText") { Size = new Vector2(300f, 80f), Position = new Vector2(90f, 710f), FontSize = 56f, Bold = true, Alignment = TextAlignment.Left });

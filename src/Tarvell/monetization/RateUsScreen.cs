@@ -47,7 +47,7 @@ public sealed class RateUsScreen : ScreenBase<AdsPopupData>
         }
         starImages = stars;
         btnText = dialogPanel.Add(new Label("BtnText", "Five stars make our day!") { Size = new Vector2(800f, 70f), Position = new Vector2(0f, -200f), FontSize = 40f, Colour = DialogKit.TextColour });
-        DialogKit.Button(dialogPanel, "BtnClose", "X", 380f, 300f, DialogKit.NeutralButton, 110f).Clicked += OnBtnBack;
+        DialogKit.Button(dialogPanel, "BtnClose", GameIcon.Close, 380f, 300f, DialogKit.NeutralButton, 110f).Clicked += OnBtnBack;
         ClearStars();
     }
 

@@ -44,7 +44,7 @@ public sealed class ShopManager : ScreenBase<ShopData>
         Size = ScreenCanvas.Size;
         Add(new Image("Background") { Size = Size, Gradient = GradientDirection.Vertical, Colour = Colour.FromBytes(34, 40, 72), SecondColour = Colour.FromBytes(14, 16, 30), RaycastTarget = true });
         Add(new Label("Title", "SHOP") { Size = new Vector2(600f, 120f), Position = new Vector2(0f, 800f), FontSize = 84f, Bold = true, Colour = DialogKit.TitleColour });
-        var back = Add(new ExButton("BtnBack", "<", 120f, 110f) { Position = new Vector2(-440f, 800f), Colour = DialogKit.NeutralButton });
+        var back = Add(new ExButton("BtnBack", GameIcon.Back, 120f, 110f) { Position = new Vector2(-440f, 800f), Colour = DialogKit.NeutralButton });
         back.Clicked += OnBtnBack;
         var balance = Add(new Image("Balance") { Size = new Vector2(460f, 110f), Position = new Vector2(0f, 650f), Shape = ImageShape.RoundedRect, CornerRadius = 55f, Colour = Colour.FromBytes(24, 28, 52) });
         balance.Add(new Image("BalanceDiamond") { Size = new Vector2(80f, 80f), Position = new Vector2(-160f, 0f), Shape = ImageShape.Diamond, Colour = Colour.White, Sprite = ShopPictures.diamondSprite });

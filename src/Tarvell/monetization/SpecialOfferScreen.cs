@@ -53,7 +53,7 @@ public sealed class SpecialOfferScreen : ScreenBase<SpecialOfferScreenData>
 
         var priceFrame = dialogPanel.Add(new Image("PriceFrame") { Size = new Vector2(440f, 130f), Position = new Vector2(0f, -330f), Shape = ImageShape.RoundedRect, CornerRadius = 50f, Colour = Colour.FromBytes(44, 202, 144) });
         priceText = priceFrame.Add(new Label("PriceText") { Size = priceFrame.Size, FontSize = 58f, Bold = true });
-        DialogKit.Button(dialogPanel, "BtnClose", "X", 370f, 420f, DialogKit.NeutralButton, 110f).Clicked += OnBtnBack;
+        DialogKit.Button(dialogPanel, "BtnClose", GameIcon.Close, 370f, 420f, DialogKit.NeutralButton, 110f).Clicked += OnBtnBack;
     }
 
     public Image dialogPanel { get; }

@@ -59,7 +59,7 @@ public sealed class ATTSettingsPopup : ScreenBase<ATTSettingsPopupData>
     }
 
     private void CloseButton(Image panel, string name) =>
-        DialogKit.Button(panel, name, "X", 370f, 370f, DialogKit.NeutralButton, 110f).Clicked += OnBtnSettingCloseClick;
+        DialogKit.Button(panel, name, GameIcon.Close, 370f, 370f, DialogKit.NeutralButton, 110f).Clicked += OnBtnSettingCloseClick;
 
     protected override Action? CloseCallbackOf(ATTSettingsPopupData record) => record.onPop;
 
@@ -134,7 +134,7 @@ public sealed class ATTFirstPopup : ScreenBase<ATTFirstPopupData>
         btnConti1.Text.FontSize = 38f;
         btnConti1.Text.Bold = false;
         btnConti1.Clicked += OnBtnContiClick;
-        btnClose = DialogKit.Button(dialog, "BtnClose", "X", 370f, 420f, DialogKit.NeutralButton, 110f);
+        btnClose = DialogKit.Button(dialog, "BtnClose", GameIcon.Close, 370f, 420f, DialogKit.NeutralButton, 110f);
         btnClose.Clicked += OnBtnBack;
     }
 

@@ -56,7 +56,7 @@ public sealed class ChoiceDialogSmallTwoBtns : ScreenBase<ChoiceDialogSmallTwoBt
         second.Clicked += onBtn2Click;
         buttons = new[] { first, second };
         btnsImages = buttons;
-        closeButton = DialogKit.Button(dialog, "BtnClose", "X", 380f, 340f, DialogKit.NeutralButton, 110f);
+        closeButton = DialogKit.Button(dialog, "BtnClose", GameIcon.Close, 380f, 340f, DialogKit.NeutralButton, 110f);
         closeButton.Clicked += OnBtnBack;
     }
 

@@ -49,9 +49,15 @@ internal static class DialogKit
     public static Label Text(Node panel, string name, float y, float height, float fontSize = 46f) =>
         panel.Add(new Label(name) { Size = new Vector2(panel.Size.X - 100f, height), Position = new Vector2(0f, y), FontSize = fontSize, Colour = TextColour, WordWrap = true });
 
-    public static ExButton Button(Node panel, string name, string caption, float x, float y, Colour colour, float width = 360f)
+    public static ExButton Button(Node panel, string name, string caption, float x, float y, Colour colour, float width = 360f) =>
+        Place(panel.Add(new ExButton(name, caption, width)), x, y, colour);
+
+    /// <summary>A button with an icon for its caption (close, back, info).</summary>
+    public static ExButton Button(Node panel, string name, GameIcon icon, float x, float y, Colour colour, float width = 360f) =>
+        Place(panel.Add(new ExButton(name, icon, width)), x, y, colour);
+
+    private static ExButton Place(ExButton button, float x, float y, Colour colour)
     {
-        var button = panel.Add(new ExButton(name, caption, width));
         button.Position = new Vector2(x, y);
         button.Colour = colour;
         return button;

@@ -21,7 +21,7 @@ public sealed class HelpScreen : ScreenBase<HelpScreenData>
         infoText = DialogKit.Text(dialog, "InfoText", -20f, 960f);
         refText = DialogKit.Text(dialog, "RefText", -20f, 960f);
         refText.Active = false; // keeps the same text for measuring the panel
-        closeButton = DialogKit.Button(dialog, "BtnClose", "X", 390f, 560f, DialogKit.NeutralButton, 110f);
+        closeButton = DialogKit.Button(dialog, "BtnClose", GameIcon.Close, 390f, 560f, DialogKit.NeutralButton, 110f);
         closeButton.Clicked += OnBtnBack;
     }
 

@@ -34,7 +34,7 @@ public abstract class HelpScreenBase<TData> : ScreenBase<TData> where TData : cl
         infoText = DialogKit.Text(dialog, "InfoText", panelHeight / 2f - 180f - 250f, 500f, 34f);
         infoText.Alignment = TextAlignment.TopLeft;
         infoText.Text = text;
-        var close = DialogKit.Button(dialog, "BtnClose", "X", 420f, panelHeight / 2f - 70f, DialogKit.NeutralButton, 100f);
+        var close = DialogKit.Button(dialog, "BtnClose", GameIcon.Close, 420f, panelHeight / 2f - 70f, DialogKit.NeutralButton, 100f);
         close.Clicked += OnBtnBack;
     }
 

@@ -51,7 +51,7 @@ public sealed partial class Settings : ScreenBase<SettingsData>
         Size = ScreenCanvas.Size;
         Add(new Image("Background") { Size = Size, Colour = Colour.FromBytes(22, 26, 44), RaycastTarget = true });
         Add(new Label("Title", "SETTINGS") { Size = new Vector2(900f, 120f), Position = new Vector2(0f, 840f), FontSize = 72f, Bold = true, Colour = DialogKit.TitleColour });
-        var back = Add(new ExButton("BtnBack", "<", 120f, 120f) { Position = new Vector2(-440f, 840f), Colour = DialogKit.NeutralButton });
+        var back = Add(new ExButton("BtnBack", GameIcon.Back, 120f, 120f) { Position = new Vector2(-440f, 840f), Colour = DialogKit.NeutralButton });
         back.Clicked += OnBtnBack;
         _timers = Add(new Node("Timers"));
 

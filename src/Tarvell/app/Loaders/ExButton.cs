@@ -14,6 +14,12 @@ public class ExButton : Button
         Text = Add(new Label(name + "Text", caption) { Size = Size, FontSize = 52f, Bold = true });
     }
 
+    /// <summary>A button that shows an icon in place of a caption.</summary>
+    public ExButton(string name, Tarvell.Screens.GameIcon icon, float width = 360f, float height = 130f) : this(name, "", width, height)
+    {
+        Add(Tarvell.Screens.GameIcons.Make(name + "Icon", icon, MathF.Min(width, height) * 0.55f, Colour.White));
+    }
+
     public Label Text { get; }
 }
 

@@ -236,11 +236,11 @@ public sealed partial class GameCore
     // ---- undo -------------------------------------------------------------------------------------------------
 
     public Button? btnPowerUpUndo { get; private set; }
-    public Image? btnPowerUpUndoIcon { get; private set; }
+    public Icon? btnPowerUpUndoIcon { get; private set; }
     public Node? btnPowerUpUndoCvsGrp { get; private set; }
 
     /// <summary>The display hands its undo button over; from then on the board fades it as an undo becomes possible.</summary>
-    public void SetUndoButton(Button button, Image icon, Node fadeGroup)
+    public void SetUndoButton(Button button, Icon icon, Node fadeGroup)
     {
         btnPowerUpUndo = button;
         btnPowerUpUndoIcon = icon;

@@ -70,7 +70,7 @@ internal static class RewardLook
     public static Button Close(Node parent, Vector2 at)
     {
         var button = parent.Add(new Button("BtnClose") { Size = new Vector2(104f, 104f), Position = at, Shape = ImageShape.Circle, Colour = Grey });
-        button.Add(new Image("CloseIcon") { Size = new Vector2(46f, 46f), Shape = ImageShape.Cross, Colour = Colour.White });
+        button.Add(GameIcons.Make("CloseIcon", GameIcon.Close, 58f, Colour.White));
         return button;
     }
 

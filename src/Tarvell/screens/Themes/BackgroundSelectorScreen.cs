@@ -51,7 +51,7 @@ public sealed class BackgroundSelectorScreen : ScreenBase<BackgroundSelectorData
         Size = ScreenCanvas.Size;
         Add(new Image("Background") { Size = Size, Colour = Colour.FromBytes(22, 26, 44), RaycastTarget = true });
         Add(new Label("Title", "WALLPAPERS") { Size = new Vector2(700f, 120f), Position = new Vector2(0f, 840f), FontSize = 72f, Bold = true, Colour = DialogKit.TitleColour });
-        var back = Add(new ExButton("BtnBack", "<", 120f, 120f) { Position = new Vector2(-440f, 840f), Colour = DialogKit.NeutralButton });
+        var back = Add(new ExButton("BtnBack", GameIcon.Back, 120f, 120f) { Position = new Vector2(-440f, 840f), Colour = DialogKit.NeutralButton });
         back.Clicked += OnBtnBack;
         var cancel = Add(new ExButton("BtnCancel", "CANCEL", 300f, 110f) { Position = new Vector2(0f, -850f), Colour = DialogKit.NeutralButton });
         cancel.Clicked += onBtnCancel;

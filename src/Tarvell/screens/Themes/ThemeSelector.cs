@@ -32,7 +32,7 @@ public sealed class ThemeSelector : ScreenBase<ThemeSelectorData>
         Size = ScreenCanvas.Size;
         _background = Add(new Image("Background") { Size = Size, RaycastTarget = true });
         _title = Add(new Label("Title", "THEMES") { Size = new Vector2(700f, 120f), Position = new Vector2(0f, 840f), FontSize = 72f, Bold = true });
-        var back = Add(new ExButton("BtnBack", "<", 120f, 120f) { Position = new Vector2(-440f, 840f), Colour = DialogKit.NeutralButton });
+        var back = Add(new ExButton("BtnBack", GameIcon.Back, 120f, 120f) { Position = new Vector2(-440f, 840f), Colour = DialogKit.NeutralButton });
         back.Clicked += OnBtnBack;
         var list = Add(new ScrollView("List", 1000f, 1420f) { Position = new Vector2(0f, 20f) });
         rowsParent = list.Content;

@@ -55,7 +55,7 @@ public sealed partial class Profile
         Size = ScreenCanvas.Size;
         Add(new Image("Background") { Size = Size, Gradient = GradientDirection.Vertical, Colour = Colour.FromBytes(34, 40, 72), SecondColour = Colour.FromBytes(14, 16, 30), RaycastTarget = true });
         titleText = Add(new Label("Title", Data.Texts.ProfileTexts.title) { Size = new Vector2(600f, 120f), Position = new Vector2(0f, 840f), FontSize = 84f, Bold = true, Colour = DialogKit.TitleColour });
-        Add(new ExButton("BtnBack", "<", 120f, 110f) { Position = new Vector2(-440f, 840f), Colour = DialogKit.NeutralButton }).Clicked += OnBtnBack;
+        Add(new ExButton("BtnBack", GameIcon.Back, 120f, 110f) { Position = new Vector2(-440f, 840f), Colour = DialogKit.NeutralButton }).Clicked += OnBtnBack;
 
         BuildHeader();
         BuildRanks();
@@ -77,7 +77,7 @@ public sealed partial class Profile
         nameInput.TextLabel.Bold = true;
         nameInput.TextLabel.Alignment = TextAlignment.Left;
         pencilImage = Button(card, "BtnNameChange", "", 420f, 70f, 100f, 100f, onBtnNameChangeClick, DialogKit.NeutralButton);
-        pencilImage.Add(new Image("Pencil") { Size = new Vector2(56f, 56f), Shape = ImageShape.Arrow, Rotation = 45f, Colour = Colour.White });
+        pencilImage.Add(GameIcons.Make("Pencil", GameIcon.Edit, 60f, Colour.White));
         var flag = card.Add(FlagBadge.Make(null, new Vector2(96f, 64f)));
         flag.Name = "FlagImage";
         flag.Position = new Vector2(-90f, -60f);

@@ -66,7 +66,7 @@ public sealed class FBScreen : ScreenBase<FBScreenData>
         btnLogin = DialogKit.Button(dialog, "BtnLogin", "", 0f, -260f, Colour.FromBytes(66, 103, 178), 520f);
         _btnLoginText = btnLogin.Text;
         btnLogin.Clicked += onBtnLoginClick;
-        var close = DialogKit.Button(dialog, "BtnClose", "X", 360f, 320f, DialogKit.NeutralButton, 100f);
+        var close = DialogKit.Button(dialog, "BtnClose", GameIcon.Close, 360f, 320f, DialogKit.NeutralButton, 100f);
         close.Clicked += OnBtnBack;
     }
 

@@ -61,7 +61,7 @@ public abstract class PowerUpOverlay : Node
             Size = new Vector2(130f), Position = new Vector2(430f, HeaderY), Shape = ImageShape.Circle, Colour = Colour.FromBytes(235, 72, 82),
         });
         _childImages.Add(btnBack);
-        btnBack.Add(new Image("Cross") { Size = new Vector2(64f), Shape = ImageShape.Cross, Colour = Colour.White });
+        btnBack.Add(GameIcons.Make("Cross", GameIcon.Close, 72f, Colour.White));
         btnBack.Clicked += onBtnBack;
         OnFinish();
         clickBlockPanel = Add(new Image("ClickBlockPanel") { Size = Size, Colour = Colour.Clear, RaycastTarget = true, Position = PanelParking });
