@@ -67,7 +67,8 @@ public sealed partial class GameUIManager
         strip.btnProfile.Clicked += () => FromMenu(onBtnProfileClick);
         strip.btnSettings.Clicked += () => FromMenu(onBtnSettingsClick);
         strip.btnShare.Clicked += () => FromMenu(onBtnShareClick);
-        _shopBtnNoti = FreeNotiAnimation.CreateBadge(strip.btnShopIcon, new Vector2(-75f, -48f), FreeText, FreeBadgeColour,
+        // In the gap between the two counters, beside the diamonds it is about: it covers no figure.
+        _shopBtnNoti = FreeNotiAnimation.CreateBadge(strip.btnShopIcon, new Vector2(-440f, 0f), FreeText, FreeBadgeColour,
             () => _services.videos.isRewardedVideoAvailable(), () => _services.isOnline());
         _shopBtnNoti.freeRect.Active = false;
         return strip;

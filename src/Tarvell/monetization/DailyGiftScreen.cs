@@ -51,7 +51,7 @@ public sealed class DailyGiftScreen : ScreenBase<DailyGiftScreenData>
         for (int i = 0; i < BoxX.Length; i++) AddBox(i);
         coinsRewardText = dialog.Add(new Label("RewardText") { Size = new Vector2(300f, 120f), Position = rewardTextStartPos, FontSize = 96f, Bold = true, Colour = DialogKit.TitleColour, Scale = Vector2.Zero });
         diamondImage = coinsRewardText.Add(DiamondLook.Make("DiamondImage", 90f));
-        diamondImage.Position = new Vector2(-150f, 0f);
+        diamondImage.Position = new Vector2(-170f, 0f);
         bottomText = dialog.Add(new Label("BottomText", "Pick a gift!") { Size = new Vector2(800f, 90f), Position = new Vector2(0f, -380f), FontSize = 54f, Bold = true, Colour = DialogKit.TextColour });
         claimBtn = DailyDialog.ClaimButton(dialog, "BtnClaim", "CLAIM", -400f);
         claimBtn.Active = false;

@@ -31,8 +31,8 @@ public sealed class DailyQuestScreen : ScreenBase<DailyQuestScreenData>
         Add(new Label("Title", "DAILY QUESTS") { Size = new Vector2(700f, 120f), Position = new Vector2(0f, 840f), FontSize = 72f, Bold = true, Colour = DialogKit.TitleColour });
         var back = Add(new ExButton("BtnBack", GameIcon.Back, 120f, 120f) { Position = new Vector2(-440f, 840f), Colour = DialogKit.NeutralButton });
         back.Clicked += OnBtnBack;
-        Add(DiamondLook.Make("DiaIcon", 70f)).Position = new Vector2(-80f, 710f);
-        diamondText = Add(new Label("DiaText") { Size = new Vector2(300f, 80f), Position = new Vector2(90f, 710f), FontSize = 56f, Bold = true, Alignment = TextAlignment.Left });
+        Add(DiamondLook.Make("DiaIcon", 70f)).Position = new Vector2(-85f, 710f);
+        diamondText = Add(new Label("DiaText") { Size = new Vector2(300f, 80f), Position = new Vector2(115f, 710f), FontSize = 56f, Bold = true, Alignment = TextAlignment.Left });
         list = Add(new ScrollView("List", 1000f, 1420f) { Position = new Vector2(0f, -60f) });
         contentPanel = list.Content;
     }

@@ -265,7 +265,7 @@ public sealed class ShopManager : ScreenBase<ShopData>
         var rightButton = new Button("RightButton") { Size = new Vector2(230f, 110f), Position = new Vector2(345f, 0f), Shape = ImageShape.RoundedRect, CornerRadius = 34f };
         var rightBtnText = rightButton.Add(new Label("RightBtnText") { Size = rightButton.Size, FontSize = 44f, Bold = true, Colour = text });
         var banner = new Image("LeftBannerImage") { Size = new Vector2(150f, 44f), Position = new Vector2(-380f, 62f), Shape = ImageShape.RoundedRect, CornerRadius = 16f, Rotation = 8f, Active = false };
-        var bannerText = banner.Add(new Label("LeftBannerText") { Size = banner.Size, FontSize = 26f, Bold = true, Colour = text });
+        var bannerText = banner.Add(new Label("LeftBannerText") { Size = banner.Size - new Vector2(20f, 8f), FontSize = 26f, Bold = true, Colour = text });
         var noti = new Image("NotiImage") { Size = new Vector2(50f, 50f), Position = new Vector2(440f, 52f), Shape = ImageShape.Circle, Colour = Colour.FromBytes(230, 70, 80), Active = false };
         var notiText = noti.Add(new Label("NotiText") { Size = noti.Size, FontSize = 28f, Bold = true, Colour = text });
         var background = new Image("BackgroundImage") { Size = size, Shape = ImageShape.RoundedRect, CornerRadius = 30f, Colour = Colour.FromBytes(52, 62, 104) };

@@ -90,9 +90,13 @@ public class Label : Node, IColoured
     public bool WordWrap { get => _wordWrap; set => Set(ref _wordWrap, value); }
     private bool _wordWrap;
 
-    /// <summary>A text too big for the rectangle is drawn smaller until it fits (never below half <see cref="FontSize"/>).</summary>
+    /// <summary>
+    /// A text too big for the rectangle is drawn smaller until it fits (never below half
+    /// <see cref="FontSize"/>). On by default, so no caption spills out of its box; a label without
+    /// a size never shrinks.
+    /// </summary>
     public bool ShrinkToFit { get => _shrinkToFit; set => Set(ref _shrinkToFit, value); }
-    private bool _shrinkToFit;
+    private bool _shrinkToFit = true;
 
     /// <summary>The font size the text is drawn at: <see cref="FontSize"/>, or less when it had to shrink to fit.</summary>
     public float ShownFontSize
@@ -128,7 +132,8 @@ public class Label : Node, IColoured
         _shownSize = _fontSize;
         _layout.Build(Chars, _richText, _shownSize, _bold, _alignment, rect, _wordWrap, measurer);
         var smallest = _fontSize * MinShrink;
-        while (_shrinkToFit && !Fits(rect) && _shownSize > smallest)
+        var sized = rect.Width > 0f && rect.Height > 0f;
+        while (_shrinkToFit && sized && !Fits(rect) && _shownSize > smallest)
         {
             _shownSize = MathF.Max(_shownSize * ShrinkStep, smallest);
             _layout.Build(Chars, _richText, _shownSize, _bold, _alignment, rect, _wordWrap, measurer);

@@ -11,7 +11,8 @@ public class ExButton : Button
     {
         Size = new Vector2(width, height);
         Shape = ImageShape.RoundedRect;
-        Text = Add(new Label(name + "Text", caption) { Size = Size, FontSize = 52f, Bold = true });
+        // The caption keeps clear of the edges and shrinks to fit inside them.
+        Text = Add(new Label(name + "Text", caption) { Size = CaptionBox(width, height), FontSize = 52f, Bold = true });
     }
 
     /// <summary>A button that shows an icon in place of a caption.</summary>
@@ -21,6 +22,12 @@ public class ExButton : Button
     }
 
     public Label Text { get; }
+
+    /// <summary>Room a caption leaves at each side of its button.</summary>
+    public const float CaptionPadding = 16f;
+
+    public static Vector2 CaptionBox(float width, float height) =>
+        new(MathF.Max(0f, width - 2f * CaptionPadding), MathF.Max(0f, height - CaptionPadding));
 }
 
 /// <summary>A button with a caption and an icon that both dim when it can't be used.</summary>

@@ -91,7 +91,7 @@ public sealed class DoubleUpScreen : ValueScreen<DoubleUpScreenData, bool>
         btnVideoCvsGrp = btnVideo;
         videoAdRewardText = btnVideo.Text;
         btnVideo.Clicked += onBtnVideoAdClick;
-        freeIcon = btnVideo.Add(new Label("FreeIcon", "FREE") { Size = new Vector2(120f, 50f), Position = new Vector2(200f, 62f), FontSize = 34f, Bold = true, Colour = RewardLook.Gold });
+        freeIcon = btnVideo.Add(new Label("FreeIcon", "FREE") { Size = new Vector2(110f, 40f), Position = new Vector2(180f, 30f), FontSize = 30f, Bold = true, Colour = RewardLook.Gold });
         videoLoader = btnVideo.Add(new Node("VideoLoader") { Position = new Vector2(150f, 0f) });
         var dots = new List<Image>();
         for (int i = 0; i < 3; i++)

@@ -56,6 +56,8 @@ public abstract class MilestoneRewardPanel : Node
 
         crownImage = dialogRect.Add(new Image("CrownImage") { Size = new Vector2(150f, 150f), Position = new Vector2(0f, 700f), Shape = ImageShape.Star, Colour = RewardLook.Gold });
         congratText = RewardLook.Heading(dialogRect, "CongratText", 575f, 52f);
+        // Clear of the close button in the corner.
+        congratText.Size = new Vector2(640f, congratText.Size.Y);
         infoText = RewardLook.Line(dialogRect, "InfoText", 490f, 42f);
         spinnerImageRect = dialogRect.Add(new RaySpinner("SpinnerImageRect", 520f) { Position = new Vector2(0f, 250f) });
         particles = dialogRect.Add(new ParticleBurst("Particles", capacity: 48, seed: 3) { Position = new Vector2(0f, 250f), Active = false });

@@ -29,7 +29,7 @@ public static class ListRowTemplates
         var notiImage = new Image("NotiImage") { Size = new Vector2(56f, 56f), Position = new Vector2(-250f, 48f), Shape = ImageShape.Circle, Colour = Colour.FromBytes(230, 70, 80), Active = false };
         var notiText = notiImage.Add(new Label("NotiText") { Size = notiImage.Size, FontSize = 30f, Bold = true, RichText = true, Colour = Text });
         var banner = new Image("LeftBannerImage") { Size = new Vector2(130f, 40f), Position = new Vector2(-420f, 56f), Shape = ImageShape.RoundedRect, CornerRadius = 14f, Active = false };
-        var bannerText = banner.Add(new Label("LeftBannerText") { Size = banner.Size, FontSize = 24f, Bold = true, Colour = Text });
+        var bannerText = banner.Add(new Label("LeftBannerText") { Size = banner.Size - new Vector2(20f, 8f), FontSize = 24f, Bold = true, Colour = Text });
         var slots = new RowSlots
         {
             Size = size,

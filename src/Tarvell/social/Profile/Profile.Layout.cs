@@ -99,10 +99,10 @@ public sealed partial class Profile
     private (Label Text, DotsLoaderController Loader) RankPanel(string name, string caption, float x, Image? flag)
     {
         var panel = Add(new Image(name + "Panel") { Size = new Vector2(490f, 220f), Position = new Vector2(x, 300f), Shape = ImageShape.RoundedRect, CornerRadius = 36f, Colour = Panel });
-        panel.Add(new Label(name + "Caption", caption) { Size = new Vector2(440f, 60f), Position = new Vector2(flag is null ? 0f : 40f, 60f), FontSize = 40f, Bold = true, Colour = Muted });
+        panel.Add(new Label(name + "Caption", caption) { Size = new Vector2(flag is null ? 440f : 340f, 60f), Position = new Vector2(flag is null ? 0f : 45f, 60f), FontSize = 40f, Bold = true, Colour = Muted });
         if (flag is not null)
         {
-            flag.Position = new Vector2(-170f, 60f);
+            flag.Position = new Vector2(-180f, 60f);
             panel.Add(flag);
         }
         var text = panel.Add(new Label(name + "Text") { Size = new Vector2(440f, 100f), Position = new Vector2(0f, -40f), FontSize = 72f, Bold = true });

@@ -221,9 +221,11 @@ public sealed class GameShareDialog : ScreenBase<GameShareScreenData>
             if (glyphs[i].Codepoint == '+') plus = i;
         if (plus < 0) return;
         var measurer = Engine?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
-        var gap = measurer.MeasureWidth(IconGap, infoText.FontSize);
+        // The text may have shrunk to fit: the gap is as wide as it is drawn.
+        var size = infoText.ShownFontSize;
+        var gap = measurer.MeasureWidth(IconGap, size);
         var glyph = glyphs[plus];
-        infoTextDiamondImage.Position = infoText.Position + new Vector2(glyph.X - gap / 2f, glyph.Baseline + infoText.FontSize * 0.3f);
+        infoTextDiamondImage.Position = infoText.Position + new Vector2(glyph.X - gap / 2f, glyph.Baseline + size * 0.3f);
     }
 
     public override void OnBtnBack()

@@ -61,6 +61,8 @@ public sealed class FBScreen : ScreenBase<FBScreenData>
         DialogKit.Backdrop(this);
         dialog = DialogKit.Panel(this, 900f, 820f);
         titleText = DialogKit.Title(dialog, 300f);
+        // Clear of the close button in the corner.
+        titleText.Size = new Vector2(580f, titleText.Size.Y);
         msgBox = dialog.Add(new Node("MsgBox") { Size = MessageBoxSize, Position = new Vector2(0f, 60f) });
         msgText = msgBox.Add(new Label("MsgText") { Size = MessageBoxSize, FontSize = 46f, WordWrap = true, Colour = DialogKit.TextColour });
         btnLogin = DialogKit.Button(dialog, "BtnLogin", "", 0f, -260f, Colour.FromBytes(66, 103, 178), 520f);

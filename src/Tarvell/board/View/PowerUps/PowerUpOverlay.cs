@@ -72,7 +72,8 @@ public abstract class PowerUpOverlay : Node
 
     protected Label Text(string name, string text, Vector2 at, float fontSize, Colour colour)
     {
-        var label = Add(new Label(name, text) { Size = new Vector2(720f, fontSize * 1.4f), Position = at, FontSize = fontSize, Bold = true, Colour = colour });
+        // Between the picture on the left and the back button on the right.
+        var label = Add(new Label(name, text) { Size = new Vector2(590f, fontSize * 1.4f), Position = at, FontSize = fontSize, Bold = true, Colour = colour });
         _childTexts.Add(label);
         return label;
     }
