@@ -76,7 +76,8 @@ public sealed class DevDBScreen : ScreenBase<DevDBScreenData>
         _scroll.Content.Pivot = new Vector2(0.5f, 1f);
         respText = _scroll.Content.Add(new Label("RespText")
         {
-            Size = new Vector2(940f, 1400f), Pivot = new Vector2(0.5f, 1f), FontSize = 34f, WordWrap = true,
+            // The scroll view grows to the text, so the text keeps its size.
+            Size = new Vector2(940f, 1400f), Pivot = new Vector2(0.5f, 1f), FontSize = 34f, WordWrap = true, ShrinkToFit = false,
             Alignment = TextAlignment.TopLeft, Colour = DevKit.LabelColour,
         });
         Show("");

@@ -1,4 +1,5 @@
 using Tarvell.App;
+using Tarvell.Board;
 using Tarvell.Board.View;
 using Tarvell.Data;
 using Tarvell.DevTools.Tour;
@@ -15,7 +16,9 @@ public sealed class TutorialScreensTour : IScreenTourSamples
         tour.Screen(ScreenType.AdBreakScreen, () => new AdBreakScreenData(), TourScene.Board);
         tour.Screen(ScreenType.BlockDoubleUpSreen, () => new BlockDoubleUpSreenData { currentBlockExp = 5, doubleUpCost = 150 }, TourScene.Board,
             settle: 0.6f);
-        tour.Flow("tutorial-step0", TourScene.Board, FirstTutorialStep);
+        tour.Flow("tutorial-step0", TourScene.Board, context => TutorialStep(context, 0));
+        tour.Flow("tutorial-step1", TourScene.Board, context => TutorialStep(context, 1));
+        tour.Flow("tutorial-step2", TourScene.Board, context => TutorialStep(context, 2));
         tour.Flow("double-up-offer", TourScene.Board, OfferCountingDown);
         tour.Flow("strip-dropdown", TourScene.Board, ctx =>
         {
@@ -29,8 +32,11 @@ public sealed class TutorialScreensTour : IScreenTourSamples
         }, seconds: 0.8f);
     }
 
-    /// <summary>A new player's first game scene: the mask over lane 1, the hand on its way.</summary>
-    private static IEnumerable<Wait> FirstTutorialStep(TourContext context)
+    /// <summary>
+    /// A new player's first game scene after <paramref name="shots"/> shots into the lanes the
+    /// tutorial opens: the mask over its lane, the texts in, the hand on its way.
+    /// </summary>
+    private static IEnumerable<Wait> TutorialStep(TourContext context, int shots)
     {
         var scenes = context.Engine.Scenes;
         var stateBefore = context.Prefs.GetInt(PrefsKeys.TutorialState, (int)TutorialState.Finished);
@@ -48,7 +54,20 @@ public sealed class TutorialScreensTour : IScreenTourSamples
         scenes.Load(GameScene.Name);
         yield return Wait.ForFrames(2);
         scenes.Loaded += Restore;
+        for (var shot = 0; shot < shots; shot++)
+        {
+            yield return Wait.Until(() => TutorialShot(context));
+            yield return Wait.ForUnscaledSeconds(0.5f);
+        }
         yield return Wait.ForUnscaledSeconds(3.1f);
+    }
+
+    private static bool TutorialShot(TourContext context)
+    {
+        if (context.Board is not { tutorialManager: { TakesTouches: true } } board || !board.InputsEnabled) return false;
+        for (var lane = 0; lane < BoardRules.Cols; lane++)
+            if (board.IsLaneOpen(lane)) return board.TryShoot(lane);
+        return false;
     }
 
     /// <summary>The offer on the sample board with its ring running down.</summary>

@@ -53,7 +53,8 @@ public sealed class GDPRScreen : ScreenBase<GDPRScreenData>
         scrollRect = dialog.Add(new ScrollView("ScrollRect", 840f, 900f) { Position = new Vector2(-10f, 160f), Movement = ScrollMovement.Clamped });
         msgText = scrollRect.Content.Add(new Label("MsgText", PolicyText)
         {
-            Size = new Vector2(820f, 900f), Pivot = new Vector2(0.5f, 1f), FontSize = 42f, WordWrap = true,
+            // The scroll view grows to the text, so the text keeps its size.
+            Size = new Vector2(820f, 900f), Pivot = new Vector2(0.5f, 1f), FontSize = 42f, WordWrap = true, ShrinkToFit = false,
             Alignment = TextAlignment.TopLeft, Colour = DialogKit.TextColour,
         });
         scroll = dialog.Add(new ScrollBar("Scrollbar", scrollRect, 900f) { Position = new Vector2(440f, 160f) });

@@ -36,7 +36,7 @@ internal static class DialogKit
     public static Image Backdrop(Node screen)
     {
         screen.Size = ScreenCanvas.Size;
-        return screen.Add(new Image("Backdrop") { Size = screen.Size, Colour = Dim, RaycastTarget = true });
+        return screen.Add(new DialogBackdrop { Size = screen.Size, Colour = Dim, RaycastTarget = true });
     }
 
     public static Image Panel(Node screen, float width, float height) =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarvell.App;
 using Tarvell.Engine.Core;
 using Tarvell.Screens;
 
@@ -13,6 +14,7 @@ public sealed class TransitionTests : IDisposable
     {
         ScreenTemplates.Of(ScreenType.Settings, () => new ProbeScreen(ScreenType.Settings, log)),
         ScreenTemplates.Of(ScreenType.InfoDialog, () => new ProbeScreen(ScreenType.InfoDialog, log), isSmallScreen: true),
+        ScreenTemplates.Of(ScreenType.ChoiceDialogSmallTwoBtns, () => new ChoiceDialogSmallTwoBtns(), isSmallScreen: true),
     });
 
     public void Dispose() => _scene.StackNode.Destroy();
@@ -40,7 +42,7 @@ public sealed class TransitionTests : IDisposable
     {
         _scene.Stack.pushScreen(ScreenType.InfoDialog, new ProbeData("", null));
         var dialog = _scene.Stack.NodeOf(ScreenType.InfoDialog)!;
-        Assert.Equal(Vector2.Zero, dialog.Scale);
+        Assert.True(dialog.Scale.X <= TransitionManager.dialogStartScale, $"starts at {dialog.Scale.X}");
         Assert.Equal(0f, dialog.Position.X);
 
         _scene.Host.StepSeconds(0.5f);
@@ -49,6 +51,27 @@ public sealed class TransitionTests : IDisposable
         _scene.Stack.popScreen(ScreenType.InfoDialog);
         _scene.Host.StepSeconds(0.27f);
         Assert.Equal(1200f, dialog.Position.X, 2);
+    }
+
+    [Fact]
+    public void A_dialog_s_dim_covers_the_window_from_its_first_frame_while_only_its_panel_grows()
+    {
+        _scene.Stack.pushScreen(ScreenType.ChoiceDialogSmallTwoBtns, new ChoiceDialogSmallTwoBtnsData
+        {
+            title = "ARE YOU SURE?", message = "Your progress will be lost.",
+            buttonTexts = ["YES", "NO"], buttonColors = [ButtonColor.Green, ButtonColor.Red], buttonCallbacks = [null, null],
+        });
+        var screen = (ChoiceDialogSmallTwoBtns)_scene.Stack.NodeOf(ScreenType.ChoiceDialogSmallTwoBtns)!;
+        var dim = screen.FindChild("Backdrop")!;
+
+        foreach (var (seconds, least, most) in new[] { (0f, 0f, 0.01f), (0.15f, 0.3f, 1.2f), (0.5f, 0.999f, 1.001f) })
+        {
+            _scene.Host.StepSeconds(seconds);
+            Assert.InRange(screen.dialog.WorldScale.X, least, most);
+            Assert.Equal(Vector2.One, dim.WorldScale);
+            Assert.Equal(ScreenCanvas.Size, dim.Size);
+            Assert.Equal(Vector2.Zero, dim.WorldPosition - screen.WorldPosition);
+        }
     }
 
     [Fact]

@@ -34,14 +34,18 @@ public static class TransitionManager
         go.MoveXTo(0f, enteryTime).SetEase(Ease.OutElastic, overShoot, period).OnComplete(onCompleteAction);
     }
 
-    /// <summary>A dialog pops up in place.</summary>
+    /// <summary>Scale a dialog pops in from: as good as nothing, yet its dim can still undo it.</summary>
+    public const float dialogStartScale = 0.001f;
+
+    /// <summary>A dialog pops up in place; its dim covers the window from the first frame.</summary>
     public static void pushInDialog(Node? go, Action? onCompleteAction)
     {
         if (go == null) return;
         go.KillTweens();
         go.Position = new Vector2(offScreenXPos, onScreenYPos);
-        go.Scale = Vector2.Zero;
+        go.Scale = new Vector2(dialogStartScale);
         go.Position = new Vector2(0f, go.Position.Y);
+        Tarvell.Screens.DialogBackdrop.FitAll(go);
         go.ScaleTo(1f, dialogEntryTime).SetEasePeriod(Ease.OutBack, dialogPeriod).OnComplete(onCompleteAction);
     }
 

@@ -52,6 +52,12 @@ public sealed class CoreScreensTour : IScreenTourSamples
             ThemeManager.OnWallpaperChanged(FirstWallpaperId);
         });
         tour.Flow("settings-music-off", TourScene.Home, MusicOffSettings, 0.6f);
+        // A dialog 0.15 s into its pop-in: the dim already over the whole window, the panel still growing.
+        tour.Flow("dialog-pop-in", TourScene.Home, context => context.Push(ScreenType.ChoiceDialogSmallTwoBtns, new ChoiceDialogSmallTwoBtnsData
+        {
+            title = "ARE YOU SURE?", message = "Your progress will be lost.",
+            buttonTexts = ["YES", "NO"], buttonColors = [ButtonColor.Green, ButtonColor.Red], buttonCallbacks = [null, null],
+        }), 0.15f);
     }
 
     private const int LightThemeId = 704;

@@ -26,7 +26,7 @@ internal static class RewardLook
     public static Image Backdrop(Node screen)
     {
         screen.Size = ScreenCanvas.Size;
-        return screen.Add(new Image("Backdrop") { Size = screen.Size, Colour = Dim, RaycastTarget = true });
+        return screen.Add(new DialogBackdrop { Size = screen.Size, Colour = Dim, RaycastTarget = true });
     }
 
     public static Image Body(Node parent, string name, float width, float height, float y) =>

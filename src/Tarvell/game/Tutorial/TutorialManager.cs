@@ -47,6 +47,9 @@ public sealed class TutorialManager : Node, IBoardTutorial
     public const string tutorialStateKey = TutorialProgress.Key;
 
     private static readonly Colour TextShade = Colour.FromBytes(6, 8, 18);
+    // The closing and leaderboard texts stand over a dimmed screen with room to spare.
+    private static readonly Vector2 FreeHeadSize = new(1000f, 130f);
+    private static readonly Vector2 FreeSubSize = new(1000f, 90f);
 
     private readonly IPreferences _prefs;
     private readonly ITutorialReports _reports;
@@ -71,8 +74,12 @@ public sealed class TutorialManager : Node, IBoardTutorial
         tutorialCanvas = new Node("TutorialCanvas") { Size = ScreenCanvas.Size, Active = false };
         tutorialMask = tutorialCanvas.Add(new TutorialMask());
         textsBackground = tutorialCanvas.Add(new Image("TextsBackground") { Size = ScreenCanvas.Size, Colour = TextShade.WithAlpha(0f) });
-        headText = textsBackground.Add(new Label("HeadText") { Size = new Vector2(1000f, 130f), FontSize = 92f, Bold = true, Alpha = 0f });
-        subTextOne = textsBackground.Add(new Label("SubText") { Size = new Vector2(1000f, 90f), FontSize = 58f, Bold = true, Alpha = 0f });
+        headingBacking = textsBackground.Add(new Image("HeadingBacking")
+        {
+            Shape = ImageShape.RoundedRect, CornerRadius = 36f, Colour = TextShade.WithAlpha(0.88f), Alpha = 0f, Active = false,
+        });
+        headText = textsBackground.Add(new Label("HeadText") { Size = FreeHeadSize, FontSize = 92f, Bold = true, Alpha = 0f });
+        subTextOne = textsBackground.Add(new Label("SubText") { Size = FreeSubSize, FontSize = 58f, Bold = true, Alpha = 0f });
         crownLB = tutorialCanvas.Add(new Image("CrownLB")
         {
             Size = new Vector2(60f, 60f), Rotation = 20f, Shape = ImageShape.Star, Colour = Colour.FromBytes(255, 206, 84), Alpha = 0f,
@@ -107,6 +114,8 @@ public sealed class TutorialManager : Node, IBoardTutorial
     public TutorialHand hand { get; }
     public TutorialRipples ripplesContainer { get; }
     public Image textsBackground { get; }
+    /// <summary>What the step texts above the board are read on.</summary>
+    public Image headingBacking { get; }
     public Label headText { get; }
     public Label subTextOne { get; }
     public Image crownLB { get; }
@@ -202,8 +211,10 @@ public sealed class TutorialManager : Node, IBoardTutorial
         tutorialMask.HideCutout();
         headText.KillTweens();
         subTextOne.KillTweens();
+        headingBacking.KillTweens();
         headText.FadeTo(0f, 1f);
         subTextOne.FadeTo(0f, 1f);
+        headingBacking.FadeTo(0f, 1f);
         _pendingSetup.Kill();
         _pendingSetup = this.DelayedCall(NextStepDelay, _setupNow);
     }
@@ -270,13 +281,17 @@ public sealed class TutorialManager : Node, IBoardTutorial
     {
         headText.KillTweens();
         subTextOne.KillTweens();
+        headingBacking.KillTweens();
         headText.Alpha = 0f;
         subTextOne.Alpha = 0f;
+        headingBacking.Alpha = 0f;
+        headingBacking.Active = false;
         var state = CurrentState;
         if (TutorialProgress.IsRunning(state))
         {
             var i = Math.Min((int)state, headerTexts.Count - 1);
-            Place(2.9f, 2.0f, headerTexts[i], subTexts[i]);
+            PlaceAboveBoard(headerTexts[i], subTexts[i]);
+            headingBacking.FadeTo(1f, 1f);
         }
         else if (state == TutorialState.Phase1Finished)
         {
@@ -290,9 +305,26 @@ public sealed class TutorialManager : Node, IBoardTutorial
         subTextOne.FadeTo(1f, 1f).SetDelay(0.5f);
     }
 
+    /// <summary>The step texts, on their backing in the band above the board.</summary>
+    private void PlaceAboveBoard(string head, string sub)
+    {
+        var band = TutorialHeadings.Over(board?.getGameboardPositon() ?? BoardLayout.LanesCentre, board?.getGameBoardScale() ?? 1f);
+        headingBacking.Active = true;
+        headingBacking.Size = band.BackingSize;
+        headingBacking.Position = band.BackingCentre;
+        headText.Size = TutorialHeadings.HeadSize;
+        subTextOne.Size = TutorialHeadings.SubSize;
+        headText.Position = new Vector2(headText.Position.X, band.HeadY);
+        subTextOne.Position = new Vector2(subTextOne.Position.X, band.SubY);
+        headText.Text = head;
+        subTextOne.Text = sub;
+    }
+
     /// <summary>The texts go to these heights, in world units above the board's centre; only their y changes.</summary>
     private void Place(float headAbove, float subAbove, string head, string sub)
     {
+        headText.Size = FreeHeadSize;
+        subTextOne.Size = FreeSubSize;
         var y = board?.getGameboardPositon().Y ?? 0f;
         headText.Position = new Vector2(headText.Position.X, y + headAbove * BoardLayout.WorldUnit);
         subTextOne.Position = new Vector2(subTextOne.Position.X, y + subAbove * BoardLayout.WorldUnit);

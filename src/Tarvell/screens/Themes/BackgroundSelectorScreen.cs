@@ -14,8 +14,9 @@ public sealed class BackgroundSelectorData
 /// <summary>One choice on the wallpaper screen: its picture, the selection frame and the button over both.</summary>
 public sealed class BackgroundSelectorItem : Node
 {
-    public const float Width = 420f;
-    public const float Height = 746f;
+    // A screen's shape, small enough that about three stand in the list at once.
+    public const float Width = 270f;
+    public const float Height = 480f;
 
     public BackgroundSelectorItem(string name = "BackgroundSelectorItem") : base(name)
     {
