@@ -16,15 +16,15 @@ public sealed class DailyQuestUIComponent : Image
     public const float Height = 210f;
 
     /// <summary>The seven quest pictures, by the icon index of the quest's kind.</summary>
-    private static readonly (ImageShape Shape, Colour Colour)[] Icons =
+    private static readonly (GameIcon Icon, Colour Colour)[] Icons =
     [
-        (ImageShape.Check, Colour.FromBytes(255, 214, 92)),
-        (ImageShape.Cross, Colour.FromBytes(230, 150, 90)),
-        (ImageShape.Arrow, Colour.FromBytes(120, 200, 255)),
-        (ImageShape.Arrow, Colour.FromBytes(200, 160, 255)),
-        (ImageShape.Play, Colour.FromBytes(240, 107, 114)),
-        (ImageShape.Plus, Colour.FromBytes(44, 202, 144)),
-        (ImageShape.Star, Colour.FromBytes(255, 170, 60)),
+        (GameIcon.Done, Colour.FromBytes(255, 214, 92)),
+        (GameIcon.Hammer, Colour.FromBytes(230, 150, 90)),
+        (GameIcon.Swap, Colour.FromBytes(120, 200, 255)),
+        (GameIcon.Undo, Colour.FromBytes(200, 160, 255)),
+        (GameIcon.Video, Colour.FromBytes(240, 107, 114)),
+        (GameIcon.Merge, Colour.FromBytes(44, 202, 144)),
+        (GameIcon.PowerUp, Colour.FromBytes(255, 170, 60)),
     ];
 
     private DailyQuestData? _quest;
@@ -36,7 +36,7 @@ public sealed class DailyQuestUIComponent : Image
         CornerRadius = 34f;
         Colour = Colour.FromBytes(44, 54, 96);
         var iconBack = Add(new Image("IconBack") { Size = new Vector2(150f, 150f), Position = new Vector2(-375f, 0f), Shape = ImageShape.Circle, Colour = Colour.FromBytes(30, 36, 66) });
-        leftImage = iconBack.Add(new Image("Icon") { Size = new Vector2(90f, 90f) });
+        leftImage = iconBack.Add(GameIcons.Make("Icon", GameIcon.Done, 90f, Colour.White));
         leftBlock = iconBack.Add(new BlockDummy("Block", 120f) { Active = false });
         title = Add(new Label("Title") { Size = new Vector2(470f, 70f), Position = new Vector2(-45f, 45f), FontSize = 44f, Bold = true, Alignment = TextAlignment.Left });
         var barBack = Add(new Image("BarBack") { Size = new Vector2(470f, 54f), Position = new Vector2(-45f, -45f), Shape = ImageShape.RoundedRect, CornerRadius = 27f, Colour = Colour.FromBytes(22, 26, 48) });
@@ -50,7 +50,7 @@ public sealed class DailyQuestUIComponent : Image
         buttonClaim.Clicked += () => { if (_quest != null) Claimed?.Invoke(_quest); };
 
         rightCollected = Add(new Node("RightCollected") { Position = new Vector2(340f, 0f) });
-        rightCollected.Add(new Image("Done") { Size = new Vector2(100f, 100f), Shape = ImageShape.Check, Colour = Colour.FromBytes(90, 230, 130) });
+        rightCollected.Add(GameIcons.Make("Done", GameIcon.Done, 100f, Colour.FromBytes(90, 230, 130)));
 
         rightPending = Add(new Node("RightPending") { Position = new Vector2(340f, 0f) });
         rightPending.Add(DiamondLook.Make("Icon", 56f)).Position = new Vector2(-55f, 0f);
@@ -59,7 +59,7 @@ public sealed class DailyQuestUIComponent : Image
 
     /// <summary>What the quest asks for.</summary>
     public Label title { get; }
-    public Image leftImage { get; }
+    public Icon leftImage { get; }
     public BlockDummy leftBlock { get; }
     public Image barImage { get; }
     public Label fillText { get; }
@@ -93,7 +93,7 @@ public sealed class DailyQuestUIComponent : Image
         rightText1.Text = reward;
         rightText2.Text = reward;
         var icon = Icons[IconIndex(quest.type)];
-        leftImage.Shape = icon.Shape;
+        leftImage.Glyph = GameIcons.Glyph(icon.Icon);
         leftImage.Colour = icon.Colour;
         leftImage.Active = true;
         leftBlock.Active = false;

@@ -15,7 +15,9 @@ public sealed class DailyScreensTour : IScreenTourSamples
 
     public void Register(ScreenTourTable tour)
     {
-        tour.Screen(ScreenType.DailyQuestScreen, () => new DailyQuestScreenData());
+        // One quest done and waiting to be claimed, so its claim button shows beside its title.
+        tour.Screen(ScreenType.DailyQuestScreen, () => new DailyQuestScreenData(),
+            prepare: _ => DailyQuestManager.instance.updateDailyQuestData(Data.DailyQuestTypes.powerup, 2));
         tour.Screen(ScreenType.DailyRewardManager, () => new DailyRewardData { isAnimOff = true });
         tour.Screen(ScreenType.DailyGiftScreen, () => new DailyGiftScreenData(), settle: 0.5f);
         tour.Flow("daily-gift-open", TourScene.Home, OpenedGift);

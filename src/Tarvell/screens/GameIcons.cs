@@ -11,6 +11,7 @@ public enum GameIcon
     Settings, Profile, Themes, Share, NoAds, Leaderboard, Gift, Video,
     Hammer, Swap, Bomb, Missile, Doubling, Undo,
     Edit, Close, Back, Info,
+    Done, Merge, PowerUp,
 }
 
 /// <summary>
@@ -48,6 +49,9 @@ public static class GameIcons
         [GameIcon.Close] = 0xEB55,       // x
         [GameIcon.Back] = 0xEA19,        // arrow-left
         [GameIcon.Info] = 0xEAC5,        // info-circle
+        [GameIcon.Done] = 0xEA5E,        // check
+        [GameIcon.Merge] = 0xEDAF,       // arrows-join
+        [GameIcon.PowerUp] = 0xEA38,     // bolt
     };
 
     public static int Glyph(GameIcon icon) => Glyphs.TryGetValue(icon, out var glyph) ? glyph : 0;

@@ -54,7 +54,11 @@ public sealed partial class HomeUIManager
         Button("BtnAdFree", "Ad Free", 0f, -550f, 300f, 130f, onBtnAdFreeClick);
         Button("BtnShare", "Share", 330f, -550f, 300f, 130f, onBtnShareClick);
         btnVideo = Button("BtnVideo", "Free", -330f, -710f, 300f, 130f, onBtnVideoAdClick, Colour.FromBytes(240, 107, 114));
-        videoAdRewardText = btnVideo.Add(new Label("VideoReward") { Size = new Vector2(120f, 50f), Position = new Vector2(90f, 40f), FontSize = 34f, Bold = true });
+        // The video mark on the left, "Free" over the reward beside it.
+        btnVideo.Add(GameIcons.Make("VideoIcon", GameIcon.Video, 64f, Colour.White, new Vector2(-92f, 0f)));
+        btnVideo.Text.Size = new Vector2(170f, 56f);
+        btnVideo.Text.Position = new Vector2(38f, 22f);
+        videoAdRewardText = btnVideo.Add(new Label("VideoReward") { Size = new Vector2(170f, 44f), Position = new Vector2(38f, -28f), FontSize = 36f, Bold = true });
         specialOfferBtn = Button("BtnSpecialOffer", "Offer", 330f, -710f, 300f, 130f, onBtnSpecialOfferClick, Colour.FromBytes(255, 160, 60));
         specialOfferBtn.Text.Position = new Vector2(0f, 18f);
         specialOfferExpireText = specialOfferBtn.Add(new Label("OfferExpire", "") { Size = new Vector2(280f, 50f), Position = new Vector2(0f, -34f), FontSize = 34f });

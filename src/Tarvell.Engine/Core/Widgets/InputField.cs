@@ -135,7 +135,9 @@ public class InputField : Image
     private void PlaceCaret()
     {
         var measurer = Engine?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
-        var before = measurer.MeasureWidth(_cachedText.AsSpan(0, Math.Min(_caret, _cachedText.Length)), TextLabel.FontSize);
+        // At the size the text is drawn (it may have shrunk to fit), in the text's own colour so it shows on any field.
+        var before = measurer.MeasureWidth(_cachedText.AsSpan(0, Math.Min(_caret, _cachedText.Length)), TextLabel.ShownFontSize);
+        Caret.Colour = TextLabel.Colour;
         var left = TextLabel.Position.X + TextLabel.LocalRect.Left;
         Caret.Position = new Vector2(left + before + 2f, TextLabel.Position.Y);
     }

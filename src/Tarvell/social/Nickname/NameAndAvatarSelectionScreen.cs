@@ -125,6 +125,8 @@ public sealed class NameAndAvatarSelectionScreen : ScreenBase<NameAndAvatarSelec
         limits.Set(record.minCharLimit, record.maxCharLimit, record.invalidVals);
         foreach (var avatar in _avatars) avatar.Scale = Vector2.One;
         DialogFit.setDialogSize(dialog);
+        // The caret stands in the field at once: the name can be typed without a tap first.
+        inputField.Focus();
         PlayEntry();
         var stored = AvatarPictures.IndexOf(_services.profile()?.avatar);
         avatarIndex = stored is >= 0 and < AvatarPictures.Count ? stored : 0;

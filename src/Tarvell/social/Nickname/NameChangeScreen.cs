@@ -68,6 +68,8 @@ public sealed class NameChangeScreen : ScreenBase<NameChangeScreenData>
         OnSave.AddListener(record.onSave);
         DialogFit.setDialogSize(dialog);
         targetScale = dialog.Scale;
+        // The caret stands in the field at once: the name can be typed without a tap first.
+        inputField.Focus();
         dialog.KillTweens();
         dialog.Scale = Vector2.Zero;
         Position = new Vector2(0f, Position.Y);
