@@ -42,9 +42,13 @@ internal static class DialogKit
     public static Image Panel(Node screen, float width, float height) =>
         screen.Add(new Image("Dialog") { Size = new Vector2(width, height), Colour = PanelColour, Shape = ImageShape.RoundedRect, CornerRadius = 48f });
 
+    /// <summary>Width kept free at each end of a title for a corner button (close, help).</summary>
+    public const float TitleCornerRoom = 170f;
+
     public static Label Title(Node panel, float y) =>
-        // Titles can come from the server's configuration: a long one wraps and shrinks rather than running off the panel.
-        panel.Add(new Label("Title") { Size = new Vector2(panel.Size.X - 80f, 110f), Position = new Vector2(0f, y), FontSize = 64f, Bold = true, Colour = TitleColour, WordWrap = true, ShrinkToFit = true });
+        // Titles can come from the server's configuration: a long one wraps and shrinks rather than running off the panel,
+        // and it keeps clear of the buttons in the panel's top corners.
+        panel.Add(new Label("Title") { Size = new Vector2(panel.Size.X - 2f * TitleCornerRoom, 110f), Position = new Vector2(0f, y), FontSize = 64f, Bold = true, Colour = TitleColour, WordWrap = true, ShrinkToFit = true });
 
     public static Label Text(Node panel, string name, float y, float height, float fontSize = 46f) =>
         panel.Add(new Label(name) { Size = new Vector2(panel.Size.X - 100f, height), Position = new Vector2(0f, y), FontSize = fontSize, Colour = TextColour, WordWrap = true });

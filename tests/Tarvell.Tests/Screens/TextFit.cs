@@ -136,8 +136,8 @@ public static class TextFit
         var shown = frame.Texts.Where(t => !HiddenLater(frame, t)).ToList();
         foreach (var text in shown)
         {
-            // A badge or button laid over part of a text, or right against it; a whole panel over a corner of the board is a pop-up, not a fault.
-            if (!text.Scrolls && frame.Covers.FirstOrDefault(c => c.Order > text.Order && c.HidesPart(Inset(text.Box, -IconGap)) && c.Area <= 8f * Area(text.Box))
+            // A badge or button laid over part of a text, or within the padding around it; a whole panel over a corner of the board is a pop-up, not a fault.
+            if (!text.Scrolls && frame.Covers.FirstOrDefault(c => c.Order > text.Order && c.HidesPart(Inset(text.Box, -Padding)) && c.Area <= 8f * Area(text.Box))
                 is { } over)
                 frame.Faults.Add($"\"{TextOf(text)}\" ({text.Path}) is partly under {over.Name}");
             CheckRoom((Label)text.Node, text, frame.Faults);
@@ -195,7 +195,11 @@ public static class TextFit
             frame.Icons.Add(new Drawn(order, figure, Intersect(WorldBounds(figure, figure.LocalRect), clip), PathOf(figure), scrolls));
         if (node is Image image && image.IsVisible && image.DrawColour.A * alpha >= 0.5f && image.OutlineWidth <= 0f
             && image.Shape is ImageShape.Rect or ImageShape.RoundedRect or ImageShape.Circle && image.Size.X > 0f && image.Size.Y > 0f)
-            frame.Covers.Add(new Cover(order, WorldCorners(image, image.LocalRect), clip, PathOf(image)));
+        {
+            // A picture scaled to nothing hides nothing.
+            var cover = new Cover(order, WorldCorners(image, image.LocalRect), clip, PathOf(image));
+            if (cover.Area >= 1f) frame.Covers.Add(cover);
+        }
         if (node.ClipsChildren)
         {
             clip = Intersect(clip, WorldBounds(node, node.LocalRect));

@@ -46,7 +46,7 @@ public static class ListRowTemplates
             leftText1 = new Label("LeftText1") { Size = new Vector2(300f, 60f), Position = new Vector2(-40f, 26f), FontSize = 36f, Bold = true, Alignment = TextAlignment.Left, Colour = Text },
             leftText2 = new Label("LeftText2") { Size = new Vector2(300f, 50f), Position = new Vector2(-40f, -32f), FontSize = 30f, Alignment = TextAlignment.Left, Colour = Dim },
             rightImage = new Image("RightImage") { Size = new Vector2(56f, 56f), Position = new Vector2(130f, 0f), Colour = Colour.White, Active = false },
-            rightText1 = new Label("RightText1") { Size = new Vector2(160f, 70f), Position = new Vector2(185f, 0f), FontSize = 38f, Bold = true, RichText = true, Alignment = TextAlignment.Right, Colour = Colour.FromBytes(255, 214, 92) },
+            rightText1 = new Label("RightText1") { Size = new Vector2(160f, 70f), Position = new Vector2(175f, 0f), FontSize = 38f, Bold = true, RichText = true, Alignment = TextAlignment.Right, Colour = Colour.FromBytes(255, 214, 92) },
             rightButton = rightButton,
             rightBtnText = rightBtnText,
             rightBtnImage = rightButton,

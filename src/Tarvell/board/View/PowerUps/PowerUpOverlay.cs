@@ -19,6 +19,9 @@ public abstract class PowerUpOverlay : Node
     public const float SunTurnSeconds = 10f;
     public const float HeaderY = 800f;
     public static readonly Vector2 IconSpot = new(-380f, HeaderY);
+    // The title and hint stand between the picture at IconSpot and the back button.
+    private const float TextX = 85f;
+    private const float TextWidth = 540f;
     private static readonly Colour DimColour = new(0.02f, 0.03f, 0.08f, 0.82f);
     private static readonly Colour HeaderColour = Colour.FromBytes(36, 44, 78);
     private static readonly Colour SunColour = Colour.FromBytes(255, 214, 92, 150);
@@ -49,8 +52,8 @@ public abstract class PowerUpOverlay : Node
             CornerRadius = 30f, OutlineWidth = 6f, Colour = Colour.FromBytes(255, 214, 92),
         });
         _childImages.Add(frame);
-        titleText = Text("Title", title, new Vector2(60f, HeaderY + 34f), 60f, Colour.FromBytes(255, 214, 92));
-        hintText = Text("Hint", hint, new Vector2(60f, HeaderY - 40f), 40f, Colour.White);
+        titleText = Text("Title", title, new Vector2(TextX, HeaderY + 34f), 60f, Colour.FromBytes(255, 214, 92));
+        hintText = Text("Hint", hint, new Vector2(TextX, HeaderY - 40f), 40f, Colour.White);
     }
 
     /// <summary>Adds the back button and the tap-swallowing panel on top of what the overlay drew.</summary>
@@ -73,7 +76,7 @@ public abstract class PowerUpOverlay : Node
     protected Label Text(string name, string text, Vector2 at, float fontSize, Colour colour)
     {
         // Between the picture on the left and the back button on the right.
-        var label = Add(new Label(name, text) { Size = new Vector2(590f, fontSize * 1.4f), Position = at, FontSize = fontSize, Bold = true, Colour = colour });
+        var label = Add(new Label(name, text) { Size = new Vector2(TextWidth, fontSize * 1.4f), Position = at, FontSize = fontSize, Bold = true, Colour = colour });
         _childTexts.Add(label);
         return label;
     }
