@@ -44,6 +44,8 @@ public sealed class DailyRewardManager : ScreenBase<DailyRewardData>
         dialog = DailyDialog.Panel(this, 980f, 1240f, "DAILY REWARD", OnBtnBack);
         dialog.Add(DiamondLook.Make("TotalIcon", 70f)).Position = new Vector2(-110f, 400f);
         totalDiamondsText = dialog.Add(new Label("TotalDiamonds") { Size = new Vector2(300f, 80f), Position = new Vector2(80f, 400f), FontSize = 56f, Bold = true, Alignment = TextAlignment.Left });
+        // The turning highlights stand behind the tiles and are cut at the panel's edge.
+        _highlightArea = dialog.Add(new Node("Highlights") { Size = dialog.Size - new Vector2(2f * HighlightMargin), ClipsChildren = true });
         for (int i = 0; i < DailyRewardCalendar.Days.Count; i++) AddTile(i);
         btnClaim = DailyDialog.ClaimButton(dialog, "BtnClaim", "CLAIM", -250f);
         btnClaim.Clicked += onBtnClaimClick;
@@ -72,6 +74,7 @@ public sealed class DailyRewardManager : ScreenBase<DailyRewardData>
     public bool timerRun { get; private set; }
 
     private const float HighlightSize = 290f;
+    private readonly Node _highlightArea;
     private const float HighlightMargin = 14f;
 
     private void AddTile(int i)
@@ -79,10 +82,8 @@ public sealed class DailyRewardManager : ScreenBase<DailyRewardData>
         const float width = 176f, height = 260f, gap = 12f;
         float x = (i - 2) * (width + gap);
         var tile = dialog.Add(new Node("Day" + (i + 1)) { Size = new Vector2(width, height), Position = new Vector2(x, 130f) });
-        // The highlight turns behind the tile, so only its rays show around it; at the ends of
-        // the row it is smaller, so that it stays inside the panel as it turns.
-        var reach = MathF.Min(HighlightSize, 2f * (dialog.Size.X / 2f - MathF.Abs(x) - HighlightMargin));
-        var highlight = tile.Add(new Image("Highlight") { Size = new Vector2(reach, reach), Shape = ImageShape.Star, Colour = Colour.FromBytes(255, 214, 92), Alpha = 0f });
+        // The highlight turns behind the tile, so only its rays show around it.
+        var highlight = _highlightArea.Add(new Image("Highlight") { Size = new Vector2(HighlightSize), Position = tile.Position, Shape = ImageShape.Star, Colour = Colour.FromBytes(255, 214, 92), Alpha = 0f });
         tile.Add(new Image("Bg") { Size = tile.Size, Shape = ImageShape.RoundedRect, CornerRadius = 26f, Colour = Colour.FromBytes(56, 68, 116) });
         var animation = tile.Add(new Image("Animation") { Size = new Vector2(width + 14f, height + 14f), Shape = ImageShape.RoundedRect, CornerRadius = 30f, OutlineWidth = 7f, Colour = Colour.FromBytes(255, 214, 92), Active = false });
         tile.Add(new Label("DayText", "DAY " + (i + 1)) { Size = new Vector2(width, 50f), Position = new Vector2(0f, 95f), FontSize = 34f, Bold = true, Colour = DialogKit.TitleColour });

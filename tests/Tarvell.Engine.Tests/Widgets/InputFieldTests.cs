@@ -123,4 +123,19 @@ public class InputFieldTests
         Assert.False(_field.TextLabel.RichText);
         Assert.Equal("<b>x</b>", _field.TextLabel.Layout.VisibleText());
     }
+
+    [Fact]
+    public void TheCaretTakesTheTextsColourAndStandsAtTheEndOfTheTextAsDrawn()
+    {
+        _field.TextLabel.Colour = Colour.White;
+        _field.Text = new string('W', 40); // far too wide: the text shrinks to fit the field
+        _field.Focus();
+        _host.Step();
+
+        Assert.True(_field.Caret.Active);
+        Assert.Equal(Colour.White, _field.Caret.Colour);
+        Assert.True(_field.TextLabel.ShownFontSize < _field.TextLabel.FontSize);
+        var end = _field.TextLabel.Position.X + _field.TextLabel.LocalRect.Left + _field.TextLabel.PreferredWidth;
+        Assert.InRange(_field.Caret.Position.X, end - 1f, end + 4f);
+    }
 }

@@ -139,6 +139,16 @@ public class LabelShrinkToFitTests
         if (shrink && atLeast > 50f) Assert.True(label.PreferredWidth <= width + 0.5f);
     }
 
+    [Theory]
+    [InlineData(400f, 200f, 60f, 72.8f)] // a sized label shrinks without being asked
+    [InlineData(0f, 0f, 100f, 100f)]     // a label without a size has nothing to fit
+    [InlineData(400f, 0f, 100f, 100f)]
+    public void Labels_shrink_to_fit_their_box_unless_they_have_none(float width, float height, float atLeast, float atMost)
+    {
+        var label = new Label("L", "abcdefghij") { Size = new System.Numerics.Vector2(width, height), FontSize = 100f };
+        Assert.InRange(label.ShownFontSize, atLeast, atMost);
+    }
+
     [Fact]
     public void A_wrapped_text_shrinks_until_its_lines_fit_the_height()
     {

@@ -226,6 +226,33 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
+    public void The_step_texts_stand_on_their_backing_above_the_board_and_below_the_skip_button()
+    {
+        _rig.Open();
+        foreach (var lane in new[] { 1, 1, -1 })
+        {
+            WaitForHole();
+            _rig.Seconds(1.6f); // both texts faded in
+            var boardTop = _rig.Board.getGameboardPositon().Y + BoardLayout.LaneHeight / 2f * _rig.Board.getGameBoardScale();
+            var skipBottom = Tutorial.btnSkip.WorldPosition.Y - Tutorial.btnSkip.Size.Y / 2f;
+            var backing = Tutorial.headingBacking;
+            Assert.True(backing.ActiveInHierarchy && backing.Alpha > 0.9f, $"{Tutorial.CurrentState}: no backing");
+            foreach (var text in new[] { Tutorial.headText, Tutorial.subTextOne })
+            {
+                var (bottom, top) = (text.WorldPosition.Y - text.Size.Y / 2f, text.WorldPosition.Y + text.Size.Y / 2f);
+                Assert.True(bottom > boardTop && top < skipBottom, $"{Tutorial.CurrentState}: \"{text.Text}\" spans {bottom}..{top}, board top {boardTop}, skip {skipBottom}");
+                Assert.InRange(bottom, backing.WorldPosition.Y - backing.Size.Y / 2f, backing.WorldPosition.Y + backing.Size.Y / 2f);
+                Assert.InRange(top, backing.WorldPosition.Y - backing.Size.Y / 2f, backing.WorldPosition.Y + backing.Size.Y / 2f);
+            }
+            Assert.True(Tutorial.headText.WorldPosition.Y > Tutorial.subTextOne.WorldPosition.Y);
+            if (lane < 0) break;
+            TapLane(lane);
+            WaitForNextStep();
+        }
+        Assert.Equal(TutorialState.Step2, Tutorial.CurrentState);
+    }
+
+    [Fact]
     public void Awesome_covers_the_board_for_three_and_a_half_seconds_then_the_easy_start_and_play_begin()
     {
         _rig.Open();

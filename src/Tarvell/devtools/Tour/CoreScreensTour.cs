@@ -52,6 +52,8 @@ public sealed class CoreScreensTour : IScreenTourSamples
             ThemeManager.OnWallpaperChanged(FirstWallpaperId);
         });
         tour.Flow("settings-music-off", TourScene.Home, MusicOffSettings, 0.6f);
+        // Home as a player lands on it, its entries and the video button with its reward.
+        tour.Flow("home", TourScene.Home, _ => { }, 0.6f);
         // A dialog 0.15 s into its pop-in: the dim already over the whole window, the panel still growing.
         tour.Flow("dialog-pop-in", TourScene.Home, context => context.Push(ScreenType.ChoiceDialogSmallTwoBtns, new ChoiceDialogSmallTwoBtnsData
         {
