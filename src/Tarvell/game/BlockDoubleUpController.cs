@@ -73,7 +73,7 @@ public sealed class BlockDoubleUpController : Node, IBlockDoubleUpOffer, IBoardB
         currentBlockText = btnBlock.Add(new Label("CurrentBlockText") { Size = new Vector2(160f, 80f), FontSize = 62f, Bold = true });
         nextBlockText = btnBlock.Add(new Label("NextBlockText") { Size = new Vector2(160f, 80f), FontSize = 62f, Bold = true });
         videoIcon = btnBlock.Add(new Image("VideoIcon") { Size = new Vector2(62f, 44f), Shape = ImageShape.RoundedRect, CornerRadius = 12f, Colour = Colour.FromBytes(240, 70, 80) });
-        videoIcon.Add(new Image("Play") { Size = new Vector2(24f, 24f), Position = new Vector2(2f, 0f), Shape = ImageShape.Play, Colour = Colour.White });
+        videoIcon.Add(GameIcons.Make("Play", GameIcon.Video, 34f, Colour.White));
 
         currentBlockText.Position = new Vector2(0f, orgPosY_mainText);
         nextBlockText.Position = new Vector2(0f, orgPosY_nextBlockText);

@@ -54,7 +54,7 @@ public sealed class BlockDoubleUpSreen : Node, IScreen
         nextBlock.Position = new Vector2(190f, 90f);
 
         btnVideo = DialogKit.Button(dialog, "BtnVideoAd", "FREE", -190f, -250f, Colour.FromBytes(44, 190, 130), 330f);
-        btnVideo.Add(new Image("Play") { Size = new Vector2(44f, 44f), Position = new Vector2(-120f, 0f), Shape = ImageShape.Play, Colour = Colour.White });
+        btnVideo.Add(GameIcons.Make("Play", GameIcon.Video, 56f, Colour.White, new Vector2(-120f, 0f)));
         btnVideo.Clicked += onBtnVideoAdClick;
         btnCurrency = DialogKit.Button(dialog, "BtnCurrency", "", 190f, -250f, Colour.FromBytes(77, 140, 255), 330f);
         btnCurrency.Add(new Image("Diamond") { Size = new Vector2(50f, 50f), Position = new Vector2(-110f, 0f), Shape = ImageShape.Diamond, Colour = Colour.FromBytes(96, 214, 255) });

@@ -32,7 +32,7 @@ internal static class DailyDialog
     {
         var button = dialog.Add(new ExButton(name, caption, 460f, 140f) { Position = new Vector2(0f, y), Colour = VideoColour });
         button.Text.Position = new Vector2(30f, 0f);
-        button.Add(new Image("PlayIcon") { Size = new Vector2(60f, 60f), Position = new Vector2(-140f, 0f), Shape = ImageShape.Play, Colour = Colour.White });
+        button.Add(GameIcons.Make("PlayIcon", GameIcon.Video, 64f, Colour.White, new Vector2(-140f, 0f)));
         return button;
     }
 }

@@ -25,7 +25,7 @@ public sealed class GiftManager : Node
         giftBtn = Add(new ExButton("BtnGift", "FREE GIFT", 380f, 120f) { Colour = Colour.FromBytes(240, 107, 114), Active = false });
         giftBtn.Text.FontSize = 46f;
         giftBtn.Text.Position = new Vector2(30f, 0f);
-        giftBtn.Add(new Image("GiftIcon") { Size = new Vector2(64f, 64f), Position = new Vector2(-140f, 0f), Shape = ImageShape.Star, Colour = Colour.FromBytes(255, 214, 92) });
+        giftBtn.Add(GameIcons.Make("GiftIcon", GameIcon.Gift, 64f, Colour.FromBytes(255, 214, 92), new Vector2(-140f, 0f)));
         giftBtn.Clicked += onBtnGiftClick;
     }
 
