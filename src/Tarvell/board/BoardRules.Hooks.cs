@@ -144,16 +144,6 @@ public sealed partial class BoardRules
 
     // ---- power-ups ----------------------------------------------------------------------------
 
-    /// <summary>A power-up overlay closed without being used: the hammer and swap evaluate, the others complete again.</summary>
-    public void PowerUpClosedUnused(bool evaluate)
-    {
-        Begin();
-        if (evaluate)
-            RunCycle();
-        else
-            CompleteCycle();
-    }
-
     /// <summary>The hammer took one block off.</summary>
     public bool UseHammer(int row, int col)
     {

@@ -104,6 +104,7 @@ public sealed partial class GameCore
             IsBusy = false;
             core.LastSyncCorrections = core.SyncWithRules();
             core._replaying = false;
+            core.RunAfterPlayback();
             core.AnswerForTheScreens();
             core.NoticeInputs();
             return false;
@@ -121,6 +122,18 @@ public sealed partial class GameCore
         public void Dispose()
         {
         }
+    }
+
+    /// <summary>Analytics event of a chain that left equal groups only the whole-board scan found.</summary>
+    public const string ReEvaluationEvent = "PM_ReEval_Needed";
+
+    private readonly Queue<Action> _afterPlayback = new();
+
+    /// <summary>Steps waiting for what plays now to end; one that starts a playback leaves the rest for after it.</summary>
+    private void RunAfterPlayback()
+    {
+        while (!_replaying && _afterPlayback.TryDequeue(out var step))
+            step();
     }
 
     /// <summary>A board without a head-up display answers its own questions once the move has played.</summary>
@@ -177,7 +190,7 @@ public sealed partial class GameCore
                 Sounds?.playBlockEliminationSfx();
                 break;
             case K.CurrentBlockDrawn:
-                if (_current is null || _current.Exp != e.Exp)
+                if (_current is null || _current.Exp != e.Exp || e.Count == 1)
                     NewCurrent(e.Exp, appear: true);
                 ShowSlot(e.Exp2);
                 break;
@@ -200,7 +213,11 @@ public sealed partial class GameCore
                 break;
             case K.BlockShrunk:
             case K.BlockRemoved:
+            case K.BlockReturnedToPool:
                 Remove(e);
+                break;
+            case K.ReEvaluationNeeded:
+                _reports.logAnalyticsEvents(ReEvaluationEvent, true);
                 break;
             case K.Swapped:
                 SwapViews(e);
@@ -479,7 +496,9 @@ public sealed partial class GameCore
             return;
         view.KillTweens();
         view.RaycastTarget = false;
-        if (e.Kind == K.BlockDestroyed)
+        if (e.Kind == K.BlockReturnedToPool)
+            Release(view);
+        else if (e.Kind == K.BlockDestroyed)
             _destroyEffects.Run(view, BlockView.BackgroundOf(view.Exp), _ => Release(view));
         else
             view.ScaleTo(0f, BoardRules.ShrinkSeconds).SetEase(Ease.InBack).OnComplete(view.ReturnToPool);

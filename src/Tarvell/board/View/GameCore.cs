@@ -150,7 +150,7 @@ public sealed partial class GameCore : Node
     protected override void OnStart()
     {
         Instance = this;
-        ApplyTheme();
+        setupGame();
         _onThemeChange ??= ApplyTheme;
         EventBusManager.subscribe(EvtType.ThemeChange, _onThemeChange);
         if (Engine is { } engine)
