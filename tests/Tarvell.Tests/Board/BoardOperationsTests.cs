@@ -1,0 +1,148 @@
+using Tarvell.Board;
+using Tarvell.Board.View;
+using Tarvell.Engine.Core;
+using static Tarvell.Tests.Board.BoardFixture;
+
+namespace Tarvell.Tests.Board;
+
+/// <summary>The board's operations that other parts of the game call by name, each with what it does to the board on screen.</summary>
+[Collection(Tarvell.Tests.Data.GlobalState.Name)]
+public sealed class BoardOperationsTests
+{
+    private readonly HeadlessHost _host = new(new ManualClock(new DateTime(2026, 3, 1, 10, 0, 0)));
+    private readonly MemoryGameStore _store = new();
+
+    public BoardOperationsTests() => GameScene.Register(_host.Engine, () => BoardConfig.Default, () => _store, () => 11);
+
+    private GameCore Start(string saved)
+    {
+        _store.SavedGame = saved;
+        _host.LoadScene(GameScene.Name);
+        _host.Step();
+        var core = GameCore.Instance!;
+        Settle(core);
+        return core;
+    }
+
+    private void Settle(GameCore core)
+    {
+        _host.Step();
+        for (var i = 0; i < 1200 && (core.isMergeCycleRunning || core.isNewBlockAnimRunning); i++)
+            _host.Step();
+    }
+
+    private static void AssertShownAsRules(GameCore core)
+    {
+        for (var row = 0; row < BoardRules.Rows; row++)
+            for (var col = 0; col < BoardRules.Cols; col++)
+                Assert.Equal(core.Rules[row, col], core.ShownExp(row, col));
+        Assert.Equal(core.Rules.CurrentExp, core.CurrentBlock!.Exp);
+    }
+
+    [Fact]
+    public void The_next_block_drawn_as_in_play_is_the_slot_s_and_the_slot_draws_anew()
+    {
+        var core = Start(Json(Cells(["3 5 . . ."]), current: 4, next: 2, maxExp: 6));
+
+        core.generateNewBlock();
+        Settle(core);
+
+        Assert.Equal(2, core.Rules.CurrentExp);
+        Assert.InRange(core.Rules.SlotExp, core.winMin, core.winMax);
+        Assert.Equal(core.Rules.SlotExp, core.secondBlock.Exp);
+        AssertShownAsRules(core);
+    }
+
+    [Fact]
+    public void A_block_made_with_its_value_grows_in_the_dock_raises_the_highest_block_and_leaves_the_slot()
+    {
+        var core = Start(Json(Cells(["3 5 . . ."]), current: 4, next: 2, maxExp: 6));
+        core.generateNewBlock(7, ignoreSecondBlock: true);
+        _host.Step(9);
+
+        Assert.Equal(7, core.CurrentBlock!.Exp);
+        Assert.InRange(core.CurrentBlock.Scale.X, 0.1f, 0.99f);
+        Settle(core);
+        Assert.Equal((7, 7, 2), (core.Rules.CurrentExp, core.maxBlockExp, core.Rules.SlotExp));
+        Assert.Equal(1f, core.CurrentBlock.Scale.X);
+        // The same value still makes a fresh block, growing again.
+        core.generateNewBlock(7, ignoreSecondBlock: false);
+        _host.Step(2);
+        Assert.True(core.CurrentBlock!.Scale.X < 0.5f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => core.generateNewBlock(609, true));
+    }
+
+    [Fact]
+    public void An_elimination_leaves_the_gaps_until_its_completion_call_0_375_s_later_which_closes_the_lanes_up()
+    {
+        // Lane 0: 2, 4, 2 from the far end; lane 1: 8 over a 2. The 2s go and the 4 rises to row 0.
+        var core = Start(Json(Cells(["1 3 . . .", "2 1 . . .", "1 . . . ."]), current: 4, next: 3, maxExp: 6));
+        var calls = 0;
+
+        core.removeEliminatedBlocks(1, () =>
+        {
+            calls++;
+            core.onEliminationCompletion();
+        });
+        Assert.Equal(Cells([". 3 . . .", "2 . . . .", ". . . . ."]), Snapshot(core.Rules));
+        _host.StepSeconds(BoardRules.EliminationSeconds - 0.05f);
+        Assert.Equal(0, calls);
+        Assert.False(core.inputsEnabled);
+        _host.StepSeconds(0.1f);
+        Assert.Equal(1, calls);
+        Settle(core);
+
+        Assert.Equal(Cells(["2 3 . . ."]), Snapshot(core.Rules));
+        AssertShownAsRules(core);
+        Assert.True(core.inputsEnabled);
+    }
+
+    [Fact]
+    public void An_elimination_with_no_board_block_that_low_still_calls_back_and_replaces_a_current_block_that_low()
+    {
+        var core = Start(Json(Cells(["5 . . . ."]), current: 4, next: 4, winMin: 3, maxExp: 8));
+        core.generateNewBlock(2, ignoreSecondBlock: true);
+        Settle(core);
+        var calls = 0;
+
+        core.removeEliminatedBlocks(2, () => calls++);
+        _host.StepSeconds(BoardRules.EliminationSeconds + 0.05f);
+        Settle(core);
+
+        Assert.Equal(1, calls);
+        Assert.Equal(Cells(["5 . . . ."]), Snapshot(core.Rules));
+        Assert.InRange(core.Rules.CurrentExp, 3, 8);
+        AssertShownAsRules(core);
+    }
+
+    [Fact]
+    public void An_elimination_is_refused_without_its_call_while_the_game_waits_for_a_start_block()
+    {
+        var core = Start(Json(Cells(["1 . . . ."]), current: 2, maxExp: 6));
+        core.startNewGame();
+        Settle(core);
+        var calls = 0;
+
+        core.removeEliminatedBlocks(1, () => calls++);
+        _host.StepSeconds(1f);
+
+        Assert.Equal(0, calls);
+    }
+
+    [Fact]
+    public void Completing_the_chain_on_a_board_filled_without_a_move_ends_the_game()
+    {
+        // 34 of 35 play cells, no equal neighbours; the last cell is filled without an evaluation.
+        string[] rows = ["1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 1", "2 1 2 1 2", "3 4 3 4 ."];
+        var core = Start(Json(Cells(rows), current: 5, maxExp: 6));
+        Assert.False(core.gameOver);
+        core.generateBlockAt(6, 6, 4);
+        Settle(core);
+        Assert.False(core.gameOver);
+
+        core.onMergeCycleCompletion();
+        Settle(core);
+
+        Assert.True(core.gameOver);
+    }
+}
