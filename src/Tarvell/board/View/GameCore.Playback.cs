@@ -1,5 +1,6 @@
 using Tarvell.Data;
 using Tarvell.Engine.Core;
+using Tarvell.Engine.Core.Widgets;
 using Tarvell.Screens;
 using K = Tarvell.Board.BoardEventKind;
 
@@ -419,8 +420,40 @@ public sealed partial class GameCore
         view.SetExp(e.Exp);
         view.Name = CellName(e.Row, e.Col);
         view.Position = new System.Numerics.Vector2(BoardLayout.LaneX(e.Col), BoardLayout.ShotStartY);
-        view.MoveTo(BoardLayout.CellCentre(e.Row, e.Col), e.Delay).SetEase(Ease.OutSine);
+        var target = BoardLayout.CellCentre(e.Row, e.Col);
+        view.MoveTo(target, e.Delay).SetEase(Ease.OutSine);
         _cells[e.Row * BoardRules.Cols + e.Col] = view;
+        FlyTail(view.Position, target, e.Delay, BlockView.BackgroundOf(e.Exp));
+    }
+
+    /// <summary>Where the shot's trail waits between shots, well below the screen.</summary>
+    public static readonly System.Numerics.Vector2 TailParking = new(0f, -40f * BoardLayout.WorldUnit);
+    public const float TailAlpha = 0.5f;
+
+    /// <summary>The shot's trail, in the block's colour and fading away behind it; parked between shots.</summary>
+    public Image newBlockTail => _tail;
+
+    private static Image NewBlockTail() => new("NewBlockTail")
+    {
+        Size = new System.Numerics.Vector2(BoardLayout.BlockSize * 0.8f, BoardLayout.BlockSize * 2.5f),
+        // Its top edge rides at the block's centre, so the trail hangs below the rising block.
+        Pivot = new System.Numerics.Vector2(0.5f, 1f),
+        Shape = ImageShape.RoundedRect,
+        CornerRadius = 40f,
+        Gradient = GradientDirection.Vertical,
+        Position = TailParking,
+    };
+
+    private Action? _parkTail;
+
+    /// <summary>The trail leaves with the block and arrives with it, on the same ease, then goes to its parking.</summary>
+    private void FlyTail(System.Numerics.Vector2 from, System.Numerics.Vector2 to, float seconds, Colour blockColour)
+    {
+        _tail.KillTweens();
+        _tail.Colour = blockColour.WithAlpha(TailAlpha);
+        _tail.SecondColour = blockColour.WithAlpha(0f);
+        _tail.Position = from;
+        _tail.MoveTo(to, seconds).SetEase(Ease.OutSine).OnComplete(_parkTail ??= () => _tail.Position = TailParking);
     }
 
     private void MergeInto(in BoardEvent e)

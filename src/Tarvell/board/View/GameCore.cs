@@ -32,6 +32,7 @@ public sealed partial class GameCore : Node
     private readonly ObjectPool<BlockView> _pool;
     private readonly BlockView _ghost;
     private readonly BlockView _slot;
+    private readonly Image _tail;
     private readonly PraiseTexts _praise;
     private readonly MergeTrails _trails;
     private readonly DestroyEffects _destroyEffects;
@@ -69,6 +70,8 @@ public sealed partial class GameCore : Node
         _lanes.Add(new AimSurface(this));
         _ghost = _lanes.Add(new BlockView("PreviewBlock") { Alpha = 0.6f, Active = false });
         _trails = _lanes.Add(new MergeTrails());
+        // Under the blocks, so the shot block covers the head of its own trail.
+        _tail = _lanes.Add(NewBlockTail());
         _blocks = _lanes.Add(new Node("Blocks"));
         _destroyEffects = _lanes.Add(new DestroyEffects());
         _slot = _lanes.Add(new BlockView(SecondBlockName) { Position = BoardLayout.Slot, Scale = new Vector2(BoardLayout.SlotScale) });
