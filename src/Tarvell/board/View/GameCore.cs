@@ -222,14 +222,15 @@ public sealed partial class GameCore : Node
         saveGame(false);
     }
 
-    /// <summary>A saved game that cannot be read is reported and dropped; a developer also sees why.</summary>
-    private void ReportDamagedSave(string damage)
+    /// <summary>A saved game that cannot be read is reported and dropped; a developer also sees why and where.</summary>
+    private void ReportDamagedSave(Exception? damage)
     {
-        _store.DiscardDamaged(damage);
+        _store.DiscardDamaged(damage?.Message ?? "");
         if (Data.UIGlobals.isDeveloperUser)
             Tarvell.Screens.ScreensManager.instance?.pushScreen(Tarvell.Screens.ScreenType.InfoDialog, new Tarvell.Screens.InfoData
             {
-                title = "Load Game Exception", infoText = damage + "\r\n", textAlignment = TextAlignment.TopLeft,
+                title = "Load Game Exception", infoText = damage is null ? "" : SavedGame.FailureText(damage),
+                textAlignment = TextAlignment.TopLeft,
             });
     }
 
