@@ -151,7 +151,7 @@ public sealed class BoardOperationsTests
     {
         var core = Start(Json(Cells(["3 . . . ."]), current: 2, maxExp: 6));
         var tail = core.newBlockTail;
-        Assert.Equal(GameCore.TailParking, tail.Position);
+        Assert.Equal(BlockView.TailParking, tail.Position);
         var flight = BoardRules.FlightSeconds(0);
 
         Assert.True(core.TryShoot(1));
@@ -160,10 +160,10 @@ public sealed class BoardOperationsTests
 
         Assert.True(System.Numerics.Vector2.Distance(block.Position, tail.Position) < 0.01f, $"{tail.Position} vs {block.Position}");
         Assert.InRange(tail.Position.Y, BoardLayout.ShotStartY + 100f, BoardLayout.CellCentre(0, 1).Y - 100f);
-        Assert.Equal(BlockView.BackgroundOf(2).WithAlpha(GameCore.TailAlpha), tail.Colour);
+        Assert.Equal(BlockView.BackgroundOf(2).WithAlpha(BlockView.TailAlpha), tail.Colour);
         Assert.Equal(0f, tail.SecondColour.A);
         _host.StepSeconds(flight / 2 + 0.05f);
-        Assert.Equal(GameCore.TailParking, tail.Position);
+        Assert.Equal(BlockView.TailParking, tail.Position);
         Assert.Equal(BoardLayout.CellCentre(0, 1), block.Position);
     }
 }

@@ -361,15 +361,15 @@ public sealed partial class GameCore
         view.Name = NewBlockName;
         view.Position = BoardLayout.Dock;
         view.RaycastTarget = true;
-        view.Pressed = _onBlockPressed ??= OnBlockPressed;
-        view.Dragged = _onBlockDragged ??= ev => OnBoardDrag(ev.Position);
-        view.Released = _onBlockReleased ??= ev => OnBoardUp(ev.Position);
+        view.Pressed = _onBlockPressed ??= onMouseDownBlock;
+        view.Dragged = _onBlockDragged ??= ev => onMouseDrag(ev.Position);
+        view.Released = _onBlockReleased ??= ev => onMouseUp(ev.Position);
         _current = view;
         if (!appear)
             return;
         _appearing = true;
         view.Scale = System.Numerics.Vector2.Zero;
-        view.ScaleTo(1f, AppearSeconds).SetEase(Ease.OutSine).OnComplete(_onAppeared ??= OnCurrentAppeared);
+        view.ScaleTo(1f, AppearSeconds).SetEase(Ease.OutSine).OnComplete(_onAppeared ??= onNewBlockAnimCompleted);
         NoticeInputs();
     }
 
@@ -379,7 +379,7 @@ public sealed partial class GameCore
     private Action<PointerEvent>? _onBlockReleased;
     private Action? _onAppeared;
 
-    private void OnCurrentAppeared()
+    private void onNewBlockAnimCompleted()
     {
         _appearing = false;
         NoticeInputs();
@@ -420,15 +420,9 @@ public sealed partial class GameCore
         view.SetExp(e.Exp);
         view.Name = CellName(e.Row, e.Col);
         view.Position = new System.Numerics.Vector2(BoardLayout.LaneX(e.Col), BoardLayout.ShotStartY);
-        var target = BoardLayout.CellCentre(e.Row, e.Col);
-        view.MoveTo(target, e.Delay).SetEase(Ease.OutSine);
+        view.place(BoardLayout.CellCentre(e.Row, e.Col), _tail, e.Delay);
         _cells[e.Row * BoardRules.Cols + e.Col] = view;
-        FlyTail(view.Position, target, e.Delay, BlockView.BackgroundOf(e.Exp));
     }
-
-    /// <summary>Where the shot's trail waits between shots, well below the screen.</summary>
-    public static readonly System.Numerics.Vector2 TailParking = new(0f, -40f * BoardLayout.WorldUnit);
-    public const float TailAlpha = 0.5f;
 
     /// <summary>The shot's trail, in the block's colour and fading away behind it; parked between shots.</summary>
     public Image newBlockTail => _tail;
@@ -441,20 +435,8 @@ public sealed partial class GameCore
         Shape = ImageShape.RoundedRect,
         CornerRadius = 40f,
         Gradient = GradientDirection.Vertical,
-        Position = TailParking,
+        Position = BlockView.TailParking,
     };
-
-    private Action? _parkTail;
-
-    /// <summary>The trail leaves with the block and arrives with it, on the same ease, then goes to its parking.</summary>
-    private void FlyTail(System.Numerics.Vector2 from, System.Numerics.Vector2 to, float seconds, Colour blockColour)
-    {
-        _tail.KillTweens();
-        _tail.Colour = blockColour.WithAlpha(TailAlpha);
-        _tail.SecondColour = blockColour.WithAlpha(0f);
-        _tail.Position = from;
-        _tail.MoveTo(to, seconds).SetEase(Ease.OutSine).OnComplete(_parkTail ??= () => _tail.Position = TailParking);
-    }
 
     private void MergeInto(in BoardEvent e)
     {
@@ -504,9 +486,8 @@ public sealed partial class GameCore
         _cells[from] = null;
         _cells[to] = view;
         view.Name = CellName(e.Row2, e.Col);
-        view.KillTweens();
         view.Scale = System.Numerics.Vector2.One;
-        view.MoveTo(BoardLayout.CellCentre(e.Row2, e.Col), 0.15f).SetEase(Ease.OutSine);
+        view.move(BoardLayout.CellCentre(e.Row2, e.Col), immediate: false);
     }
 
     private void Remove(in BoardEvent e)
@@ -534,7 +515,7 @@ public sealed partial class GameCore
         else if (e.Kind == K.BlockDestroyed)
             _destroyEffects.Run(view, BlockView.BackgroundOf(view.Exp), _ => Release(view));
         else
-            view.ScaleTo(0f, BoardRules.ShrinkSeconds).SetEase(Ease.InBack).OnComplete(view.ReturnToPool);
+            view.eliminate(null);
     }
 
     private void SwapViews(in BoardEvent e)

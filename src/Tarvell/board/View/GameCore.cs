@@ -67,7 +67,7 @@ public sealed partial class GameCore : Node
             _laneImages[col].init(col, new Vector2(BoardLayout.LaneX(col), 0));
             _laneImages[col].setBgColor(_laneColour);
         }
-        _lanes.Add(new AimSurface(this));
+        _lanes.Add(new InputHandler(this));
         _ghost = _lanes.Add(new BlockView("PreviewBlock") { Alpha = 0.6f, Active = false });
         _trails = _lanes.Add(new MergeTrails());
         // Under the blocks, so the shot block covers the head of its own trail.
@@ -309,10 +309,10 @@ public sealed partial class GameCore : Node
             {
                 if (Vector2.Distance(_pointer, _pressPoint) <= BoardLayout.DragThreshold)
                     return;
-                block.KillTweens();
+                block.cancelActivationAnimation();
                 _liftDone = true;
             }
-            block.Position = _pointer + new Vector2(0, BoardLayout.LiftOffset);
+            block.setBlockPosition(_pointer);
         }
     }
 
@@ -320,7 +320,8 @@ public sealed partial class GameCore : Node
 
     private Vector2 ToLanes(Vector2 canvasPoint) => _lanes.WorldToLocal(canvasPoint);
 
-    internal void OnBoardDown(Vector2 canvasPoint)
+    /// <summary>The finger goes down on the lanes or below them: the lane under it lights up.</summary>
+    internal void onMouseDown(Vector2 canvasPoint)
     {
         if (!InputsEnabled)
             return;
@@ -339,7 +340,7 @@ public sealed partial class GameCore : Node
         UpdateLaneHighlight(_activeLane, isDrag: false);
     }
 
-    internal void OnBoardDrag(Vector2 canvasPoint)
+    internal void onMouseDrag(Vector2 canvasPoint)
     {
         _pointer = ToLanes(canvasPoint);
         var lane = BoardLayout.LaneAt(_pointer);
@@ -351,13 +352,13 @@ public sealed partial class GameCore : Node
         UpdateLaneHighlight(lane, isDrag: true);
     }
 
-    internal void OnBoardUp(Vector2 canvasPoint)
+    /// <summary>The finger lets go: a lifted block goes back to the dock, and a lane that takes the block is shot into.</summary>
+    internal void onMouseUp(Vector2 canvasPoint)
     {
         if (_pointerOnBlock && _current is { } block)
         {
             _pointerOnBlock = false;
-            block.KillTweens();
-            block.MoveTo(BoardLayout.Dock, 0.15f);
+            block.deactivate(BoardLayout.Dock);
         }
         var lane = BoardLayout.LaneAt(ToLanes(canvasPoint));
         if (TutorialRuns && !IsLaneOpen(lane))
@@ -371,7 +372,8 @@ public sealed partial class GameCore : Node
             _ghost.Active = false;
     }
 
-    private void OnBlockPressed(BlockView block, PointerEvent e)
+    /// <summary>The finger goes down on the current block: it is lifted to the finger.</summary>
+    private void onMouseDownBlock(BlockView block, PointerEvent e)
     {
         if (!InputsEnabled || block != _current)
             return;
@@ -380,9 +382,12 @@ public sealed partial class GameCore : Node
         _pointerOnBlock = true;
         _liftDone = false;
         _pressPoint = _pointer = ToLanes(e.Position);
-        block.KillTweens();
-        block.MoveTo(_pressPoint + new Vector2(0, BoardLayout.LiftOffset), 0.1f).OnComplete(() => _liftDone = true);
+        block.activate(_pressPoint, _onActivationComp ??= OnActivationComp);
     }
+
+    private Action? _onActivationComp;
+
+    private void OnActivationComp() => _liftDone = true;
 
     /// <summary>The lane under aim lights up with the ghost at its landing cell; every other lane goes dark (-1: all).</summary>
     public void UpdateLaneHighlight(int lane, bool isDrag)
