@@ -175,7 +175,7 @@ public sealed partial class GameCore : Node
         }
         // A new game aims the day's block quest from the first block; a restored one from its highest.
         _quests?.init(restored ? _rules.MaxExp : 1);
-        this.StartRoutine(CountPlayTime());
+        this.StartRoutine(updatePlayTime());
     }
 
     /// <summary>Restores the saved game onto the board; false (and a new game is the caller's) when there is none or it cannot be read.</summary>
@@ -199,7 +199,7 @@ public sealed partial class GameCore : Node
     }
 
     /// <summary>Play time counts by the wall clock, checked once a second.</summary>
-    private IEnumerable<Wait> CountPlayTime()
+    private IEnumerable<Wait> updatePlayTime()
     {
         while (true)
         {
@@ -320,12 +320,15 @@ public sealed partial class GameCore : Node
 
     private Vector2 ToLanes(Vector2 canvasPoint) => _lanes.WorldToLocal(canvasPoint);
 
+    /// <summary>The lane under a point of the canvas, -1 for none.</summary>
+    public int GetLaneIdByMousePosition(Vector2 canvasPoint) => BoardLayout.LaneAt(ToLanes(canvasPoint));
+
     /// <summary>The finger goes down on the lanes or below them: the lane under it lights up.</summary>
     internal void onMouseDown(Vector2 canvasPoint)
     {
         if (!InputsEnabled)
             return;
-        var lane = BoardLayout.LaneAt(ToLanes(canvasPoint));
+        var lane = GetLaneIdByMousePosition(canvasPoint);
         if (TutorialRuns)
         {
             if (!IsLaneOpen(lane))
@@ -360,7 +363,7 @@ public sealed partial class GameCore : Node
             _pointerOnBlock = false;
             block.deactivate(BoardLayout.Dock);
         }
-        var lane = BoardLayout.LaneAt(ToLanes(canvasPoint));
+        var lane = GetLaneIdByMousePosition(canvasPoint);
         if (TutorialRuns && !IsLaneOpen(lane))
         {
             tutorialManager!.onInvalidLaneMouseUp();
