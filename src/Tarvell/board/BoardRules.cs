@@ -322,7 +322,7 @@ public sealed partial class BoardRules
                 _devExpIdx = 0;
             return list[_devExpIdx++];
         }
-        return WinMin + Weights.DrawIndex();
+        return WinMin + Weights.getWeightedRandomIdx();
     }
 
     private void UpdateMax(int exp, int cell)

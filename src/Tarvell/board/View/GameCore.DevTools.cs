@@ -39,7 +39,7 @@ public sealed partial class GameCore
     }
 
     /// <summary>Next blocks from the weights of configuration row 810 as it is stored now.</summary>
-    public void ReloadNextBlockWeights(string? remoteWeights) => _rules.Weights.Reload(remoteWeights, Globals.newBlockProbLevel);
+    public void ReloadNextBlockWeights(string? remoteWeights) => _rules.Weights.updatePiecesProbabs(remoteWeights, Globals.newBlockProbLevel);
 
     // ---- test boards and cases ---------------------------------------------------------------------
 
