@@ -166,4 +166,21 @@ public sealed class BoardOperationsTests
         Assert.Equal(BlockView.TailParking, tail.Position);
         Assert.Equal(BoardLayout.CellCentre(0, 1), block.Position);
     }
+
+    [Fact]
+    public void The_game_scene_s_set_up_parks_every_overlay_with_its_board_replica_where_the_board_stands()
+    {
+        using var rig = new Tarvell.Tests.Game.GameRig();
+        rig.WithProfile(Json(Cells(["3 5 . . ."]), current: 2, maxExp: 6)).Open();
+        var core = rig.Board;
+
+        foreach (var overlay in core.powerUpOverlays!.All)
+        {
+            Assert.Equal(Tarvell.Board.View.PowerUps.PowerUpOverlay.Parked, overlay.Position);
+            Assert.Equal(0f, overlay.bgImage.Alpha);
+            Assert.Equal(core.lanesTransform.WorldPosition, overlay.gameBoardReplica.Position);
+            Assert.Equal(core.getGameBoardScale(), overlay.gameBoardReplica.Scale.X);
+        }
+        Assert.False(core.previewBlock.Active);
+    }
 }
