@@ -174,6 +174,9 @@ public sealed class HomeTests : IDisposable
         var text = dialog.infoText.Text;
         Assert.Contains("\r\n   at Newtonsoft.Json.", text);
         Assert.Contains("at Tarvell.Board.SavedGame.", text);
+        // The trace is drawn smaller so that it stays in its box, above the button.
+        Assert.True(dialog.infoText.ShownFontSize < dialog.infoText.FontSize);
+        Assert.True(dialog.infoText.Layout.Height <= dialog.infoText.Size.Y, $"{dialog.infoText.Layout.Height} > {dialog.infoText.Size.Y}");
     }
 
     [Fact]
