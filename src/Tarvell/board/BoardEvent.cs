@@ -13,7 +13,8 @@ public enum BoardEventKind : byte
     BlockAppeared,
     /// <summary>The current block was shot into <c>Row</c>, <c>Col</c> with <c>Exp</c>; <c>Delay</c> is its flight.</summary>
     Placed,
-    /// <summary>A new current block: <c>Exp</c>; <c>Exp2</c> is the next block now in the slot (0 when the slot is off).</summary>
+    /// <summary>A new current block: <c>Exp</c>; <c>Exp2</c> is the next block now in the slot (0 when the slot is off).
+    /// <c>Count</c> 1: a fresh block comes into the dock even when the one there has the same value.</summary>
     CurrentBlockDrawn,
     /// <summary>The start block chosen for a new game: <c>Exp</c>; <c>Exp2</c> the fresh next block.</summary>
     StartBlockChosen,
@@ -39,6 +40,8 @@ public enum BoardEventKind : byte
     BlockShrunk,
     /// <summary>A block at <c>Row</c>, <c>Col</c> of <c>Exp</c> was taken off by a power-up.</summary>
     BlockRemoved,
+    /// <summary>A block at <c>Row</c>, <c>Col</c> of <c>Exp</c> left the board at once, back to the pool (a developer's clearing).</summary>
+    BlockReturnedToPool,
     /// <summary>The blocks at <c>Row</c>, <c>Col</c> and <c>Row2</c>, <c>Col2</c> swapped places.</summary>
     Swapped,
     /// <summary>The block at <c>Row</c>, <c>Col</c> went from <c>Exp</c> to <c>Exp2</c> outside a merge (a double-up);

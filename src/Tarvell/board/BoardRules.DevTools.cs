@@ -33,44 +33,49 @@ public sealed partial class BoardRules
     }
 
     /// <summary>
-    /// A new game on a test board: the old blocks go (breaking up, or at once), the window is 1 to 6,
-    /// the highest block 1, and the game waits for its start block. The test board's blocks are
-    /// queued, so the first cycle merges them.
+    /// The test cases' clearing: every block leaves the board, breaking up as if eliminated or at
+    /// once back into the pool.
     /// </summary>
-    public void StartTestCase(IReadOnlyList<int> cells, bool breakUpOldBlocks)
+    public void ClearBoardForTestCase(bool breakUp)
     {
-        CheckBoardList(cells);
         Begin();
-        var brokeUp = false;
+        var removed = false;
         for (var cell = 0; cell < CellCount; cell++)
         {
-            if (_exp[cell] == 0 || !breakUpOldBlocks)
+            if (_exp[cell] == 0)
                 continue;
-            Emit(new BoardEvent(BoardEventKind.BlockDestroyed, Row: cell / Cols, Col: cell % Cols, Exp: _exp[cell]));
-            brokeUp = true;
+            WithdrawUndoIfLastPlaced(cell);
+            Emit(new BoardEvent(breakUp ? BoardEventKind.BlockDestroyed : BoardEventKind.BlockReturnedToPool,
+                Row: cell / Cols, Col: cell % Cols, Exp: _exp[cell]));
+            RemoveBlock(cell);
+            removed = true;
         }
-        if (brokeUp)
+        if (removed)
             Emit(new BoardEvent(BoardEventKind.RemovalDone));
-        SetUpNewGame();
-        for (var cell = 0; cell < CellCount; cell++)
-            if (cells[cell] != 0)
-                PutQueued(cell, cells[cell]);
     }
 
     /// <summary>
-    /// Every block of <paramref name="exp"/> or lower leaves as the window's elimination takes it
-    /// (the current and next block are redrawn when too low), then the lanes close up and merges
-    /// run. Refused while the game waits for an answer, a start block, or is over.
+    /// Every block of <paramref name="limit"/> or lower leaves as the window's elimination takes it
+    /// (the current and next block are redrawn when too low). The lanes are left with their gaps:
+    /// <see cref="CloseUpAfterElimination"/> closes them once the removal has played. Refused while
+    /// the game waits for an answer, a start block, or is over.
     /// </summary>
-    public bool RemoveEliminatedBlocks(int exp)
+    public bool RemoveEliminatedBlocks(int limit)
     {
         if (!AcceptsShots)
             return false;
         Begin();
-        _eliminationPending = true;
-        EliminateAtOrBelow(exp);
-        SettleAfterRemoval(EliminationSeconds);
+        EliminateAtOrBelow(limit);
+        Emit(new BoardEvent(BoardEventKind.RemovalDone, EliminationSeconds));
         return true;
+    }
+
+    /// <summary>After an elimination the lanes close up and merges run as after a shot.</summary>
+    public void CloseUpAfterElimination()
+    {
+        Begin();
+        Compact();
+        RunCycle();
     }
 
     /// <summary>A block appears in an empty cell, queued for the next evaluation.</summary>

@@ -14,11 +14,11 @@ public sealed partial class BoardRules
             return false;
         Begin();
         PendingDialog = BoardDialog.None;
-        var cell = FindBlock(_milestoneId);
+        var cell = FindBlock(_mileStoneBlock);
         if (doubleUp && cell >= 0)
             DoubleUp(cell);
         else
-            ShowWindowAnnouncement();
+            showWinUpdateDialogIfPending();
         return true;
     }
 
@@ -29,7 +29,7 @@ public sealed partial class BoardRules
             return false;
         Begin();
         PendingDialog = BoardDialog.None;
-        _eliminationPending = true;
+        _isEliminationEventPending = true;
         EliminateAtOrBelow(WinMin - 1);
         SettleAfterRemoval(EliminationSeconds);
         return true;
@@ -95,7 +95,7 @@ public sealed partial class BoardRules
         // value, and a slot still holding a value that left the game would hand it on.
         if ((SlotExp == 0 ? eliminatedExp : SlotExp) <= eliminatedExp)
         {
-            var drawn = DrawWindowExp();
+            var drawn = getNewBlockValueExponent();
             if (Config.NextBlockVisible)
                 SlotExp = drawn;
             Emit(new BoardEvent(BoardEventKind.CurrentBlockDrawn, Exp: CurrentExp, Exp2: SlotExp));
@@ -132,7 +132,7 @@ public sealed partial class BoardRules
     {
         var old = _exp[cell];
         var newExp = old >= InfinityExp - 1 ? InfinityExp : old + 1;
-        UpdateWindow(newExp);
+        checkNUpdateExpWindow(newExp);
         if (newExp >= MaxExp)
             UpdateMax(newExp, cell);
         Enqueue(cell);
@@ -143,16 +143,6 @@ public sealed partial class BoardRules
     }
 
     // ---- power-ups ----------------------------------------------------------------------------
-
-    /// <summary>A power-up overlay closed without being used: the hammer and swap evaluate, the others complete again.</summary>
-    public void PowerUpClosedUnused(bool evaluate)
-    {
-        Begin();
-        if (evaluate)
-            RunCycle();
-        else
-            CompleteCycle();
-    }
 
     /// <summary>The hammer took one block off.</summary>
     public bool UseHammer(int row, int col)
@@ -199,7 +189,7 @@ public sealed partial class BoardRules
         WithdrawUndoIfLastPlaced(b);
         (_exp[a], _exp[b]) = (_exp[b], _exp[a]);
         (_id[a], _id[b]) = (_id[b], _id[a]);
-        (_seq[a], _seq[b]) = (_seq[b], _seq[a]);
+        (_changedBlocksQueue[a], _changedBlocksQueue[b]) = (_changedBlocksQueue[b], _changedBlocksQueue[a]);
         Enqueue(a);
         Enqueue(b);
         Emit(new BoardEvent(BoardEventKind.Swapped, Row: row1, Col: col1, Row2: row2, Col2: col2));
@@ -258,8 +248,8 @@ public sealed partial class BoardRules
         foreach (var piece in text.Split(','))
             if (int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out var exp) && exp is >= 1 and <= InfinityExp)
                 values.Add(exp);
-        _devList = values.ToArray();
-        _devIndex = 0;
+        _devNewBlockExps = values.ToArray();
+        _devExpIdx = 0;
         var removed = 0;
         for (var cell = 0; cell < CellCount; cell++)
         {
@@ -273,7 +263,7 @@ public sealed partial class BoardRules
             SettleAfterRemoval(ShrinkSeconds);
     }
 
-    public IReadOnlyList<int> DeveloperBlockList => _devList ?? [];
+    public IReadOnlyList<int> DeveloperBlockList => _devNewBlockExps ?? [];
 
     /// <summary>The easy start's opening: 2s at the far end of lanes 0, 2 and 4 and a 2 to shoot.</summary>
     public void SetUpEasyStartBoard()

@@ -19,7 +19,7 @@ public sealed partial class BoardRules
                 var cell = FindBlock(_lastPlacedId);
                 Emit(new BoardEvent(BoardEventKind.UndoOffered, Row: cell / Cols, Col: cell % Cols));
             }
-            if (_mergeCount > 0 && IsWholeBoardScanNeeded())
+            if (_mergeCount > 0 && IsPostMergeReEvalNeeded())
             {
                 if (!_recursiveEvalDoneOnce)
                 {
@@ -43,7 +43,7 @@ public sealed partial class BoardRules
         for (var i = 0; i < queued; i++)
         {
             var b = _order[i];
-            var n = SameExpNeighbours(b, _neighbours);
+            var n = getSameExpAdjacentBlocks(b, _neighbours);
             if (n == 0)
                 continue;
             // A neighbour with more equal neighbours than B becomes the centre of the merge.
@@ -92,11 +92,11 @@ public sealed partial class BoardRules
         var count = 0;
         for (var cell = 0; cell < CellCount; cell++)
         {
-            var seq = _seq[cell];
+            var seq = _changedBlocksQueue[cell];
             if (seq == 0)
                 continue;
             var i = count++;
-            while (i > 0 && _seq[_order[i - 1]] > seq)
+            while (i > 0 && _changedBlocksQueue[_order[i - 1]] > seq)
             {
                 _order[i] = _order[i - 1];
                 i--;
@@ -104,13 +104,13 @@ public sealed partial class BoardRules
             _order[i] = cell;
         }
         for (var i = 0; i < count; i++)
-            _seq[_order[i]] = 0;
+            _changedBlocksQueue[_order[i]] = 0;
         _nextSeq = 1;
         return count;
     }
 
     /// <summary>Edge neighbours of the same exponent, in the order up, left, right, down.</summary>
-    private int SameExpNeighbours(int cell, int[] into)
+    private int getSameExpAdjacentBlocks(int cell, int[] into)
     {
         var exp = _exp[cell];
         if (exp == 0)
@@ -149,10 +149,10 @@ public sealed partial class BoardRules
     {
         if (_exp[x] == 0)
             return;
-        var m = SameExpNeighbours(x, _absorbed);
+        var m = getSameExpAdjacentBlocks(x, _absorbed);
         if (m == 0)
             return;
-        _totalMerged += m;
+        _totalMergedBlocks += m;
         var anchor = x;
         // A pair in one lane merges into the upper block, toward the far end where the lane fills from.
         if (m == 1 && x / Cols == _absorbed[0] / Cols + 1)
@@ -174,12 +174,12 @@ public sealed partial class BoardRules
             RemoveBlock(a);
         }
         _exp[anchor] = e;
-        _newMergedId = _id[anchor];
-        UpdateWindow(e);
+        _newMergedBlock = _id[anchor];
+        checkNUpdateExpWindow(e);
         if (e >= MaxExp)
         {
             UpdateMax(e, anchor);
-            _milestoneId = _id[anchor];
+            _mileStoneBlock = _id[anchor];
             _milestonePending = true;
         }
         Enqueue(anchor);
@@ -202,10 +202,10 @@ public sealed partial class BoardRules
                     var to = target * Cols + col;
                     _exp[to] = _exp[from];
                     _id[to] = _id[from];
-                    _seq[to] = _seq[from];
+                    _changedBlocksQueue[to] = _changedBlocksQueue[from];
                     _exp[from] = 0;
                     _id[from] = 0;
-                    _seq[from] = 0;
+                    _changedBlocksQueue[from] = 0;
                     Enqueue(to);
                     Emit(new BoardEvent(BoardEventKind.Moved, Row: row, Col: col, Row2: target));
                     moved = true;
@@ -218,7 +218,7 @@ public sealed partial class BoardRules
     }
 
     /// <summary>With row 610 live: labels equal groups over the whole board and queues every grouped block.</summary>
-    private bool IsWholeBoardScanNeeded()
+    private bool IsPostMergeReEvalNeeded()
     {
         if (!Config.WholeBoardScanAfterChain)
             return false;
@@ -238,8 +238,8 @@ public sealed partial class BoardRules
 
     private void CompleteCycle()
     {
-        IsCombo = _totalMerged > 3;
-        _totalMerged = 0;
+        IsCombo = _totalMergedBlocks > 3;
+        _totalMergedBlocks = 0;
         Emit(new BoardEvent(BoardEventKind.CycleCompleted, Count: _mergeCount, Exp: IsCombo ? 1 : 0));
         IsGameOver = ComputeGameOver();
         var lastAnchor = FindBlock(_lastAnchorId);
@@ -250,7 +250,7 @@ public sealed partial class BoardRules
         else if (_milestonePending)
         {
             _milestonePending = false;
-            var milestone = FindBlock(_milestoneId);
+            var milestone = FindBlock(_mileStoneBlock);
             var exp = milestone >= 0 ? _exp[milestone] : MaxExp;
             PendingDialog = BoardDialog.Milestone;
             Emit(new BoardEvent(BoardEventKind.MilestoneReached, Row: RowOf(lastAnchor), Col: ColOf(lastAnchor),
@@ -258,11 +258,11 @@ public sealed partial class BoardRules
         }
         else if (_windowPending)
         {
-            ShowWindowAnnouncement();
+            showWinUpdateDialogIfPending();
         }
-        else if (_eliminationPending)
+        else if (_isEliminationEventPending)
         {
-            _eliminationPending = false;
+            _isEliminationEventPending = false;
             Emit(new BoardEvent(BoardEventKind.EliminationCompleted));
         }
         else if (_mergeCount > 0)
@@ -284,7 +284,7 @@ public sealed partial class BoardRules
     /// <summary>The next goal after a highest block: one step up, none from 607 on.</summary>
     public static int NextGoal(int exp) => exp < 607 ? exp + 1 : -1;
 
-    private void ShowWindowAnnouncement()
+    private void showWinUpdateDialogIfPending()
     {
         if (!_windowPending)
             return;

@@ -10,11 +10,11 @@ public sealed partial class BoardRules
 
     /// <summary>
     /// Rebuilds a saved game and settles it once (blocks below the window go, lanes close up, merges
-    /// run, one cycle completes). A damaged text changes nothing and gives false with the reason.
+    /// run, one cycle completes). A damaged text changes nothing and gives false with the failure.
     /// </summary>
-    public bool LoadSavedGame(string? json, out string error)
+    public bool LoadSavedGame(string? json, out Exception? failure)
     {
-        if (!SavedGame.TryParse(json, out var saved, out error) || saved is null)
+        if (!SavedGame.TryParse(json, out var saved, out failure) || saved is null)
             return false;
         Begin();
         ResetAll();

@@ -65,6 +65,23 @@ public sealed partial class BoardRules
         RunCycle();
     }
 
+    /// <summary>The chain ends here: the completion's reports, the game-over test and the dialogs it calls for.</summary>
+    public void CompleteMergeCycle()
+    {
+        Begin();
+        CompleteCycle();
+    }
+
+    /// <summary>The current block becomes one of <paramref name="exp"/>, whatever it was (the slot keeps its block).</summary>
+    public void SetCurrentBlock(int exp)
+    {
+        if (exp is < 1 or > InfinityExp)
+            throw new ArgumentOutOfRangeException(nameof(exp), exp, "a block's exponent is 1 to 608");
+        Begin();
+        SetCurrent(exp);
+        Emit(new BoardEvent(BoardEventKind.CurrentBlockDrawn, Exp: CurrentExp, Exp2: SlotExp, Count: 1));
+    }
+
     /// <summary>The lanes close up toward row 0, then the moved blocks are evaluated.</summary>
     public void MoveAffectedBlocks()
     {

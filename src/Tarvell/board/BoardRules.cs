@@ -44,7 +44,7 @@ public sealed partial class BoardRules
     private readonly int[] _exp = new int[CellCount];
     private readonly int[] _id = new int[CellCount];
     // Queue order of a changed block (0: not queued); it travels with the block when lanes close up.
-    private readonly int[] _seq = new int[CellCount];
+    private readonly int[] _changedBlocksQueue = new int[CellCount];
     private readonly int[] _order = new int[CellCount];
     private readonly int[] _mergeable = new int[CellCount];
     private readonly int[] _neighbours = new int[4];
@@ -56,17 +56,17 @@ public sealed partial class BoardRules
     private readonly ScoreKeeper _score = new();
 
     private int _mergeCount;
-    private int _totalMerged;
+    private int _totalMergedBlocks;
     private bool _recursiveEvalDoneOnce;
     private bool _milestonePending;
     private bool _windowPending;
-    private bool _eliminationPending;
-    private int _milestoneId;
-    private int _newMergedId;
+    private bool _isEliminationEventPending;
+    private int _mileStoneBlock;
+    private int _newMergedBlock;
     private int _lastAnchorId;
     private int _lastPlacedId;
-    private int[]? _devList;
-    private int _devIndex;
+    private int[]? _devNewBlockExps;
+    private int _devExpIdx;
     private DateTime _lastTick;
     private bool _paused;
 
@@ -165,7 +165,7 @@ public sealed partial class BoardRules
             UpdateMax(exp, -1);
             PlaceWindowForStartBlock(exp);
         }
-        var drawn = DrawWindowExp();
+        var drawn = getNewBlockValueExponent();
         if (Config.NextBlockVisible)
             SlotExp = drawn;
         Emit(new BoardEvent(BoardEventKind.StartBlockChosen, Exp: CurrentExp, Exp2: SlotExp));
@@ -176,14 +176,14 @@ public sealed partial class BoardRules
     {
         Array.Clear(_exp);
         Array.Clear(_id);
-        Array.Clear(_seq);
+        Array.Clear(_changedBlocksQueue);
         _nextSeq = 1;
         _score.Reset();
         _mergeCount = 0;
-        _totalMerged = 0;
+        _totalMergedBlocks = 0;
         _recursiveEvalDoneOnce = false;
-        _milestonePending = _windowPending = _eliminationPending = false;
-        _milestoneId = _newMergedId = _lastAnchorId = _lastPlacedId = 0;
+        _milestonePending = _windowPending = _isEliminationEventPending = false;
+        _mileStoneBlock = _newMergedBlock = _lastAnchorId = _lastPlacedId = 0;
         IsGameOver = false;
         IsCombo = false;
         WaitingForStartBlock = false;
@@ -252,13 +252,13 @@ public sealed partial class BoardRules
             _lastPlacedId = 0;
         _exp[cell] = 0;
         _id[cell] = 0;
-        _seq[cell] = 0;
+        _changedBlocksQueue[cell] = 0;
     }
 
     private void Enqueue(int cell)
     {
-        if (_seq[cell] == 0)
-            _seq[cell] = _nextSeq++;
+        if (_changedBlocksQueue[cell] == 0)
+            _changedBlocksQueue[cell] = _nextSeq++;
     }
 
     private int FindBlock(int id)
@@ -283,7 +283,7 @@ public sealed partial class BoardRules
     /// <summary>The current block takes the slot's value and the slot a fresh draw.</summary>
     private void DrawNextCurrent()
     {
-        var drawn = DrawWindowExp();
+        var drawn = getNewBlockValueExponent();
         if (ScriptedExp?.Invoke() is > 0 and var scripted)
         {
             // A scripted shot fills the slot as well; the draw above still counts for the weights.
@@ -314,15 +314,15 @@ public sealed partial class BoardRules
     }
 
     /// <summary>The developer list's next value, or a weighted draw from the window (always made, so its halving applies).</summary>
-    private int DrawWindowExp()
+    private int getNewBlockValueExponent()
     {
-        if (_devList is { Length: > 0 } list)
+        if (_devNewBlockExps is { Length: > 0 } list)
         {
-            if (_devIndex >= list.Length)
-                _devIndex = 0;
-            return list[_devIndex++];
+            if (_devExpIdx >= list.Length)
+                _devExpIdx = 0;
+            return list[_devExpIdx++];
         }
-        return WinMin + Weights.DrawIndex();
+        return WinMin + Weights.getWeightedRandomIdx();
     }
 
     private void UpdateMax(int exp, int cell)
@@ -335,7 +335,7 @@ public sealed partial class BoardRules
     // ---- value window -------------------------------------------------------------------------
 
     /// <summary>Moves the window after a new exponent, judged against the highest block before it.</summary>
-    private void UpdateWindow(int v)
+    private void checkNUpdateExpWindow(int v)
     {
         int min = WinMin, max = WinMax;
         if (v <= 15 && v > MaxExp)

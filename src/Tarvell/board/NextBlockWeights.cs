@@ -21,8 +21,8 @@ public sealed class NextBlockWeights
     ];
 
     private readonly IRandomSource _random;
-    private readonly int[] _base = new int[Size];
-    private readonly int[] _dynamic = new int[Size];
+    private readonly int[] _blockProbabs = new int[Size];
+    private readonly int[] _blockProbabsDynamic = new int[Size];
 
     public NextBlockWeights(BoardConfig config, IRandomSource random)
     {
@@ -31,47 +31,47 @@ public sealed class NextBlockWeights
     }
 
     public int TotalWeight { get; private set; }
-    public ReadOnlySpan<int> BaseWeights => _base;
-    public ReadOnlySpan<int> DrawWeights => _dynamic;
+    public ReadOnlySpan<int> BaseWeights => _blockProbabs;
+    public ReadOnlySpan<int> DrawWeights => _blockProbabsDynamic;
 
     /// <summary>Default table, then a sound remote table, then the A/B level table over both.</summary>
     public void Setup(string? remoteWeights, int level)
     {
         Use(DefaultTable);
-        Reload(remoteWeights, level);
+        updatePiecesProbabs(remoteWeights, level);
     }
 
     /// <summary>
     /// A new remote table over the weights in force: a text that is not six sound weights changes
     /// nothing, and an A/B level table still wins over it.
     /// </summary>
-    public void Reload(string? remoteWeights, int level)
+    public void updatePiecesProbabs(string? remoteWeights, int level)
     {
         if (TryParseRemote(remoteWeights, out var remote))
             Use(remote);
         if (level is >= 1 and <= 3)
             Use(LevelTables[level - 1]);
-        TotalWeight = Sum(_dynamic);
+        TotalWeight = Sum(_blockProbabsDynamic);
     }
 
     /// <summary>Draws an index 0 to 5 and halves its weight for the next draw.</summary>
-    public int DrawIndex()
+    public int getWeightedRandomIdx()
     {
         var r = _random.Next(TotalWeight);
         var index = 0;
         var running = 0;
         for (var i = 0; i < Size; i++)
         {
-            running += _dynamic[i];
+            running += _blockProbabsDynamic[i];
             if (r < running)
             {
                 index = i;
                 break;
             }
         }
-        _base.CopyTo(_dynamic, 0);
-        _dynamic[index] /= 2;
-        TotalWeight = Sum(_dynamic);
+        _blockProbabs.CopyTo(_blockProbabsDynamic, 0);
+        _blockProbabsDynamic[index] /= 2;
+        TotalWeight = Sum(_blockProbabsDynamic);
         return index;
     }
 
@@ -83,7 +83,7 @@ public sealed class NextBlockWeights
     {
         var counts = new int[Size];
         for (var i = 0; i < draws; i++)
-            counts[DrawIndex()]++;
+            counts[getWeightedRandomIdx()]++;
         return counts;
     }
 
@@ -111,8 +111,8 @@ public sealed class NextBlockWeights
 
     private void Use(int[] table)
     {
-        table.CopyTo(_base, 0);
-        table.CopyTo(_dynamic, 0);
+        table.CopyTo(_blockProbabs, 0);
+        table.CopyTo(_blockProbabsDynamic, 0);
     }
 
     private static int Sum(int[] weights)

@@ -53,27 +53,36 @@ public sealed class SavedGame
         return sb.ToString();
     }
 
-    /// <summary>Reads and checks a saved text; keys are taken by name and a missing one reads as 0.</summary>
-    public static bool TryParse(string? json, out SavedGame? game, out string error)
+    /// <summary>
+    /// Reads and checks a saved text; keys are taken by name and a missing one reads as 0. A text
+    /// that fails gives the failure as an exception, whose stack trace shows where the reading gave up.
+    /// </summary>
+    public static bool TryParse(string? json, out SavedGame? game, out Exception? failure)
     {
         game = null;
-        if (string.IsNullOrWhiteSpace(json))
-        {
-            error = "empty saved game";
-            return false;
-        }
-        Fields fields;
+        failure = null;
         try
         {
-            if (!TryRead(json, out fields, out error))
-                return false;
+            game = Parse(json);
+            return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidDataException)
         {
-            error = e.Message;
+            failure = e;
             return false;
         }
-        return TryCheck(fields, out game, out error);
+    }
+
+    /// <summary>What a developer is shown of a failed read: the message, a line break and the stack trace.</summary>
+    public static string FailureText(Exception failure) => failure.Message + "\r\n" + failure.StackTrace;
+
+    private static SavedGame Parse(string? json)
+    {
+        if (string.IsNullOrWhiteSpace(json))
+            throw new InvalidDataException("empty saved game");
+        if (!TryRead(json, out var fields, out var error) || !TryCheck(fields, out var game, out error) || game is null)
+            throw new InvalidDataException(error);
+        return game;
     }
 
     private struct Fields

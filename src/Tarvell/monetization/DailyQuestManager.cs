@@ -234,11 +234,11 @@ public sealed class DailyQuestManager : IDailyQuests
         var saved = Globals.userProfile?.savedGame;
         if (string.IsNullOrEmpty(saved))
             return 1;
-        if (SavedGame.TryParse(saved, out var game, out var error) && game is not null)
+        if (SavedGame.TryParse(saved, out var game, out var failure) && game is not null)
             return game.MaxBlockExp;
-        GameLog.Log("DailyQuest Exception in loading Saved Game: " + error);
-        if (UIGlobals.isDeveloperUser)
-            ScreensManager.instance?.pushScreen(ScreenType.InfoDialog, new InfoData { title = "DailyQuest Load Game Exception", infoText = error + "\r\n" });
+        GameLog.Log("DailyQuest Exception in loading Saved Game: " + failure?.Message);
+        if (UIGlobals.isDeveloperUser && failure != null)
+            ScreensManager.instance?.pushScreen(ScreenType.InfoDialog, new InfoData { title = "DailyQuest Load Game Exception", infoText = SavedGame.FailureText(failure) });
         return 1;
     }
 

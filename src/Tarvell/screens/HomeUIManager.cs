@@ -101,13 +101,13 @@ public sealed partial class HomeUIManager : Node
             GameLog.Log(SavedKeyMissing);
             return 1;
         }
-        if (SavedGame.TryParse(saved, out var game, out var error) && game != null) return game.MaxBlockExp;
+        if (SavedGame.TryParse(saved, out var game, out var failure) && game != null) return game.MaxBlockExp;
         Rules.logAnalyticsEvents("LGE_Home");
-        GameLog.Log("Exception in loading Saved Game: " + error);
-        if (UIGlobals.isDeveloperUser)
+        GameLog.Log("Exception in loading Saved Game: " + failure?.Message);
+        if (UIGlobals.isDeveloperUser && failure != null)
             Stack?.pushScreen(ScreenType.InfoDialog, new InfoData
             {
-                title = "Load Game Exception", infoText = error + "\r\n", textAlignment = TextAlignment.TopLeft,
+                title = "Load Game Exception", infoText = SavedGame.FailureText(failure), textAlignment = TextAlignment.TopLeft,
             });
         return 1;
     }

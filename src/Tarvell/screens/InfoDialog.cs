@@ -26,6 +26,8 @@ public sealed class InfoDialog : ScreenBase<InfoData>
         dialog = DialogKit.Panel(this, 900f, 860f);
         title = DialogKit.Title(dialog, 320f);
         infoText = DialogKit.Text(dialog, "InfoText", 20f, 480f);
+        // A long message (a developer's stack trace) is drawn smaller rather than over the button.
+        infoText.ShrinkToFit = true;
         okButton = DialogKit.Button(dialog, "BtnOk", Texts.ButtonsTexts.ok, 0f, -320f, DialogKit.NeutralButton);
         okButton.Clicked += onBtnOk;
     }

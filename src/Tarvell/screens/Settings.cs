@@ -56,6 +56,7 @@ public sealed partial class Settings : ScreenBase<SettingsData>
         _timers = Add(new Node("Timers"));
 
         var list = _list = Add(new ScrollView("List", 1000f, 1560f) { Position = new Vector2(0f, -40f) });
+        list.Content.Add(new UpdateScrollRectChildWidth());
         float y = -70f;
         SettingsItem Row(ItemType type, string caption)
         {

@@ -29,7 +29,7 @@ internal static class BoardFixture
         BoardConfig? config = null, int seed = 7)
     {
         var rules = new BoardRules(config ?? BoardConfig.Default, new SeededRandom(seed));
-        Assert.True(rules.LoadSavedGame(Json(Cells(rows), current, winMin, winMin, maxExp), out var error), error);
+        Assert.True(rules.LoadSavedGame(Json(Cells(rows), current, winMin, winMin, maxExp), out var failure), failure?.Message);
         return rules;
     }
 

@@ -55,7 +55,9 @@ public sealed class BoardSavesTests : IAsyncLifetime
             Assert.Equal([nameof(ScreenType.InfoDialog)], open);
             var dialog = (InfoDialog)ScreensManager.instance.NodeOf(ScreenType.InfoDialog)!;
             Assert.Equal("Load Game Exception", dialog.title!.Text);
-            Assert.EndsWith("\r\n", dialog.infoText.Text);
+            // The failure's message, a line break, then where the reading gave up.
+            Assert.StartsWith("blocksList must hold 40 exponents\r\n", dialog.infoText.Text);
+            Assert.Contains("at Tarvell.Board.SavedGame.Parse", dialog.infoText.Text);
         }
         else
         {

@@ -180,4 +180,159 @@ public sealed class GameCoreSurfaceTests : IDisposable
         Assert.Equal(1f, core.getGameBoardScale());
         Assert.Equal(Vector2.Zero, HeadlessHost.CentreOf(core.newBlock!) - core.getDockPosition());
     }
+
+    // ---- the operations other parts of the game call by name ----------------------------------------
+
+    private static void AssertShownAsRules(GameCore core)
+    {
+        for (var row = 0; row < BoardRules.Rows; row++)
+            for (var col = 0; col < BoardRules.Cols; col++)
+                Assert.Equal(core.Rules[row, col], core.ShownExp(row, col));
+        Assert.Equal(core.Rules.CurrentExp, core.CurrentBlock!.Exp);
+    }
+
+    [Fact]
+    public void The_next_block_drawn_as_in_play_is_the_slot_s_and_the_slot_draws_anew()
+    {
+        var core = Start(Json(Cells(["3 5 . . ."]), current: 4, next: 2, maxExp: 6));
+
+        core.generateNewBlock();
+        Settle(core);
+
+        Assert.Equal(2, core.Rules.CurrentExp);
+        Assert.InRange(core.Rules.SlotExp, core.winMin, core.winMax);
+        Assert.Equal(core.Rules.SlotExp, core.secondBlock.Exp);
+        AssertShownAsRules(core);
+    }
+
+    [Fact]
+    public void A_block_made_with_its_value_grows_in_the_dock_raises_the_highest_block_and_leaves_the_slot()
+    {
+        var core = Start(Json(Cells(["3 5 . . ."]), current: 4, next: 2, maxExp: 6));
+        core.generateNewBlock(7, ignoreSecondBlock: true);
+        _host.Step(9);
+
+        Assert.Equal(7, core.CurrentBlock!.Exp);
+        Assert.InRange(core.CurrentBlock.Scale.X, 0.1f, 0.99f);
+        Settle(core);
+        Assert.Equal((7, 7, 2), (core.Rules.CurrentExp, core.maxBlockExp, core.Rules.SlotExp));
+        Assert.Equal(1f, core.CurrentBlock.Scale.X);
+        // The same value still makes a fresh block, growing again.
+        core.generateNewBlock(7, ignoreSecondBlock: false);
+        _host.Step(2);
+        Assert.True(core.CurrentBlock!.Scale.X < 0.5f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => core.generateNewBlock(609, true));
+    }
+
+    [Fact]
+    public void An_elimination_leaves_the_gaps_until_its_completion_call_0_375_s_later_which_closes_the_lanes_up()
+    {
+        // Lane 0: 2, 4, 2 from the far end; lane 1: 8 over a 2. The 2s go and the 4 rises to row 0.
+        var core = Start(Json(Cells(["1 3 . . .", "2 1 . . .", "1 . . . ."]), current: 4, next: 3, maxExp: 6));
+        var calls = 0;
+
+        core.removeEliminatedBlocks(1, () =>
+        {
+            calls++;
+            core.onEliminationCompletion();
+        });
+        Assert.Equal(Cells([". 3 . . .", "2 . . . .", ". . . . ."]), Snapshot(core.Rules));
+        _host.StepSeconds(BoardRules.EliminationSeconds - 0.05f);
+        Assert.Equal(0, calls);
+        Assert.False(core.inputsEnabled);
+        _host.StepSeconds(0.1f);
+        Assert.Equal(1, calls);
+        Settle(core);
+
+        Assert.Equal(Cells(["2 3 . . ."]), Snapshot(core.Rules));
+        AssertShownAsRules(core);
+        Assert.True(core.inputsEnabled);
+    }
+
+    [Fact]
+    public void An_elimination_with_no_board_block_that_low_still_calls_back_and_replaces_a_current_block_that_low()
+    {
+        var core = Start(Json(Cells(["5 . . . ."]), current: 4, next: 4, winMin: 3, maxExp: 8));
+        core.generateNewBlock(2, ignoreSecondBlock: true);
+        Settle(core);
+        var calls = 0;
+
+        core.removeEliminatedBlocks(2, () => calls++);
+        _host.StepSeconds(BoardRules.EliminationSeconds + 0.05f);
+        Settle(core);
+
+        Assert.Equal(1, calls);
+        Assert.Equal(Cells(["5 . . . ."]), Snapshot(core.Rules));
+        Assert.InRange(core.Rules.CurrentExp, 3, 8);
+        AssertShownAsRules(core);
+    }
+
+    [Fact]
+    public void An_elimination_is_refused_without_its_call_while_the_game_waits_for_a_start_block()
+    {
+        var core = Start(Json(Cells(["1 . . . ."]), current: 2, maxExp: 6));
+        core.startNewGame();
+        Settle(core);
+        var calls = 0;
+
+        core.removeEliminatedBlocks(1, () => calls++);
+        _host.StepSeconds(1f);
+
+        Assert.Equal(0, calls);
+    }
+
+    [Fact]
+    public void Completing_the_chain_on_a_board_filled_without_a_move_ends_the_game()
+    {
+        // 34 of 35 play cells, no equal neighbours; the last cell is filled without an evaluation.
+        string[] rows = ["1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 1", "2 1 2 1 2", "1 2 1 2 1", "2 1 2 1 2", "3 4 3 4 ."];
+        var core = Start(Json(Cells(rows), current: 5, maxExp: 6));
+        Assert.False(core.gameOver);
+        core.generateBlockAt(6, 6, 4);
+        Settle(core);
+        Assert.False(core.gameOver);
+
+        core.onMergeCycleCompletion();
+        Settle(core);
+
+        Assert.True(core.gameOver);
+    }
+
+    [Fact]
+    public void A_shot_s_trail_rides_with_the_block_in_its_colour_at_half_opacity_and_is_parked_once_it_lands()
+    {
+        var core = Start(Json(Cells(["3 . . . ."]), current: 2, maxExp: 6));
+        var tail = core.newBlockTail;
+        Assert.Equal(BlockView.TailParking, tail.Position);
+        var flight = BoardRules.FlightSeconds(0);
+
+        Assert.True(core.TryShoot(1));
+        var block = core.blockMatrix[0, 1]!;
+        _host.StepSeconds(flight / 2);
+
+        Assert.True(System.Numerics.Vector2.Distance(block.Position, tail.Position) < 0.01f, $"{tail.Position} vs {block.Position}");
+        Assert.InRange(tail.Position.Y, BoardLayout.ShotStartY + 100f, BoardLayout.CellCentre(0, 1).Y - 100f);
+        Assert.Equal(BlockView.BackgroundOf(2).WithAlpha(BlockView.TailAlpha), tail.Colour);
+        Assert.Equal(0f, tail.SecondColour.A);
+        _host.StepSeconds(flight / 2 + 0.05f);
+        Assert.Equal(BlockView.TailParking, tail.Position);
+        Assert.Equal(BoardLayout.CellCentre(0, 1), block.Position);
+    }
+
+    [Fact]
+    public void The_game_scene_s_set_up_parks_every_overlay_with_its_board_replica_where_the_board_stands()
+    {
+        using var rig = new Tarvell.Tests.Game.GameRig();
+        rig.WithProfile(Json(Cells(["3 5 . . ."]), current: 2, maxExp: 6)).Open();
+        var core = rig.Board;
+
+        foreach (var overlay in core.powerUpOverlays!.All)
+        {
+            Assert.Equal(Tarvell.Board.View.PowerUps.PowerUpOverlay.Parked, overlay.Position);
+            Assert.Equal(0f, overlay.bgImage.Alpha);
+            Assert.Equal(core.lanesTransform.WorldPosition, overlay.gameBoardReplica.Position);
+            Assert.Equal(core.getGameBoardScale(), overlay.gameBoardReplica.Scale.X);
+        }
+        Assert.False(core.previewBlock.Active);
+    }
 }

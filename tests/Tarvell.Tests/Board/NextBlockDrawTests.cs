@@ -32,7 +32,7 @@ public class NextBlockDrawTests
     public void DrawFallsIntoTheWeightWhoseRunningSumFirstExceedsIt(int r, int index)
     {
         var random = new ScriptedRandom(r);
-        Assert.Equal(index, Weights(random).DrawIndex());
+        Assert.Equal(index, Weights(random).getWeightedRandomIdx());
         Assert.Equal(540, random.Bounds[0]);
     }
 
@@ -42,11 +42,11 @@ public class NextBlockDrawTests
         var random = new ScriptedRandom(0, 200, 0);
         var weights = Weights(random);
 
-        Assert.Equal(0, weights.DrawIndex());
+        Assert.Equal(0, weights.getWeightedRandomIdx());
         Assert.Equal([50, 96, 92, 88, 84, 80], weights.DrawWeights.ToArray());
         Assert.Equal(490, weights.TotalWeight);
 
-        Assert.Equal(2, weights.DrawIndex()); // 200 falls past 50 + 96 into index 2
+        Assert.Equal(2, weights.getWeightedRandomIdx()); // 200 falls past 50 + 96 into index 2
         Assert.Equal([100, 96, 46, 88, 84, 80], weights.DrawWeights.ToArray());
         Assert.Equal(494, weights.TotalWeight);
         Assert.Equal([540, 490], random.Bounds);

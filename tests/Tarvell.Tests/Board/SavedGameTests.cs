@@ -15,7 +15,7 @@ public class SavedGameTests
     {
         var rules = new BoardRules(BoardConfig.Default, new SeededRandom(1));
 
-        Assert.True(rules.LoadSavedGame(Position, out var error), error);
+        Assert.True(rules.LoadSavedGame(Position, out var failure), failure?.Message);
 
         Assert.Equal(Position, rules.SaveGame());
         Assert.Equal(Cells("9 3 5 . .", "4 7 . . ."), Snapshot(rules));
@@ -117,8 +117,8 @@ public class SavedGameTests
         Assert.True(rules.LoadSavedGame(Position, out _));
         var before = rules.SaveGame();
 
-        Assert.False(rules.LoadSavedGame(text, out var error));
-        Assert.NotEmpty(error);
+        Assert.False(rules.LoadSavedGame(text, out var failure));
+        Assert.NotEmpty(failure!.Message);
         Assert.Equal(before, rules.SaveGame());
 
         var game = new BoardEngine(4);
@@ -134,7 +134,7 @@ public class SavedGameTests
         var text = Position.Replace(",\"time\":12.5", "").Replace("{\"blocksList\"", "{\"extra\":{\"a\":[1,2]},\"blocksList\"");
         var rules = new BoardRules(BoardConfig.Default, new SeededRandom(1));
 
-        Assert.True(rules.LoadSavedGame(text, out var error), error);
+        Assert.True(rules.LoadSavedGame(text, out var failure), failure?.Message);
         Assert.Equal(0, rules.PlayTime);
     }
 }

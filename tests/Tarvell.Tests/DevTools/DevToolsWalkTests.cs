@@ -310,6 +310,40 @@ public sealed class DevToolsWalkTests : IDisposable
     }
 
     [Fact]
+    public void A_developer_s_set_ups_draw_the_next_block_and_clear_the_2s_with_the_board_s_own_elimination()
+    {
+        FirstRun(listed: true);
+        var game = Run(developerMode: true);
+        var board = game.ToBoard();
+
+        // The second test board is followed by the next block as play draws it: the slot's.
+        Host.PressKey(BoardDevKeys.NextBoardKey);
+        Host.StepSeconds(1f);
+        var slot = board.Rules.SlotExp;
+        Host.PressKey(BoardDevKeys.NextBoardKey);
+        Host.StepSeconds(1f);
+        Assert.Equal(slot, board.Rules.CurrentExp);
+
+        // The third case is a new game on its board whose 2s leave 4 s later; the lanes then close up.
+        for (var i = 0; i < 3; i++)
+        {
+            Host.PressKey(BoardDevKeys.NextCaseKey);
+            Host.StepSeconds(1f);
+        }
+        var testCase = BoardTestSetups.Cases[2];
+        Assert.Equal(testCase.Cells, Tarvell.Tests.Board.BoardFixture.Snapshot(board.Rules));
+        Host.StepSeconds(GameCore.TestCaseClearDelay + 3f);
+
+        var cells = Tarvell.Tests.Board.BoardFixture.Snapshot(board.Rules);
+        Assert.DoesNotContain(1, cells);
+        Assert.True(testCase.Cells.Count(e => e != 0) > cells.Count(e => e != 0), "the 2s went");
+        for (var col = 0; col < BoardRules.Cols; col++)
+            for (var row = 1; row < BoardRules.Rows; row++)
+                Assert.False(cells[row * BoardRules.Cols + col] != 0 && cells[(row - 1) * BoardRules.Cols + col] == 0,
+                    $"a gap under row {row} of lane {col}");
+    }
+
+    [Fact]
     public void Weights_edited_in_the_options_are_stored_in_row_810_and_the_next_game_draws_by_them()
     {
         FirstRun(listed: true);

@@ -140,11 +140,11 @@ public sealed class DeveloperOptionScreenTests : IDisposable
     public void A_stored_text_that_is_not_six_weights_leaves_the_weights_in_force(string text)
     {
         var weights = new NextBlockWeights(BoardConfig.Default, new SeededRandom(3));
-        weights.Reload("10,20,30,40,50,60", level: 0);
-        weights.DrawIndex();
+        weights.updatePiecesProbabs("10,20,30,40,50,60", level: 0);
+        weights.getWeightedRandomIdx();
         var before = weights.DrawWeights.ToArray();
 
-        weights.Reload(text, level: 0);
+        weights.updatePiecesProbabs(text, level: 0);
 
         Assert.Equal(before, weights.DrawWeights.ToArray());
         Assert.Equal(before.Sum(), weights.TotalWeight);
@@ -155,11 +155,11 @@ public sealed class DeveloperOptionScreenTests : IDisposable
     {
         var weights = new NextBlockWeights(BoardConfig.Default, new SeededRandom(3));
 
-        weights.Reload("10,20,30,40,50,60", level: 0);
+        weights.updatePiecesProbabs("10,20,30,40,50,60", level: 0);
         Assert.Equal([10, 20, 30, 40, 50, 60], weights.BaseWeights.ToArray());
         Assert.Equal(210, weights.TotalWeight);
 
-        weights.Reload("10,20,30,40,50,60", level: 3);
+        weights.updatePiecesProbabs("10,20,30,40,50,60", level: 3);
         Assert.Equal([100, 100, 100, 100, 100, 100], weights.BaseWeights.ToArray());
     }
 

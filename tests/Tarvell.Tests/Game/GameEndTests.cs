@@ -50,6 +50,24 @@ public sealed class GameEndTests : IDisposable
     }
 
     [Fact]
+    public void A_bomb_from_the_offer_closed_unused_ends_the_chain_and_the_board_without_a_move_brings_the_offer_back()
+    {
+        Globals.isBombPUActiveOnGameOver = true;
+        OpenEndedGame(false, 1, false);
+        _rig.Profile.stars = 5000;
+        _rig.TopAs<PowerUpDestroyDialog>().btnPowerUpBomb.Press();
+        _rig.Seconds(1f);
+        Assert.Equal(PowerUpTypes.BOMB, _rig.Board.activePowerUpType);
+
+        _rig.Back();   // the bomb closes unused
+        _rig.Seconds(1f);
+
+        Assert.False(_rig.Board.isPowerUpActive);
+        Assert.True(_rig.Board.gameOver);
+        Assert.Equal(ScreenType.PowerUpDestroyDialog, _rig.TopAs<PowerUpDestroyDialog>().ScreenType);
+    }
+
+    [Fact]
     public void Declining_the_offer_asks_and_NO_offers_it_again_after_another_save()
     {
         OpenEndedGame(false, 1, false);

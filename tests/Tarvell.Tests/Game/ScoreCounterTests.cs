@@ -157,7 +157,7 @@ public sealed class ScoreCounterTests : IDisposable
 
         var stored = _rig.App.Db.GetUserProfile()!;
         var replay = new BoardRules(BoardConfig.Default, new SeededRandom(1));
-        Assert.True(replay.LoadSavedGame(stored.savedGame, out var error), error);
+        Assert.True(replay.LoadSavedGame(stored.savedGame, out var failure), failure?.Message);
         Assert.Equal(2, replay[0, 0]);   // the merged 4
         Assert.Equal(0, replay[1, 0]);
         Assert.Equal(4, GameRig.Parse(stored.score));

@@ -163,6 +163,23 @@ public sealed class HomeTests : IDisposable
     }
 
     [Fact]
+    public void A_developer_sees_why_and_where_the_saved_game_did_not_read()
+    {
+        UIGlobals.isDeveloperUser = true;
+        Globals.userProfile!.savedGame = "{\"blocksList\": oops";
+        StartHome();
+
+        var dialog = (InfoDialog)Stack.NodeOf(ScreenType.InfoDialog)!;
+        Assert.Equal("Load Game Exception", dialog.title!.Text);
+        var text = dialog.infoText.Text;
+        Assert.Contains("\r\n   at Newtonsoft.Json.", text);
+        Assert.Contains("at Tarvell.Board.SavedGame.", text);
+        // The trace is drawn smaller so that it stays in its box, above the button.
+        Assert.True(dialog.infoText.ShownFontSize < dialog.infoText.FontSize);
+        Assert.True(dialog.infoText.Layout.Height <= dialog.infoText.Size.Y, $"{dialog.infoText.Layout.Height} > {dialog.infoText.Size.Y}");
+    }
+
+    [Fact]
     public void A_daily_reward_that_opens_by_itself_keeps_the_special_offer_away_for_the_visit()
     {
         _rules.DailyRewardDue = true;

@@ -125,6 +125,23 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_list_s_content_keeps_the_list_s_width_whatever_resizes_it_and_keeps_its_own_height()
+    {
+        var settings = Open();
+        var list = (Tarvell.Engine.Core.Widgets.ScrollView)settings.Find("List")!;
+        var height = list.Content.Size.Y;
+        Assert.Equal(list.Size.X, list.Content.Size.X);
+
+        list.Content.Size = new System.Numerics.Vector2(600f, height);
+        _scene.Host.Step();
+        Assert.Equal(new System.Numerics.Vector2(list.Size.X, height), list.Content.Size);
+
+        list.Size = new System.Numerics.Vector2(800f, list.Size.Y);
+        _scene.Host.Step();
+        Assert.Equal(new System.Numerics.Vector2(800f, height), list.Content.Size);
+    }
+
+    [Fact]
     public void Opening_the_screen_changes_no_setting()
     {
         Open();

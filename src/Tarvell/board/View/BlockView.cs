@@ -21,6 +21,7 @@ public class BlockView : Node
     {
         Size = new Vector2(BoardLayout.BlockSize, BoardLayout.BlockSize);
         SettleAfterPulse = () => this.ScaleTo(1f, 0.1f).SetEase(Ease.OutSine);
+        _parkTail = ParkTail;
         _picture = Add(new BlockPicture("Picture", BoardLayout.BlockSize));
         _crown = Add(new Image("Crown")
         {
@@ -107,6 +108,93 @@ public class BlockView : Node
         ThemeManager.GetBlockTheme(Math.Clamp(exp, 1, BoardRules.InfinityExp)).bgColor.ToColour();
 
     public string ValueText => Exp == 0 ? "" : _picture.getValueString();
+
+    // ---- motion ------------------------------------------------------------------------------
+
+    /// <summary>How long a block takes to move into another cell of its lane.</summary>
+    public const float moveAnimTime = 0.15f;
+    public const float ActivateSeconds = 0.1f;
+    public const float DeactivateSeconds = 0.15f;
+
+    /// <summary>How far above the finger a lifted block is held.</summary>
+    public const float yOffset = BoardLayout.LiftOffset;
+
+    /// <summary>Where a shot's trail waits between shots, well below the screen.</summary>
+    public static readonly Vector2 TailParking = new(0f, -40f * BoardLayout.WorldUnit);
+    public const float TailAlpha = 0.5f;
+
+    private Image? _tail;
+    // Made with the block, so a shot allocates nothing.
+    private readonly Action _parkTail;
+
+    /// <summary>
+    /// The shot: the block and its trail (in the block's colour at half opacity, fading away below
+    /// it) rise from where the block stands to the cell together in <paramref name="animTime"/> on one
+    /// ease; the trail is parked once it arrives.
+    /// </summary>
+    public void place(Vector2 targetPosition, Image tail, float animTime)
+    {
+        var colour = BackgroundOf(Exp);
+        _tail = tail;
+        tail.KillTweens();
+        tail.Colour = colour.WithAlpha(TailAlpha);
+        tail.SecondColour = colour.WithAlpha(0f);
+        tail.Position = Position;
+        this.KillTweens();
+        this.MoveTo(targetPosition, animTime).SetEase(Ease.OutSine);
+        tail.MoveTo(targetPosition, animTime).SetEase(Ease.OutSine).OnComplete(_parkTail);
+    }
+
+    private void ParkTail()
+    {
+        if (_tail is { } tail)
+            tail.Position = TailParking;
+    }
+
+    /// <summary>Into another cell: at once, or in <see cref="moveAnimTime"/>.</summary>
+    public void move(Vector2 targetPosition, bool immediate)
+    {
+        this.KillTweens();
+        if (immediate)
+            Position = targetPosition;
+        else
+            this.MoveTo(targetPosition, moveAnimTime).SetEase(Ease.OutSine);
+    }
+
+    /// <summary>The lift to the finger, held <see cref="yOffset"/> above it.</summary>
+    public void activate(Vector2 activePosition, Action onActivationCompletion)
+    {
+        this.KillTweens();
+        this.MoveTo(activePosition + new Vector2(0f, yOffset), ActivateSeconds).OnComplete(onActivationCompletion);
+    }
+
+    /// <summary>Back to the dock when the finger lets go.</summary>
+    public void deactivate(Vector2 dockPosition)
+    {
+        this.KillTweens();
+        this.MoveTo(dockPosition, DeactivateSeconds);
+    }
+
+    public void cancelActivationAnimation() => this.KillTweens();
+
+    /// <summary>The lifted block follows the finger, held above it.</summary>
+    public void setBlockPosition(Vector2 pointerPosition) => Position = pointerPosition + new Vector2(0f, yOffset);
+
+    /// <summary>The block shrinks away and goes back to its pool, then <paramref name="onComp"/>.</summary>
+    public void eliminate(Action? onComp)
+    {
+        SetStars(false);
+        this.KillTweens();
+        var shrink = this.ScaleTo(0f, BoardRules.ShrinkSeconds).SetEase(Ease.InBack);
+        if (onComp is null)
+            shrink.OnComplete(ReturnToPool);
+        else
+            shrink.OnComplete(() =>
+            {
+                ReturnToPool();
+                onComp();
+            });
+    }
 
     protected override void OnPointerDown(in PointerEvent e) => Pressed?.Invoke(this, e);
     protected override void OnPointerDrag(in PointerEvent e) => Dragged?.Invoke(e);

@@ -10,6 +10,9 @@ public interface IBoardReports
 
     /// <summary>A merge cycle completed (with or without merges).</summary>
     void onMergeCycleComplete();
+
+    /// <summary>An analytics event of the board's own, sent to attribution too when <paramref name="toAttribution"/>.</summary>
+    void logAnalyticsEvents(string eventName, bool toAttribution);
 }
 
 /// <summary>A board on its own (tests, tools): nobody listens.</summary>
@@ -18,6 +21,7 @@ public sealed class NoBoardReports : IBoardReports
     public static readonly NoBoardReports Instance = new();
     public void onSingleMerge(int newExp) { }
     public void onMergeCycleComplete() { }
+    public void logAnalyticsEvents(string eventName, bool toAttribution) { }
 }
 
 /// <summary>The game's board reports to the application core.</summary>
@@ -25,4 +29,5 @@ public sealed class AppBoardReports : IBoardReports
 {
     public void onSingleMerge(int newExp) => AppManager.instance.onSingleMerge(newExp);
     public void onMergeCycleComplete() => AppManager.instance.onMergeCycleComplete();
+    public void logAnalyticsEvents(string eventName, bool toAttribution) => AppManager.instance.logAnalyticsEvents(eventName, toAttribution);
 }

@@ -39,19 +39,17 @@ public sealed partial class GameCore
     }
 
     /// <summary>Next blocks from the weights of configuration row 810 as it is stored now.</summary>
-    public void ReloadNextBlockWeights(string? remoteWeights) => _rules.Weights.Reload(remoteWeights, Globals.newBlockProbLevel);
+    public void ReloadNextBlockWeights(string? remoteWeights) => _rules.Weights.updatePiecesProbabs(remoteWeights, Globals.newBlockProbLevel);
 
     // ---- test boards and cases ---------------------------------------------------------------------
 
-    /// <summary>A test board over the board in play (see <see cref="BoardRules.PlaceTestBoard"/>).</summary>
+    /// <summary>A test board over the board in play: the cells it fills take its blocks, the others keep theirs.</summary>
     public void SetTestBoard(BoardTestSetup setup)
     {
         _rules.PlaceTestBoard(setup.Cells);
         PlayBack();
-        if (!setup.DrawsNextBlock)
-            return;
-        _rules.DrawNextBlock();
-        PlayBack();
+        if (setup.DrawsNextBlock)
+            generateNewBlock();
     }
 
     /// <summary>
@@ -62,9 +60,12 @@ public sealed partial class GameCore
     {
         _testCaseClear?.Stop();
         _testCaseClear = null;
-        _rules.StartTestCase(testCase.Cells, testCase.Clearing == TestCaseClearing.Eliminate);
-        _baseScore.Reset();
+        _rules.ClearBoardForTestCase(breakUp: testCase.Clearing == TestCaseClearing.Eliminate);
         PlayBack();
+        generateNewBlock(TestCaseShotExp, ignoreSecondBlock: false);
+        // A new game clears the board, so the case's board comes after it.
+        startNewGame();
+        generateBoard(testCase.Cells);
         resetMilestones?.Invoke();
         // The head-up display offers the start block when it hears of the new game; a bare board takes a 2.
         if (Listener is null)
@@ -74,13 +75,15 @@ public sealed partial class GameCore
             _testCaseClear = this.StartRoutine(ClearExpOneLater());
     }
 
+    /// <summary>The shot block a test case makes before its new game replaces it.</summary>
+    public const int TestCaseShotExp = 3;
+
     private IEnumerable<Wait> ClearExpOneLater()
     {
         yield return Wait.ForSeconds(TestCaseClearDelay);
         yield return Wait.Until(() => _rules.IsGameOver || (!_replaying && _rules.PendingDialog == BoardDialog.None));
         _testCaseClear = null;
-        if (_rules.RemoveEliminatedBlocks(1))
-            PlayBack();
+        removeEliminatedBlocks(1, onEliminationCompletion);
     }
 
     /// <summary>Takes 100 blocks from the pool and gives them back, 1,000 times, then the same through the board's own hand-out.</summary>

@@ -26,7 +26,7 @@ public sealed partial class GameCore
     {
         _inputsHeld = true;
         _failsafe?.Stop();
-        _failsafe = this.StartRoutine(Failsafe());
+        _failsafe = this.StartRoutine(enableInputsFailsafe());
         NoticeInputs();
     }
 
@@ -36,7 +36,7 @@ public sealed partial class GameCore
         NoticeInputs();
     }
 
-    private IEnumerable<Wait> Failsafe()
+    private IEnumerable<Wait> enableInputsFailsafe()
     {
         yield return Wait.ForSeconds(InputFailsafeSeconds);
         _failsafe = null;

@@ -1,5 +1,6 @@
 using Tarvell.Data;
 using Tarvell.Engine.Core;
+using Tarvell.Engine.Core.Widgets;
 using Tarvell.Screens;
 using K = Tarvell.Board.BoardEventKind;
 
@@ -104,6 +105,7 @@ public sealed partial class GameCore
             IsBusy = false;
             core.LastSyncCorrections = core.SyncWithRules();
             core._replaying = false;
+            core.RunAfterPlayback();
             core.AnswerForTheScreens();
             core.NoticeInputs();
             return false;
@@ -121,6 +123,18 @@ public sealed partial class GameCore
         public void Dispose()
         {
         }
+    }
+
+    /// <summary>Analytics event of a chain that left equal groups only the whole-board scan found.</summary>
+    public const string ReEvaluationEvent = "PM_ReEval_Needed";
+
+    private readonly Queue<Action> _afterPlayback = new();
+
+    /// <summary>Steps waiting for what plays now to end; one that starts a playback leaves the rest for after it.</summary>
+    private void RunAfterPlayback()
+    {
+        while (!_replaying && _afterPlayback.TryDequeue(out var step))
+            step();
     }
 
     /// <summary>A board without a head-up display answers its own questions once the move has played.</summary>
@@ -177,7 +191,7 @@ public sealed partial class GameCore
                 Sounds?.playBlockEliminationSfx();
                 break;
             case K.CurrentBlockDrawn:
-                if (_current is null || _current.Exp != e.Exp)
+                if (_current is null || _current.Exp != e.Exp || e.Count == 1)
                     NewCurrent(e.Exp, appear: true);
                 ShowSlot(e.Exp2);
                 break;
@@ -200,7 +214,11 @@ public sealed partial class GameCore
                 break;
             case K.BlockShrunk:
             case K.BlockRemoved:
+            case K.BlockReturnedToPool:
                 Remove(e);
+                break;
+            case K.ReEvaluationNeeded:
+                _reports.logAnalyticsEvents(ReEvaluationEvent, true);
                 break;
             case K.Swapped:
                 SwapViews(e);
@@ -343,15 +361,15 @@ public sealed partial class GameCore
         view.Name = NewBlockName;
         view.Position = BoardLayout.Dock;
         view.RaycastTarget = true;
-        view.Pressed = _onBlockPressed ??= OnBlockPressed;
-        view.Dragged = _onBlockDragged ??= ev => OnBoardDrag(ev.Position);
-        view.Released = _onBlockReleased ??= ev => OnBoardUp(ev.Position);
+        view.Pressed = _onBlockPressed ??= onMouseDownBlock;
+        view.Dragged = _onBlockDragged ??= ev => onMouseDrag(ev.Position);
+        view.Released = _onBlockReleased ??= ev => onMouseUp(ev.Position);
         _current = view;
         if (!appear)
             return;
         _appearing = true;
         view.Scale = System.Numerics.Vector2.Zero;
-        view.ScaleTo(1f, AppearSeconds).SetEase(Ease.OutSine).OnComplete(_onAppeared ??= OnCurrentAppeared);
+        view.ScaleTo(1f, AppearSeconds).SetEase(Ease.OutSine).OnComplete(_onAppeared ??= onNewBlockAnimCompleted);
         NoticeInputs();
     }
 
@@ -361,7 +379,7 @@ public sealed partial class GameCore
     private Action<PointerEvent>? _onBlockReleased;
     private Action? _onAppeared;
 
-    private void OnCurrentAppeared()
+    private void onNewBlockAnimCompleted()
     {
         _appearing = false;
         NoticeInputs();
@@ -402,9 +420,23 @@ public sealed partial class GameCore
         view.SetExp(e.Exp);
         view.Name = CellName(e.Row, e.Col);
         view.Position = new System.Numerics.Vector2(BoardLayout.LaneX(e.Col), BoardLayout.ShotStartY);
-        view.MoveTo(BoardLayout.CellCentre(e.Row, e.Col), e.Delay).SetEase(Ease.OutSine);
+        view.place(BoardLayout.CellCentre(e.Row, e.Col), _tail, e.Delay);
         _cells[e.Row * BoardRules.Cols + e.Col] = view;
     }
+
+    /// <summary>The shot's trail, in the block's colour and fading away behind it; parked between shots.</summary>
+    public Image newBlockTail => _tail;
+
+    private static Image NewBlockTail() => new("NewBlockTail")
+    {
+        Size = new System.Numerics.Vector2(BoardLayout.BlockSize * 0.8f, BoardLayout.BlockSize * 2.5f),
+        // Its top edge rides at the block's centre, so the trail hangs below the rising block.
+        Pivot = new System.Numerics.Vector2(0.5f, 1f),
+        Shape = ImageShape.RoundedRect,
+        CornerRadius = 40f,
+        Gradient = GradientDirection.Vertical,
+        Position = BlockView.TailParking,
+    };
 
     private void MergeInto(in BoardEvent e)
     {
@@ -454,9 +486,8 @@ public sealed partial class GameCore
         _cells[from] = null;
         _cells[to] = view;
         view.Name = CellName(e.Row2, e.Col);
-        view.KillTweens();
         view.Scale = System.Numerics.Vector2.One;
-        view.MoveTo(BoardLayout.CellCentre(e.Row2, e.Col), 0.15f).SetEase(Ease.OutSine);
+        view.move(BoardLayout.CellCentre(e.Row2, e.Col), immediate: false);
     }
 
     private void Remove(in BoardEvent e)
@@ -479,10 +510,12 @@ public sealed partial class GameCore
             return;
         view.KillTweens();
         view.RaycastTarget = false;
-        if (e.Kind == K.BlockDestroyed)
+        if (e.Kind == K.BlockReturnedToPool)
+            Release(view);
+        else if (e.Kind == K.BlockDestroyed)
             _destroyEffects.Run(view, BlockView.BackgroundOf(view.Exp), _ => Release(view));
         else
-            view.ScaleTo(0f, BoardRules.ShrinkSeconds).SetEase(Ease.InBack).OnComplete(view.ReturnToPool);
+            view.eliminate(null);
     }
 
     private void SwapViews(in BoardEvent e)

@@ -177,8 +177,10 @@ public sealed partial class GameCore
             PlayHeld();
             return;
         }
-        _rules.PowerUpClosedUnused(evaluate);
-        PlayBack();
+        if (evaluate)
+            EvaluateAndMerge();
+        else
+            onMergeCycleCompletion();
     }
 
     private void PlayHeld()

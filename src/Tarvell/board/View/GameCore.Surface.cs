@@ -103,6 +103,18 @@ public sealed partial class GameCore
 
     // ---- the game ---------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The board as its scene starts: the overlays at the board's scale (they read
+    /// <see cref="blockMatrix"/>, the board's own cells), no ghost, and the theme in force. The lanes
+    /// stand in their places from the board's construction, as the tutorial takes them before the board starts.
+    /// </summary>
+    public void setupGame()
+    {
+        powerUpOverlays?.init(getGameBoardScale());
+        _ghost.Active = false;
+        ApplyTheme();
+    }
+
     /// <summary>A fresh board waiting for its start block (<see cref="onNewBlockSelectionAtStartup"/>).</summary>
     public void startNewGame()
     {
@@ -143,6 +155,24 @@ public sealed partial class GameCore
         return blockMatrix[row, col];
     }
 
+    /// <summary>The next current block as play draws it (the tutorial's script, the easy start or the weighted draw); the slot moves on.</summary>
+    public void generateNewBlock()
+    {
+        _rules.DrawNextBlock();
+        PlayBack();
+    }
+
+    /// <summary>
+    /// A fresh current block of <paramref name="exp"/> grows in the dock; the slot keeps its block.
+    /// The block always grows in place: the slot has no fly-in of its own, so <paramref name="ignoreSecondBlock"/>
+    /// changes nothing.
+    /// </summary>
+    public void generateNewBlock(int exp, bool ignoreSecondBlock)
+    {
+        _rules.SetCurrentBlock(exp);
+        PlayBack();
+    }
+
     public void EvaluateAndMerge()
     {
         _rules.EvaluateAndMerge();
@@ -176,6 +206,35 @@ public sealed partial class GameCore
     public static int getMergedBlockValueExponent(int anchorExp, int count) => BoardRules.MergedExp(anchorExp, count);
     public static System.Numerics.BigInteger getMergeScore(int anchorExp, int count) => BoardRules.MergeScore(anchorExp, count);
     public bool isTimeForPowerupDemo() => _rules.OccupiedPlayCells() > BoardRules.PowerUpDemoThreshold;
+
+    /// <summary>The chain ends here, as after a move: reports, the game-over test and the dialog it calls for.</summary>
+    public void onMergeCycleCompletion()
+    {
+        _rules.CompleteMergeCycle();
+        PlayBack();
+    }
+
+    /// <summary>
+    /// Every board block at or below <paramref name="limit"/> breaks up, and the current and next
+    /// block are redrawn when that low; the lanes keep their gaps until <paramref name="onEliminationCompletion"/>,
+    /// which runs once the removal has played (0.375 s after it). Refused, without the call, while
+    /// the game waits for an answer or a start block, or is over.
+    /// </summary>
+    public void removeEliminatedBlocks(int limit, Action? onEliminationCompletion)
+    {
+        if (!_rules.RemoveEliminatedBlocks(limit))
+            return;
+        if (onEliminationCompletion != null)
+            _afterPlayback.Enqueue(onEliminationCompletion);
+        PlayBack();
+    }
+
+    /// <summary>After an elimination: the lanes close up and merges run as after a shot.</summary>
+    public void onEliminationCompletion()
+    {
+        _rules.CloseUpAfterElimination();
+        PlayBack();
+    }
 
     // ---- answers of the screens -----------------------------------------------------------------------
 

@@ -32,6 +32,7 @@ public sealed partial class GameCore : Node
     private readonly ObjectPool<BlockView> _pool;
     private readonly BlockView _ghost;
     private readonly BlockView _slot;
+    private readonly Image _tail;
     private readonly PraiseTexts _praise;
     private readonly MergeTrails _trails;
     private readonly DestroyEffects _destroyEffects;
@@ -66,9 +67,11 @@ public sealed partial class GameCore : Node
             _laneImages[col].init(col, new Vector2(BoardLayout.LaneX(col), 0));
             _laneImages[col].setBgColor(_laneColour);
         }
-        _lanes.Add(new AimSurface(this));
+        _lanes.Add(new InputHandler(this));
         _ghost = _lanes.Add(new BlockView("PreviewBlock") { Alpha = 0.6f, Active = false });
         _trails = _lanes.Add(new MergeTrails());
+        // Under the blocks, so the shot block covers the head of its own trail.
+        _tail = _lanes.Add(NewBlockTail());
         _blocks = _lanes.Add(new Node("Blocks"));
         _destroyEffects = _lanes.Add(new DestroyEffects());
         _slot = _lanes.Add(new BlockView(SecondBlockName) { Position = BoardLayout.Slot, Scale = new Vector2(BoardLayout.SlotScale) });
@@ -150,7 +153,7 @@ public sealed partial class GameCore : Node
     protected override void OnStart()
     {
         Instance = this;
-        ApplyTheme();
+        setupGame();
         _onThemeChange ??= ApplyTheme;
         EventBusManager.subscribe(EvtType.ThemeChange, _onThemeChange);
         if (Engine is { } engine)
@@ -172,7 +175,7 @@ public sealed partial class GameCore : Node
         }
         // A new game aims the day's block quest from the first block; a restored one from its highest.
         _quests?.init(restored ? _rules.MaxExp : 1);
-        this.StartRoutine(CountPlayTime());
+        this.StartRoutine(updatePlayTime());
     }
 
     /// <summary>Restores the saved game onto the board; false (and a new game is the caller's) when there is none or it cannot be read.</summary>
@@ -196,7 +199,7 @@ public sealed partial class GameCore : Node
     }
 
     /// <summary>Play time counts by the wall clock, checked once a second.</summary>
-    private IEnumerable<Wait> CountPlayTime()
+    private IEnumerable<Wait> updatePlayTime()
     {
         while (true)
         {
@@ -219,14 +222,15 @@ public sealed partial class GameCore : Node
         saveGame(false);
     }
 
-    /// <summary>A saved game that cannot be read is reported and dropped; a developer also sees why.</summary>
-    private void ReportDamagedSave(string damage)
+    /// <summary>A saved game that cannot be read is reported and dropped; a developer also sees why and where.</summary>
+    private void ReportDamagedSave(Exception? damage)
     {
-        _store.DiscardDamaged(damage);
+        _store.DiscardDamaged(damage?.Message ?? "");
         if (Data.UIGlobals.isDeveloperUser)
             Tarvell.Screens.ScreensManager.instance?.pushScreen(Tarvell.Screens.ScreenType.InfoDialog, new Tarvell.Screens.InfoData
             {
-                title = "Load Game Exception", infoText = damage + "\r\n", textAlignment = TextAlignment.TopLeft,
+                title = "Load Game Exception", infoText = damage is null ? "" : SavedGame.FailureText(damage),
+                textAlignment = TextAlignment.TopLeft,
             });
     }
 
@@ -305,10 +309,10 @@ public sealed partial class GameCore : Node
             {
                 if (Vector2.Distance(_pointer, _pressPoint) <= BoardLayout.DragThreshold)
                     return;
-                block.KillTweens();
+                block.cancelActivationAnimation();
                 _liftDone = true;
             }
-            block.Position = _pointer + new Vector2(0, BoardLayout.LiftOffset);
+            block.setBlockPosition(_pointer);
         }
     }
 
@@ -316,11 +320,15 @@ public sealed partial class GameCore : Node
 
     private Vector2 ToLanes(Vector2 canvasPoint) => _lanes.WorldToLocal(canvasPoint);
 
-    internal void OnBoardDown(Vector2 canvasPoint)
+    /// <summary>The lane under a point of the canvas, -1 for none.</summary>
+    public int GetLaneIdByMousePosition(Vector2 canvasPoint) => BoardLayout.LaneAt(ToLanes(canvasPoint));
+
+    /// <summary>The finger goes down on the lanes or below them: the lane under it lights up.</summary>
+    internal void onMouseDown(Vector2 canvasPoint)
     {
         if (!InputsEnabled)
             return;
-        var lane = BoardLayout.LaneAt(ToLanes(canvasPoint));
+        var lane = GetLaneIdByMousePosition(canvasPoint);
         if (TutorialRuns)
         {
             if (!IsLaneOpen(lane))
@@ -335,7 +343,7 @@ public sealed partial class GameCore : Node
         UpdateLaneHighlight(_activeLane, isDrag: false);
     }
 
-    internal void OnBoardDrag(Vector2 canvasPoint)
+    internal void onMouseDrag(Vector2 canvasPoint)
     {
         _pointer = ToLanes(canvasPoint);
         var lane = BoardLayout.LaneAt(_pointer);
@@ -347,15 +355,15 @@ public sealed partial class GameCore : Node
         UpdateLaneHighlight(lane, isDrag: true);
     }
 
-    internal void OnBoardUp(Vector2 canvasPoint)
+    /// <summary>The finger lets go: a lifted block goes back to the dock, and a lane that takes the block is shot into.</summary>
+    internal void onMouseUp(Vector2 canvasPoint)
     {
         if (_pointerOnBlock && _current is { } block)
         {
             _pointerOnBlock = false;
-            block.KillTweens();
-            block.MoveTo(BoardLayout.Dock, 0.15f);
+            block.deactivate(BoardLayout.Dock);
         }
-        var lane = BoardLayout.LaneAt(ToLanes(canvasPoint));
+        var lane = GetLaneIdByMousePosition(canvasPoint);
         if (TutorialRuns && !IsLaneOpen(lane))
         {
             tutorialManager!.onInvalidLaneMouseUp();
@@ -367,7 +375,8 @@ public sealed partial class GameCore : Node
             _ghost.Active = false;
     }
 
-    private void OnBlockPressed(BlockView block, PointerEvent e)
+    /// <summary>The finger goes down on the current block: it is lifted to the finger.</summary>
+    private void onMouseDownBlock(BlockView block, PointerEvent e)
     {
         if (!InputsEnabled || block != _current)
             return;
@@ -376,9 +385,12 @@ public sealed partial class GameCore : Node
         _pointerOnBlock = true;
         _liftDone = false;
         _pressPoint = _pointer = ToLanes(e.Position);
-        block.KillTweens();
-        block.MoveTo(_pressPoint + new Vector2(0, BoardLayout.LiftOffset), 0.1f).OnComplete(() => _liftDone = true);
+        block.activate(_pressPoint, _onActivationComp ??= OnActivationComp);
     }
+
+    private Action? _onActivationComp;
+
+    private void OnActivationComp() => _liftDone = true;
 
     /// <summary>The lane under aim lights up with the ghost at its landing cell; every other lane goes dark (-1: all).</summary>
     public void UpdateLaneHighlight(int lane, bool isDrag)

@@ -60,6 +60,26 @@ public sealed class CoreScreensTour : IScreenTourSamples
             title = "ARE YOU SURE?", message = "Your progress will be lost.",
             buttonTexts = ["YES", "NO"], buttonColors = [ButtonColor.Green, ButtonColor.Red], buttonCallbacks = [null, null],
         }), 0.15f);
+        tour.Flow("shot-trail", TourScene.Board, ShotMidFlight);
+    }
+
+    /// <summary>A shot into the lane with the longest flight, pictured half-way up with its trail.</summary>
+    private static IEnumerable<Wait> ShotMidFlight(TourContext context)
+    {
+        var core = GameCore.Instance ?? throw new InvalidOperationException("the board scene has no board");
+        // The flows after this one see the sample game, not the shot.
+        core.gameCanSave = false;
+        for (var frame = 0; frame < 600 && !core.InputsEnabled; frame++)
+            yield return Wait.NextFrame;
+        var lane = -1;
+        for (var col = 0; col < GameCore.boardCols; col++)
+            if (core.isPlacementPossible(col) && (lane < 0 || core.getFirstFreeRowInColumn(col) < core.getFirstFreeRowInColumn(lane)))
+                lane = col;
+        var row = lane < 0 ? -1 : core.getFirstFreeRowInColumn(lane);
+        if (!core.TryShoot(lane))
+            throw new InvalidOperationException("the board took no shot");
+        // Tour frames are 1/60 s each: the nearest frame to half the flight.
+        yield return Wait.ForFrames((int)MathF.Round(Tarvell.Board.BoardRules.FlightSeconds(row) / 2f * 60f));
     }
 
     private const int LightThemeId = 704;

@@ -46,11 +46,11 @@ public sealed class PowerUpOverlays : Node
 
     public IEnumerable<PowerUpOverlay> All => [destroy, swap, bomb, block2x, missile];
 
-    protected override void OnStart()
+    /// <summary>Each overlay inactive, its replica board at the board's scale; the board calls it as it sets up.</summary>
+    public void init(float gameBoardScale)
     {
-        var scale = _core.getGameBoardScale();
         foreach (var overlay in All)
-            overlay.init(scale);
+            overlay.init(gameBoardScale);
     }
 
     /// <summary>The overlay of a power-up type, or none.</summary>

@@ -4,11 +4,11 @@ using Tarvell.Engine.Core;
 namespace Tarvell.Board.View;
 
 /// <summary>The invisible surface over the lanes and the area below them that takes aim and release.</summary>
-internal sealed class AimSurface : Node
+internal sealed class InputHandler : Node
 {
     private readonly GameCore _core;
 
-    public AimSurface(GameCore core) : base("InputHandler")
+    public InputHandler(GameCore core) : base("InputHandler")
     {
         _core = core;
         RaycastTarget = true;
@@ -18,7 +18,7 @@ internal sealed class AimSurface : Node
         Position = new Vector2(0, (top + BoardLayout.LowestAimY) / 2);
     }
 
-    protected override void OnPointerDown(in PointerEvent e) => _core.OnBoardDown(e.Position);
-    protected override void OnPointerDrag(in PointerEvent e) => _core.OnBoardDrag(e.Position);
-    protected override void OnPointerUp(in PointerEvent e) => _core.OnBoardUp(e.Position);
+    protected override void OnPointerDown(in PointerEvent e) => _core.onMouseDown(e.Position);
+    protected override void OnPointerDrag(in PointerEvent e) => _core.onMouseDrag(e.Position);
+    protected override void OnPointerUp(in PointerEvent e) => _core.onMouseUp(e.Position);
 }
