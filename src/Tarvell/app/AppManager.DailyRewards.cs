@@ -94,8 +94,8 @@ public sealed partial class AppManager
     /// <summary>Credits the daily gift on the live profile (never over it from an older stored copy).</summary>
     public void availDailyGift(DailyGift dailyGift)
     {
+        MarkClaimedToday(PrefsKeys.DailyGiftDt);
         CreditDailyDiamonds(dailyGift.itemQty);
-        _prefs.SetDate(PrefsKeys.DailyGiftDt, Now.Date);
     }
 
     public bool doShowDailyGift() => _prefs.GetInt(PrefsKeys.InstallVersion, 0) > LastVersionWithoutDailyGift;

@@ -41,6 +41,7 @@ public sealed partial class AppManager
         var live = Globals.userProfile ?? userProfile;
         try
         {
+            PairScoreWithSavedGame(userProfile);
             _db.SaveUserProfile(userProfile);
         }
         catch (Exception e) when (SaveFailures.IsStorageFailure(e))

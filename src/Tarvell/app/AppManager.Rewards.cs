@@ -296,8 +296,8 @@ public sealed partial class AppManager
     /// <summary>Credits the lucky wheel on the live profile (never over it from an older stored copy).</summary>
     public void availWheelReward(int rewardQty)
     {
+        MarkClaimedToday(PrefsKeys.DailyWheelDt);
         CreditDailyDiamonds(rewardQty);
-        _prefs.SetDate(PrefsKeys.DailyWheelDt, Now.Date);
         _attribution.LogEvent("LuckyWheel", new OrderedDictionary<string, string>());
     }
 
@@ -306,6 +306,16 @@ public sealed partial class AppManager
         CreditDailyDiamonds(rewardQty);
         if (type == 10)
             logAnalyticsEvents("DailyQuest", true);
+    }
+
+    /// <summary>
+    /// A once-a-day claim is on disk before its diamonds are: a kill between the two may lose the
+    /// reward, never offer it again with the diamonds kept.
+    /// </summary>
+    private void MarkClaimedToday(string key)
+    {
+        _prefs.SetDate(key, Now.Date);
+        _prefs.Save();
     }
 
     private void CreditDailyDiamonds(int qty)

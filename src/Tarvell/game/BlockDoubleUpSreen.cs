@@ -133,9 +133,10 @@ public sealed class BlockDoubleUpSreen : Node, IScreen
         if ((Globals.userProfile?.stars ?? 0) >= requiredCoins)
         {
             _offer().stopBlockAnim();
+            // The block is doubled first, so the price is stored with the board it paid for.
+            pop(true);
             _services.pacing.currencyUsed(requiredCoins);
             _services.rules.logAnalyticsEvents(DiamondsEvent, true);
-            pop(true);
             return;
         }
         ScreensManager.instance?.pushScreen(ScreenType.ShopManager, new ShopData { onPop = null, isFromLevelEnd = false });

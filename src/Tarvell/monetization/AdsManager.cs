@@ -221,6 +221,8 @@ public sealed class AdsManager : IAdService, IAdsStatus, IRewardedVideos
         _app().updateTodayRvCount();
         Globals.userSession.rvShow += 1;
         Globals.rv += 1;
+        // The counters are on disk before the reward this video pays.
+        _prefs.Save();
     }
 
     /// <summary>Scheduled every 15 s: tells the video buttons when a video may be offered.</summary>

@@ -110,9 +110,10 @@ public sealed class DailyQuestScreen : ScreenBase<DailyQuestScreenData>
             infoText = "You have been rewarded with " + quest.reward.ToString(CultureInfo.InvariantCulture) + " Diamonds.",
             onPop = RefreshDiamonds,
         });
-        _services.rules.availDailyQuestReward(quest.reward, quest.type);
+        // Collected on disk first: a kill before the credit may lose it, never pay it twice.
         quest.status = DailyQuestStatus.Collected;
         Quests.saveDailyQuestData(list);
+        _services.rules.availDailyQuestReward(quest.reward, quest.type);
         showDailyQuest();
     }
 }

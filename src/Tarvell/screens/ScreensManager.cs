@@ -89,7 +89,8 @@ public sealed class ScreensManager
         offScreenXPos = _stage.ScreenWidth / 1080f < 1f ? 1800f : _stage.ScreenWidth / 1080f * 1200f;
         _stage.SetPositions(onScreenYPos, offScreenXPos);
         RegisterSceneScreens();
-        if (_prefs.GetInt(BlockingScreenKey, -100) > 0) showGameBlockScreen();
+        // A wipe whose cover never reached the disk (killed in between) is covered all the same.
+        if (_prefs.GetInt(BlockingScreenKey, -100) > 0 || _prefs.GetString(App.PrefsKeys.IsDataRemoved, "") == "yes") showGameBlockScreen();
         _banner.Forget();
         if (!_settings.isFirstScene) _banner.Apply(_stack.Count);
         return true;

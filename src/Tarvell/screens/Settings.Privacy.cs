@@ -84,19 +84,21 @@ public sealed partial class Settings
     }
 
     /// <summary>
-    /// The server's answer, also when it comes after the time-out: by then the backend layer has already
-    /// wiped the local data on a success, so the game must be covered whatever the player was told.
+    /// The server's answer, also when it comes after the time-out or answers an earlier try: by then the
+    /// backend layer has already wiped the local data on a success, so the game must be covered whatever
+    /// the player was told. Once covered, no later answer shows anything.
     /// </summary>
     private void OnDeleteAnswer(int attempt, int status, object? result)
     {
-        if (attempt != _deleteAttempt) return;
+        var wiped = status == Constants.Success && result is KorvoResponse { status: Constants.Success };
+        if (Stack is { IsBlocked: true } || (attempt != _deleteAttempt && !wiped)) return;
         var waiting = deleteCallbackPending;
         if (waiting)
         {
             deleteCallbackPending = false;
             EndWait();
         }
-        if (status == Constants.Success && result is KorvoResponse { status: Constants.Success })
+        if (wiped)
         {
             if (waiting) Stack?.popScreen(ScreenType.Loader);
             Stack?.showGameBlockScreen();

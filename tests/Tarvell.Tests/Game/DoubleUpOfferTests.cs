@@ -227,7 +227,8 @@ public sealed class DoubleUpOfferTests : IDisposable
         _rig.Host.Tap(dialog.btnCurrency);
         _rig.StepUntilIdle();
 
-        Assert.Equal(["shown 5", "charged 150", "doubled 6"], _pacing.Calls);
+        // Doubled before charged, so the price is stored with the board it paid for.
+        Assert.Equal(["shown 5", "doubled 6", "charged 150"], _pacing.Calls);
         Assert.Equal(150, _rig.Profile.stars);
         Assert.True(Offer.isAnimStoped);
         // The 64 it became merged with the 64s beside it.

@@ -134,10 +134,13 @@ public sealed partial class GameCore
 
     public bool isGameOver() => _rules.IsGameOverNow();
 
+    /// <summary>The second chance is stored at once: the life it cost is already on disk.</summary>
     public void onSecondChanceAvailed()
     {
-        if (_rules.TakeSecondChance())
-            PlayBack();
+        if (!_rules.TakeSecondChance())
+            return;
+        saveGame(false);
+        PlayBack();
     }
 
     /// <summary>The board becomes the 40 exponents (row-major, 0 empty); evaluate with <see cref="EvaluateAndMerge"/>.</summary>

@@ -12,7 +12,7 @@ using Engine = Tarvell.Engine.Core.Engine;
 /// The board of the "Game" scene: takes the player's aim and shot, hands it to the rules, and plays
 /// back what the rules did on their timing. It never changes a rule; the rules never wait for it.
 /// </summary>
-public sealed partial class GameCore : Node
+public sealed partial class GameCore : Node, IGameInProgress
 {
     public const string NewBlockName = "NewBlock";
     public const string SecondBlockName = "SecondBlock";
@@ -173,6 +173,8 @@ public sealed partial class GameCore : Node
             if (Listener is null)
                 onNewBlockSelectionAtStartup(1);
         }
+        // Only now do the rules hold this scene's game; writes before (a damaged save dropped) are the store's own.
+        _store.Follow(this);
         // A new game aims the day's block quest from the first block; a restored one from its highest.
         _quests?.init(restored ? _rules.MaxExp : 1);
         this.StartRoutine(updatePlayTime());
@@ -220,6 +222,7 @@ public sealed partial class GameCore : Node
             engine.Lifecycle.Quitting -= OnQuitting;
         }
         saveGame(false);
+        _store.Unfollow(this);
     }
 
     /// <summary>A saved game that cannot be read is reported and dropped; a developer also sees why and where.</summary>
@@ -294,11 +297,20 @@ public sealed partial class GameCore : Node
     /// </summary>
     public void saveGame(bool saveOnServer)
     {
-        if (gameCanSave && _rules.CanSave)
-            _store.Save(_rules.SaveGame(), committedScore, saveOnServer);
+        if (TryReadSettled(out var savedGame, out var score))
+            _store.Save(savedGame, score, saveOnServer);
         else if (gameCanSave && _rules.IsGameOver)
             keepBestScore();
         _quests?.saveDailyQuestData();
+    }
+
+    /// <summary>The position the rules hold now, settled ahead of the playback, with its score, when it may be stored.</summary>
+    public bool TryReadSettled(out string savedGame, out BigInteger score)
+    {
+        var settled = gameCanSave && _rules.CanSave;
+        savedGame = settled ? _rules.SaveGame() : "";
+        score = settled ? committedScore : BigInteger.Zero;
+        return settled;
     }
 
     protected override void OnUpdate(float dt)

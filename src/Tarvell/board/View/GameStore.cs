@@ -21,6 +21,9 @@ public interface IGameStore
     void DeleteSavedGame();
     /// <summary>A saved game that could not be read: reported and dropped, so the next start is clean.</summary>
     void DiscardDamaged(string reason);
+    /// <summary>The board whose settled game every other write of the store pairs with its score, until <see cref="Unfollow"/>.</summary>
+    void Follow(IGameInProgress game);
+    void Unfollow(IGameInProgress game);
 }
 
 /// <summary>A store in memory, for tests and for playing without a profile.</summary>
@@ -62,6 +65,15 @@ public sealed class MemoryGameStore : IGameStore
     {
         DamageReason = reason;
         SavedGame = "";
+    }
+
+    // Nothing else writes this store's game.
+    public void Follow(IGameInProgress game)
+    {
+    }
+
+    public void Unfollow(IGameInProgress game)
+    {
     }
 }
 
@@ -113,6 +125,15 @@ public sealed class ProfileGameStore : IGameStore
             return;
         profile.savedGame = "";
         AppManager.instance.updateUserProfile(profile, false);
+    }
+
+    public void Follow(IGameInProgress game) => AppManager.instance.GameInProgress = game;
+
+    // A board that goes after the next one came keeps its successor followed.
+    public void Unfollow(IGameInProgress game)
+    {
+        if (ReferenceEquals(AppManager.instance.GameInProgress, game))
+            AppManager.instance.GameInProgress = null;
     }
 
     private static BigInteger Parse(string? text) =>

@@ -51,9 +51,10 @@ public sealed class TypedReplies(IBackendStore store, IBackendReplyHooks hooks, 
                     store.ReplaceIAPProducts(products);
                 break;
             case Constants.RemoveMyData:
-                store.cleanUpDB();
+                // Marked first: a start after a kill mid-wipe must still know the data is gone.
                 prefs.SetString(DataRemovedKey, "yes");
                 prefs.Save();
+                store.cleanUpDB();
                 break;
         }
     }

@@ -211,8 +211,10 @@ public sealed class BlockSelectionScreen : ValueScreen<BlockSelectionScreenData,
         var price = costList[selectedIndex];
         if ((Profile?.stars ?? 0) >= price)
         {
-            _services.rewards.StartUpPowerUpUsed(price, _blocks[selectedIndex].ValueExp);
+            // The board starts with the block first, so the price is stored with the game it bought.
+            var exp = _blocks[selectedIndex].ValueExp;
             pop(selectedIndex);
+            _services.rewards.StartUpPowerUpUsed(price, exp);
             return;
         }
         onShopClick();
