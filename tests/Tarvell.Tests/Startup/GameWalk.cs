@@ -13,9 +13,10 @@ namespace Tarvell.Tests.Startup;
 /// </summary>
 internal sealed class GameWalk : IDisposable
 {
-    public GameWalk(string folderTag, DateTime start)
+    /// <param name="folder">A data folder to start on (removed with the walk); a fresh one by default.</param>
+    public GameWalk(string folderTag, DateTime start, string? folder = null)
     {
-        Folder = Path.Combine(Path.GetTempPath(), "tarvell-" + folderTag + "-" + Guid.NewGuid().ToString("N"));
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "tarvell-" + folderTag + "-" + Guid.NewGuid().ToString("N"));
         Clock = new ManualClock(start);
         DatabaseManager.UseInstance(null);
         Globals.ResetToDefaults(Clock);
