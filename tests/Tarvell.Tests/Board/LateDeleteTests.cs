@@ -1,5 +1,6 @@
 using Tarvell.App;
 using Tarvell.Data;
+using Tarvell.Engine.Core;
 using Tarvell.Screens;
 using Tarvell.Tests.Data;
 using Tarvell.Tests.Fakes;
@@ -82,5 +83,82 @@ public sealed class LateDeleteTests : IAsyncLifetime
         _game.Step(3);
         Assert.Equal(0, ProfileRows);
         Assert.Equal(uploadsAtWipe, _game.ProfileUploads);
+    }
+
+    private void ConfirmDelete(Settings settings)
+    {
+        settings.onSettingsItemClick(settings.Row(ItemType.Delete_Your_Data));
+        _game.StepSeconds(0.6f);
+        var question = ScreensManager.instance!.NodeOf(ScreenType.ChoiceDialogSmallTwoBtns) as ChoiceDialogSmallTwoBtns;
+        _game.Host.Tap(question!.buttons[0]);
+    }
+
+    private static bool Covered => ScreensManager.instance!.IsBlocked;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_retried_delete_whose_first_request_succeeds_covers_the_game_now_and_at_every_later_start(bool killedBeforeTheCover)
+    {
+        _game.Launch();
+        await _game.SettleReplies(_game.Backend.Received.Count);
+        DatabaseManager.UseInstance(null);
+        ScreensManager.instance!.pushScreen(ScreenType.Settings, new SettingsData());
+        _game.StepSeconds(1.1f);
+        var settings = (Settings)ScreensManager.instance.NodeOf(ScreenType.Settings)!;
+
+        // The first request hangs past the 15 s failure; the player is told and deletes again.
+        var first = new TaskCompletionSource();
+        _game.Backend.DefaultReply = FakeReply.Envelope(Constants.Success, "null").When(first.Task);
+        ConfirmDelete(settings);
+        var requests = _game.Backend.Received.Count;
+        _game.StepSeconds(15.3f);
+        await _game.Backend.WaitForRequestsAsync(requests + 1, TimeSpan.FromSeconds(10));
+        var told = ScreensManager.instance.NodeOf(ScreenType.ChoiceDialogSmallTwoBtns) as ChoiceDialogSmallTwoBtns;
+        Assert.Equal(Texts.noInternetMsg, told!.msgText.Text);
+        _game.Host.Tap(told.buttons[0]);
+        _game.StepSeconds(0.6f);
+        var second = new TaskCompletionSource();
+        _game.Backend.DefaultReply = FakeReply.Envelope(Constants.Failure, "null").When(second.Task);
+        ConfirmDelete(settings);
+        _game.StepSeconds(Settings.DeleteCallDelay + 0.5f);
+        await _game.Backend.WaitForRequestsAsync(requests + 2, TimeSpan.FromSeconds(10));
+
+        // The first request's success arrives while the second still waits: the data is gone.
+        first.SetResult();
+        await _game.SettleReplies(requests + 2);
+        Assert.Equal("yes", _game.Game.Prefs.GetString(PrefsKeys.IsDataRemoved, ""));
+        Assert.Equal(0, ProfileRows);
+        Assert.True(Covered);
+        Assert.Equal(100, _game.Game.Prefs.GetInt(ScreensManager.BlockingScreenKey, -100));
+
+        // The second request's late refusal changes nothing, and nothing stores the player again.
+        second.SetResult();
+        await Task.Delay(100);
+        _game.Step(30);
+        Assert.True(Covered);
+        _game.OpenBoard();
+        _game.Host.Engine.Lifecycle.NotifyPause(true);
+        _game.Step(3);
+        Assert.Equal(0, ProfileRows);
+
+        // The next start, from the folder as a kill leaves it (with or without the cover stored).
+        await using var next = new BackedGame();
+        foreach (var file in Directory.GetFiles(_game.Folder))
+            File.Copy(file, Path.Combine(Directory.CreateDirectory(next.Folder).FullName, Path.GetFileName(file)));
+        if (killedBeforeTheCover)
+        {
+            var prefs = new PreferencesStore(Path.Combine(next.Folder, GameStartUp.PreferencesFileName));
+            prefs.DeleteKey(ScreensManager.BlockingScreenKey);
+            prefs.Save();
+        }
+        next.Launch(withBackend: false);
+        next.Step(10);
+        Assert.True(Covered);
+        Assert.NotNull(next.Host.Find("BlockingScreen"));
+        next.OpenBoard();
+        next.Host.Engine.Lifecycle.NotifyPause(true);
+        next.Step(3);
+        Assert.Equal(0, next.Query(db => db.ExecuteScalar<int>("SELECT count(*) FROM UserProfile")));
     }
 }
