@@ -12,8 +12,8 @@ namespace Tarvell.Tests.Startup;
 /// <summary>
 /// The child side of the kill test. Started as a program with <see cref="FolderVariable"/> set,
 /// this assembly runs the real game headless on that data folder before the (empty) generated
-/// entry point: start-up, Home, PLAY, then play without end: a claim of the day's gift or wheel, a
-/// shot, the hammer on a block, more shots, and the background, so the game saves as it does when
+/// entry point: start-up, Home, PLAY, then play without end: the hammer on a block, a shot, a claim
+/// of the day's gift or wheel, more shots, and the background, so the game saves as it does when
 /// minimised. It prints "board" once the board is up, "saved N" with the best score once each save
 /// has committed, "truth BLOCKS SCORE" with the board as it stands settled and its score before every
 /// write of the profile, and "claim KEY DIAMONDS" with the diamonds before each claim (before its
@@ -58,9 +58,11 @@ internal static class BoardPlayChild
         var until = DateTime.UtcNow.AddSeconds(30);
         for (var round = 0; DateTime.UtcNow < until; round++)
         {
-            Claim(game, round % 2 == 0 ? PrefsKeys.DailyGiftDt : PrefsKeys.DailyWheelDt);
-            game.PlayShots(1);
+            // The hammer's tap saves the game; the claim comes a shot later, when the score in play is
+            // ahead of the stored game, and shots follow it before the next save.
             Hammer(game);
+            game.PlayShots(1);
+            Claim(game, round % 2 == 0 ? PrefsKeys.DailyGiftDt : PrefsKeys.DailyWheelDt);
             game.PlayShots(ShotsBetweenSaves - 1);
             game.Host.Pause();
             ChildProgram.Say("saved " + Globals.userProfile?.maxScore);
