@@ -144,8 +144,7 @@ public sealed class LateDeleteTests : IAsyncLifetime
 
         // The next start, from the folder as a kill leaves it (with or without the cover stored).
         await using var next = new BackedGame();
-        foreach (var file in Directory.GetFiles(_game.Folder))
-            File.Copy(file, Path.Combine(Directory.CreateDirectory(next.Folder).FullName, Path.GetFileName(file)));
+        Tarvell.Tests.Startup.KillCopy.Files(_game.Folder, next.Folder);
         if (killedBeforeTheCover)
         {
             var prefs = new PreferencesStore(Path.Combine(next.Folder, GameStartUp.PreferencesFileName));

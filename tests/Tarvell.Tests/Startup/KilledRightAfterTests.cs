@@ -10,6 +10,7 @@ using Tarvell.Game;
 using Tarvell.Monetization;
 using Tarvell.Screens;
 using Tarvell.Services.Simulated;
+using Tarvell.Social;
 using Tarvell.Tests.Data;
 using static Tarvell.Tests.Board.BoardFixture;
 
@@ -169,6 +170,36 @@ public sealed class KilledRightAfterTests : IDisposable
         Assert.False(offered, claim + " is offered again the same day");
     }
 
+    [Fact]
+    public async Task Killed_right_after_the_server_gift_is_credited_the_next_start_keeps_its_diamonds()
+    {
+        await using var game = new Tarvell.Tests.Board.BackedGame();
+        game.Launch();
+        await game.SettleReplies(game.Backend.Received.Count);
+        // One answer serves both calls: a gift of 100 waits, and the claim is accepted (100).
+        game.Backend.DefaultReply = FakeReply.Envelope(Constants.Success, "100");
+        game.Host.Tap("BtnProfile");
+        game.StepSeconds(1f);
+        var gifts = Assert.IsType<Profile>(ScreensManager.instance!.NodeOf(ScreenType.Profile)).giftManager;
+        await game.SettleReplies(game.Backend.Received.Count);
+        Assert.True(gifts.giftBtn.Active);
+        var stars = Profile.stars;
+        game.Host.Tap(gifts.giftBtn);
+        for (var i = 0; i < 200 && Profile.stars == stars; i++)
+        {
+            await Task.Delay(10);
+            game.Step();
+        }
+        Assert.Equal(stars + 100, Profile.stars);
+
+        await using var next = new Tarvell.Tests.Board.BackedGame();
+        KillCopy.Files(game.Folder, next.Folder);
+        Assert.Equal(stars + 100, StoredPosition(next.Folder).Diamonds);
+        File.Delete(Path.Combine(next.Folder, AppSettings.FileName));   // the next start is offline
+        next.Launch(withBackend: false);
+        Assert.Equal(stars + 100, Profile.stars);
+    }
+
     // ---- the acts in play -------------------------------------------------------------------------------
 
     private static GameCore ToBoardWith(GameWalk walk, Act act)
@@ -319,17 +350,12 @@ public sealed class KilledRightAfterTests : IDisposable
         return walk;
     }
 
-    /// <summary>The folder's files as they are on disk this moment (the database with its journal, the preferences), with the game that wrote them gone.</summary>
+    /// <summary>The folder as a kill leaves it this moment, with the game that wrote it gone.</summary>
     private string CopyAsAKillLeavesIt(GameWalk walk)
     {
         var copy = walk.Folder + "-killed";
         _lastNow = walk.Clock.Now;
-        foreach (var file in Directory.GetFiles(walk.Folder, "*", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(copy, Path.GetRelativePath(walk.Folder, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
+        KillCopy.Files(walk.Folder, copy);
         // The game that wrote them is gone: what it does as it goes touches only its own folder.
         walk.Dispose();
         _walks.Remove(walk);
