@@ -16,8 +16,19 @@ public interface IGameInProgress
 // The profile row's score always belongs to the saved game written with it.
 public sealed partial class AppManager
 {
-    /// <summary>The board of the scene in play, while there is one.</summary>
-    public IGameInProgress? GameInProgress { get; set; }
+    /// <summary>The board of the scene in play, while there is one; it belongs to the player of that moment.</summary>
+    public IGameInProgress? GameInProgress
+    {
+        get => _gameInProgress;
+        set
+        {
+            _gameInProgress = value;
+            _gameOwner = Globals.userProfile?.userId;
+        }
+    }
+
+    private IGameInProgress? _gameInProgress;
+    private string? _gameOwner;
 
     /// <summary>
     /// Diamonds, rewards and payments write the whole row while play runs on ahead of the last save:
@@ -27,7 +38,8 @@ public sealed partial class AppManager
     /// </summary>
     private void PairScoreWithSavedGame(UserProfile profile)
     {
-        if (GameInProgress is not { } game)
+        // A player switched in play (a sign-in or sign-out) never takes the board of the one who left.
+        if (_gameInProgress is not { } game || profile.userId != _gameOwner)
             return;
         if (game.TryReadSettled(out var savedGame, out var score))
         {
