@@ -246,16 +246,19 @@ public sealed class AdsPopup : ScreenBase<AdsPopupData>
         isRewardPending = false;
         giveReward = false;
         claimBtn.Active = false;
+        // Marked on disk before the diamonds: a kill between may lose the reward, never pay it twice.
+        _services.prefs.SetInt(PrefsKeys.RewardOnShare, Status.YES);
+        _services.prefs.Save();
         var credited = _services.rules.giveReward(RewardTypes.SHARE);
         if (credited == null)
         {
             // Nothing was paid (the reward was withdrawn meanwhile): the next share may still pay.
             GameLog.Log("The share reward could not be credited");
+            _services.prefs.DeleteKey(PrefsKeys.RewardOnShare);
+            _services.prefs.Save();
             pop();
             return;
         }
-        _services.prefs.SetInt(PrefsKeys.RewardOnShare, Status.YES);
-        _services.prefs.Save();
         ScreensManager.instance?.pushScreen(ScreenType.InfoDialog, new InfoData
         {
             title = "REWARD",
