@@ -15,7 +15,7 @@ namespace Tarvell.Tests.Game;
 public sealed class DoubleUpOfferTests : IDisposable
 {
     /// <summary>A 32 in the corner touching two 64s, a 2 above a 32 in lane 4, and a 2 to shoot.</summary>
-    private static readonly string Board = Json(Cells(["5 6 2 3 1", "6 8 9 8 5", "7 . . . ."]), current: 1, next: 1, maxExp: 9);
+    internal static readonly string Board = Json(Cells(["5 6 2 3 1", "6 8 9 8 5", "7 . . . ."]), current: 1, next: 1, maxExp: 9);
 
     private readonly ScriptedPacing _pacing = new() { Offer = new DoubleUpOffer { isActive = true, exp = 5, timerSec = 10, cost = 150, timeIntvlSec = 120 } };
     private readonly GameRig _rig;

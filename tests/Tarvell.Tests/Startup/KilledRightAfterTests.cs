@@ -34,12 +34,6 @@ public sealed class KilledRightAfterTests : IDisposable
     private static readonly string MilestoneBoard = Json(Cells(["6 . . . .", "5 . . . .", "4 . . . .", "3 . . . .", "2 . . . .", "1 . . . ."]),
         current: 1, next: 1, maxExp: 6);
 
-    // 27 blocks, no equal neighbours, one move from the undo's reach.
-    private static readonly string NearlyFull = Json(Cells(
-        ["3 5 6 7 8", "2 4 5 6 7", "6 3 4 5 6", "5 7 3 4 5", "4 6 7 3 4", "3 5 6 . 3", ". . . . ."]), current: 1, next: 1, maxExp: 8);
-
-    // A 32 in the corner touching two 64s, for the double-up offer.
-    private static readonly string DoubleUpBoard = Json(Cells(["5 6 2 3 1", "6 8 9 8 5", "7 . . . ."]), current: 1, next: 1, maxExp: 9);
 
     private readonly List<GameWalk> _walks = new();
     private DateTime _lastNow = Wednesday;
@@ -215,9 +209,10 @@ public sealed class KilledRightAfterTests : IDisposable
             Act.ChainDiamonds => ChainBoard,
             Act.Milestone => MilestoneBoard,
             Act.SecondChance => Tarvell.Tests.Game.GameOverScreenTests.EndedBoard,
-            Act.OnBoardDoubleUp => DoubleUpBoard,
+            Act.OnBoardDoubleUp => Tarvell.Tests.Game.DoubleUpOfferTests.Board,
             Act.HeadStart => "",
-            _ => NearlyFull,
+            // 27 blocks and no equal neighbours: every power-up has blocks to act on.
+            _ => Tarvell.Tests.Game.PowerUps.PowerUpWalkTests.NearlyFull,
         };
         Profile.stars = 5000;
         Profile.SetScore(1000);

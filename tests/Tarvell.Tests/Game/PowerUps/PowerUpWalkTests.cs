@@ -14,7 +14,7 @@ namespace Tarvell.Tests.Game.PowerUps;
 public sealed class PowerUpWalkTests : IDisposable
 {
     // 27 blocks, no equal neighbours: the next shot that merges nothing calls for the hammer hint.
-    private static readonly string NearlyFull = Json(Cells(
+    internal static readonly string NearlyFull = Json(Cells(
         ["3 5 6 7 8", "2 4 5 6 7", "6 3 4 5 6", "5 7 3 4 5", "4 6 7 3 4", "3 5 6 . 3", ". . . . ."]), current: 1, next: 1, maxExp: 8);
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tarvell-powerup-walk-" + Guid.NewGuid().ToString("N"));
