@@ -34,7 +34,6 @@ public sealed class KilledRightAfterTests : IDisposable
     private static readonly string MilestoneBoard = Json(Cells(["6 . . . .", "5 . . . .", "4 . . . .", "3 . . . .", "2 . . . .", "1 . . . ."]),
         current: 1, next: 1, maxExp: 6);
 
-
     private readonly List<GameWalk> _walks = new();
     private DateTime _lastNow = Wednesday;
 
