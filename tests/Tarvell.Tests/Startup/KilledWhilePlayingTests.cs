@@ -98,6 +98,8 @@ public sealed class KilledWhilePlayingTests : IDisposable
 
     private Run RunAndKill(bool afterBoard, TimeSpan delay)
     {
+        // A claim of an earlier run is settled by then; the diamonds play brings since are its own.
+        _lastClaim = null;
         var start = ChildProgram.Start(BoardPlayChild.FolderVariable, _folder);
 
         using var child = Process.Start(start)!;
