@@ -253,9 +253,11 @@ public sealed partial class GameUIManager
     {
         CoverBoard(BoardCoverSeconds);
         Globals.blockInterstitialAds = false;
-        if (milestoneObj != null)
-            _services.rules.MileStoneOffered(milestoneObj, isBlockDouble);
+        // The block is doubled first, so the price is stored with the board it paid for.
+        var milestone = milestoneObj;
         board.onMilestoneDialogPop(isBlockDouble);
+        if (milestone != null)
+            _services.rules.MileStoneOffered(milestone, isBlockDouble);
         updateUserCoins();
     }
 

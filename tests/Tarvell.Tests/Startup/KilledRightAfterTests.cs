@@ -44,11 +44,12 @@ public sealed class KilledRightAfterTests : IDisposable
         SoundController.ForgetInstance();
     }
 
-    public enum Act { ChainDiamonds, Milestone, Hammer, Swap, Undo, Bomb, Missile, Doubling, SecondChance, OnBoardDoubleUp, HeadStart }
+    public enum Act { ChainDiamonds, Milestone, MilestoneDoubleUp, Hammer, Swap, Undo, Bomb, Missile, Doubling, SecondChance, OnBoardDoubleUp, HeadStart }
 
     [Theory]
     [InlineData(Act.ChainDiamonds)]
     [InlineData(Act.Milestone)]
+    [InlineData(Act.MilestoneDoubleUp)]
     [InlineData(Act.Hammer)]
     [InlineData(Act.Swap)]
     [InlineData(Act.Undo)]
@@ -80,8 +81,8 @@ public sealed class KilledRightAfterTests : IDisposable
         var restored = ToBoard(again);
         Assert.Equal(left.Blocks, new Position(restored.Rules.Capture(), 0, 0).Blocks);
         Assert.Equal(left.Score, restored.committedScore);
-        if (act == Act.Milestone)
-            Assert.True(DatabaseManager.instance.GetMileStoneDefById(7)!.offers >= 1, "the paid milestone is offered again");
+        if (act is Act.Milestone or Act.MilestoneDoubleUp)
+            Assert.True(DatabaseManager.instance.GetMileStoneDefById(7)!.offers > (act == Act.Milestone ? 0 : 1), "the paid milestone is offered again");
         if (act == Act.SecondChance)
             Assert.Equal(2, again.Game.Prefs.GetInt(PrefsKeys.NoOfLifes, 1));
     }
@@ -206,13 +207,20 @@ public sealed class KilledRightAfterTests : IDisposable
         Profile.savedGame = act switch
         {
             Act.ChainDiamonds => ChainBoard,
-            Act.Milestone => MilestoneBoard,
+            Act.Milestone or Act.MilestoneDoubleUp => MilestoneBoard,
             Act.SecondChance => Tarvell.Tests.Game.GameOverScreenTests.EndedBoard,
             Act.OnBoardDoubleUp => Tarvell.Tests.Game.DoubleUpOfferTests.Board,
             Act.HeadStart => "",
             // 27 blocks and no equal neighbours: every power-up has blocks to act on.
             _ => Tarvell.Tests.Game.PowerUps.PowerUpWalkTests.NearlyFull,
         };
+        if (act == Act.MilestoneDoubleUp)
+        {
+            // The 128 was made before: this time its milestone offers the doubling for diamonds.
+            var milestone = DatabaseManager.instance.GetMileStoneDefById(7)!;
+            milestone.offers = 1;
+            DatabaseManager.instance.SaveMileStone(milestone);
+        }
         Profile.stars = 5000;
         Profile.SetScore(1000);
         Profile.SetMaxScore(act == Act.HeadStart ? 5000 : 1000);
@@ -248,6 +256,14 @@ public sealed class KilledRightAfterTests : IDisposable
             case Act.Milestone:
                 Assert.True(board.TryShoot(0));
                 UntilDiamondsMove(walk, before, answerScreens: act == Act.Milestone);
+                break;
+            case Act.MilestoneDoubleUp:
+                Assert.True(board.TryShoot(0));
+                for (var frame = 0; frame < 900 && ScreensManager.instance!.NodeOf(ScreenType.DoubleUpScreen) is null; frame++)
+                    walk.Pass(1 / 60f, 1 / 60f);
+                walk.Pass(0.6f);
+                walk.Host.Tap(Top<DoubleUpScreen>(ScreenType.DoubleUpScreen).btnDouble);
+                UntilDiamondsMove(walk, before);
                 break;
             case Act.Hammer:
                 UsePowerUp(walk, board, hud.btnPowerUpDestroy, (0, 0));
