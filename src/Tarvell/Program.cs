@@ -42,7 +42,7 @@ public static class Program
         {
             DataFolder = DataFolder.Path,
             DeveloperMode = args.Contains("--developer"),
-            OpenUrl = url => new XdgUrlOpener(GameLog.Log).Open(url),
+            LinkLauncher = new XdgLinkLauncher(),
         }));
 
         var wallpapers = Task.Run(Tarvell.Screens.Themes.Wallpapers.PaintAll);

@@ -135,7 +135,7 @@ public sealed class SplashScript : Node
         SoundController.instance?.playClickEffects();
         var url = Globals.NewAppVersion?.url;
         if (!string.IsNullOrEmpty(url) && AppSettings.IsAllowedAddress(url))
-            _setup.OpenUrl(url);
+            _setup.Links.Open(url);
     }
 
     private void RunStartUp()
