@@ -62,6 +62,22 @@ public sealed class CoreScreensTour : IScreenTourSamples
         }), 0.15f);
         tour.Flow("shot-trail", TourScene.Board, ShotMidFlight);
         tour.Flow("notice-link-no-address", TourScene.Home, RateUsWithoutAStorePage);
+        tour.Flow("notice-link-no-opener", TourScene.Home, PolicyWithoutAnOpener);
+    }
+
+    /// <summary>
+    /// The shipped privacy policy on a computer without xdg-open: an opener whose program is missing,
+    /// so the tour never starts a browser where one exists.
+    /// </summary>
+    private static IEnumerable<Wait> PolicyWithoutAnOpener(TourContext context)
+    {
+        context.Push(ScreenType.Settings, new SettingsData());
+        yield return Wait.ForUnscaledSeconds(0.8f);
+        var note = new Services.ShareNoteStrip(() => context.Engine.Scenes.CurrentRoot);
+        var missing = Path.Combine(AppContext.BaseDirectory, "no-such-opener");
+        new Services.LinkOpener(new Services.XdgLinkLauncher(missing), AppContext.BaseDirectory, note.Show)
+            .Open(Data.AppSettings.Current.privacyPolicyUrl);
+        yield return Wait.ForUnscaledSeconds(0.4f);
     }
 
     /// <summary>A shot into the lane with the longest flight, pictured half-way up with its trail.</summary>
