@@ -8,8 +8,8 @@ namespace Tarvell.Services.Simulated;
 /// frame (consent rules do not apply, the device is a phone), fills a load two seconds after it is
 /// asked and keeps it until shown, and shows its ads as labelled cards on <see cref="Stage"/>. Each
 /// impression (a card shown; a banner ad seen after it loaded or refreshed) reports a revenue of 0
-/// from the network "Simulated", so the revenue path runs and nothing invented is earned. Without fill (the "none" network) it starts, but every load fails
-/// and no banner is made.
+/// from the network "Simulated", so the revenue path runs and nothing invented is earned.
+/// Without fill (the "none" network) it starts, but every load fails and no banner is made.
 /// </summary>
 public sealed class SimulatedAdNetwork : IAdMediation
 {
