@@ -42,7 +42,7 @@ public static class Program
         {
             DataFolder = DataFolder.Path,
             DeveloperMode = args.Contains("--developer"),
-            OpenUrl = url => new XdgUrlOpener(GameLog.Log).Open(url),
+            LinkLauncher = new XdgLinkLauncher(),
         }));
 
         var wallpapers = Task.Run(Tarvell.Screens.Themes.Wallpapers.PaintAll);
@@ -81,6 +81,7 @@ public static class Program
         if (tour is { Failures.Count: > 0 }) code = 1;
         if (Tarvell.Board.View.GameScene.Autoplay)
             Console.WriteLine("autoplay: shots " + Tarvell.Board.View.ScriptedShots.ShotsTaken.ToString(CultureInfo.InvariantCulture)
+                + ", ad cards closed " + Tarvell.Game.AutoplayDriver.AdCardsClosed.ToString(CultureInfo.InvariantCulture)
                 + ", gen0 collections " + (GC.CollectionCount(0) - gen0).ToString(CultureInfo.InvariantCulture));
         return code;
     }

@@ -66,8 +66,25 @@ public sealed partial class AppManager
             ["updatedAt"] = watermark,
             ["onlyDR"] = onlyFetchDailyRewards ? "True" : "False",
         };
-        _backend.Send(EmptyMethod, Constants.GetConfigs, "configMgr", GetName(new { Constants.GetConfigs }),
+        _configFetchPending = true;
+        _backend.Send(OnConfigFetched, Constants.GetConfigs, "configMgr", GetName(new { Constants.GetConfigs }),
             body.ToString(Formatting.Indented));
+    }
+
+    /// <summary>A configuration fetch was sent and has not answered yet.</summary>
+    public bool isConfigFetchPending => _configFetchPending;
+
+    private bool _configFetchPending;
+
+    /// <summary>
+    /// The first fetch is what brings the country lookup's row: a player whose country is still
+    /// unknown is looked up as soon as its address is known, not a minute later.
+    /// </summary>
+    private void OnConfigFetched(int status, object? result)
+    {
+        _configFetchPending = false;
+        if (Globals.userProfile?.country == UnknownCountry && _isOnline())
+            getIPLocation();
     }
 
     /// <summary>Copies the stored configuration rows into the global settings.</summary>

@@ -33,7 +33,14 @@ public sealed partial class AppManager
 
     public void drAvail() => _prefs.SetInt(PrefsKeys.NoOfDRAvail, _prefs.GetInt(PrefsKeys.NoOfDRAvail, 0) + 1);
 
-    public bool isTodayDailyRewardAvailed() => _db.GetAvailedDailyRewardToday() is not null;
+    /// <summary>
+    /// Today's reward is taken. The reward screen records its claim in the calendar's preference, not
+    /// in a <c>DailyRewardDef</c> row (nothing writes their <c>availedDt</c>, and offline there are no
+    /// rows at all), so both count.
+    /// </summary>
+    public bool isTodayDailyRewardAvailed() =>
+        (_prefs.HasKey(PrefsKeys.LastDailyRewardGotDTKey) && LastDailyRewardGot.Date == Now.Date)
+        || _db.GetAvailedDailyRewardToday() is not null;
 
     /// <summary>Stores one month of daily rewards from the configuration, keeping what the player already claimed.</summary>
     public void HandleDailyRewardResponseFromCloud(FeaturesConfig fc)

@@ -20,6 +20,9 @@ public sealed partial class AppManager
     /// <summary>A country lookup was sent and has not answered yet.</summary>
     public bool isCountryLookupPending => _countryLookupPending;
 
+    /// <summary>A country may still arrive: a lookup is out, or the fetch that may bring its address is.</summary>
+    public bool isCountryAnswerComing => _countryLookupPending || isConfigFetchPending;
+
     /// <summary>
     /// Runs every start-up step in order and reports 100, or -100 when a step failed. A failed
     /// start still leaves a profile in place, so the game can go on as a guest.

@@ -127,7 +127,11 @@ public interface ISocialSdk
     void ShareLink(Uri link, Action<string> done);
 
     /// <summary>A share in one of the network's dialog modes with the texts its dialog shows; by default a plain link share.</summary>
-    void Share(SocialShare share, Action<string> done) => ShareLink(share.Link, done);
+    void Share(SocialShare share, Action<string> done)
+    {
+        if (share.Link is { } link) ShareLink(link, done);
+        else done("{\"error\":\"no link to share\"}");
+    }
 }
 
 /// <summary>A signed-in token: whose it is, its text and what it may read.</summary>

@@ -75,6 +75,9 @@ public sealed class AppSettings
         nameof(shareWebHost),
     ];
 
+    /// <summary>Pages that may also name a document shipped beside the executable.</summary>
+    private static readonly string[] DocumentKeys = [nameof(privacyPolicyUrl), nameof(termsUrl)];
+
     /// <summary>
     /// Loads the two files (either may be missing). Problems (unreadable file, rejected address)
     /// are reported through <paramref name="problems"/> and leave the affected value at its default.
@@ -144,9 +147,9 @@ public sealed class AppSettings
         {
             var property = typeof(AppSettings).GetProperty(key)!;
             var value = ((string?)property.GetValue(this))?.Trim() ?? "";
-            if (value.Length > 0 && !IsAllowedAddress(value))
+            if (value.Length > 0 && !IsAllowedAddress(value) && !(DocumentKeys.Contains(key) && ShippedDocument.IsReference(value)))
             {
-                problems?.Add($"settings: {key} must be an https address (http only for this computer); ignored");
+                problems?.Add($"settings: {key} must be an https address (http only for this computer){(DocumentKeys.Contains(key) ? " or a file beside the game" : "")}; ignored");
                 value = "";
             }
             property.SetValue(this, value);

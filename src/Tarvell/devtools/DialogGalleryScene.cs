@@ -80,7 +80,7 @@ public static class DialogGalleryScene
                 ScreenTemplates.Of(ScreenType.Profile, () => new GallerySampleScreen(ScreenType.Profile, Colour.FromBytes(120, 60, 110))),
                 ScreenTemplates.Of(ScreenType.Settings, () => new Settings(new SettingsServices
                 {
-                    prefs = prefs, urls = new XdgUrlOpener(), privacy = new OfflinePrivacy(), isPrivacyApplied = () => true,
+                    prefs = prefs, urls = new LinkOpener(new XdgLinkLauncher(), AppContext.BaseDirectory, Tarvell.Data.GameLog.Log), privacy = new OfflinePrivacy(), isPrivacyApplied = () => true,
                     setAdsMuted = _ => { }, deleteSavedGame = () => Say("settings: saved game deleted"),
                     gameOver = (_, _) => { }, reloadScene = () => engine.Scenes.Load(Name),
                 })),

@@ -9,7 +9,8 @@ namespace Tarvell.Game;
 /// answers the milestone screens, the start-block choice and the pop-ups of play (daily reward,
 /// promotion, rating, tracking, forced leaderboard, the on-board offer's dialog) by their back
 /// action, declines the out-of-moves offer, ends a game with "YES" and starts the next with Play,
-/// while the board takes its shots.
+/// while the board takes its shots. A full-screen ad card holds all of that, and is closed once it
+/// may be, as a player would.
 /// </summary>
 public sealed class AutoplayDriver : Node
 {
@@ -24,8 +25,15 @@ public sealed class AutoplayDriver : Node
     public AutoplayDriver(GameUIManager hud, GameCore core, int seed) : base("AutoplayDriver")
     {
         _hud = hud;
-        Add(new ScriptedShots(core, seed, holds: () => hud.IsStartScreenShown || hud.IsBoardCovered));
+        Add(new ScriptedShots(core, seed, holds: () => hud.IsStartScreenShown || hud.IsBoardCovered || AdCard != null));
     }
+
+    /// <summary>The simulated network's card on show, if any.</summary>
+    private Tarvell.Services.Simulated.SimulatedAdCard? AdCard =>
+        (Engine?.Stage.FindChild("SimulatedAds") as Tarvell.Services.Simulated.SimulatedAdStage)?.Card;
+
+    /// <summary>Ad cards closed in this run.</summary>
+    public static int AdCardsClosed { get; private set; }
 
     protected override void OnUpdate(float dt)
     {
@@ -33,6 +41,16 @@ public sealed class AutoplayDriver : Node
         if (_wait > 0)
             return;
         _wait = StepSeconds;
+        if (AdCard is { } card)
+        {
+            // Watched to its end, as a player after the reward would.
+            if (card.CanClose && card.SecondsLeft <= 0f)
+            {
+                card.Close();
+                AdCardsClosed++;
+            }
+            return;
+        }
         if (_hud.IsStartScreenShown)
         {
             _hud.onStartScreenTap();

@@ -13,7 +13,7 @@ namespace Tarvell.Game;
 public static class GameSceneWiring
 {
     public static void Register(Engine.Core.Engine engine, IPreferences prefs, IClock clock, AdsManager ads, IDailyQuests quests,
-        Action<string> openUrl, Func<BoardConfig> config, Func<int>? seed)
+        IUrlOpener urls, Func<BoardConfig> config, Func<int>? seed)
     {
         void Load(string scene)
         {
@@ -21,7 +21,6 @@ public static class GameSceneWiring
             else GameLog.Log("No scene named " + scene);
         }
 
-        var urls = new PolicyUrlOpener(openUrl, GameLog.Log);
         // The diamonds of a gift opened in play fly to the head-up display's counter.
         var daily = DailySetup.Services(prefs, clock, ads, quests as DailyQuestManager ?? DailyQuestManager.instance, inGame: true,
             hudDiamonds: () => GameUIManager.instance is { } hud ? new DiamondTarget(hud.coinImage, hud.coinText) : null);

@@ -184,6 +184,8 @@ public sealed partial class GameUIManager : Node, IGameCoreListener
         startScreen.KillTweens();
         startScreen.Alpha = 1f;
         startScreen.Active = true;
+        // Above the power-up buttons and the bottom strip, which join the layer after it: the first tap starts the game.
+        startScreen.SetAsLastSibling();
         StartScreenText.KillTweens();
         StartScreenText.Alpha = 0f;
         StartScreenText.Scale = Vector2.One;

@@ -83,7 +83,8 @@ public sealed class AdsManager : IAdService, IAdsStatus, IRewardedVideos
     {
         var now = Now;
         _prefs.SetDate(PrefsKeys.LastINTCheckDt, now);
-        if (!SeesAds || !_wrapper.isInterstitialLoaded() || !_isOnline()) return false;
+        // A card still on screen has not stamped its show yet: the intervals would let another through.
+        if (!SeesAds || _wrapper.isFullScreenAdShowing || !_wrapper.isInterstitialLoaded() || !_isOnline()) return false;
 
         double installAge;
         if (_prefs.HasKey(PrefsKeys.InstallDt)) installAge = SecondsSince(PrefsKeys.InstallDt, now);

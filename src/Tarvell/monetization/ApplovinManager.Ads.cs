@@ -118,16 +118,22 @@ public sealed partial class ApplovinManager
         Globals.RV_REQUEST_DT = Now;
     }
 
-    /// <summary>Every 30 s: a load that never answered is asked again once it is over 180 s old.</summary>
+    /// <summary>
+    /// Every 30 s: a load that never answered is asked again once it is over 180 s old. Not while a
+    /// card is up: the one on screen is not loaded any more, and its close loads the next.
+    /// </summary>
     public void requestInterstitial()
     {
-        if (Now > Globals.INT_REQUEST_DT.AddSeconds(StaleRequestSec) && !isInterstitialLoaded()) LoadInterstitial();
+        if (!_fullScreenUp && Now > Globals.INT_REQUEST_DT.AddSeconds(StaleRequestSec) && !isInterstitialLoaded()) LoadInterstitial();
     }
 
     public void requestRewardedVideo()
     {
-        if (Now > Globals.RV_REQUEST_DT.AddSeconds(StaleRequestSec) && !isRVLoaded()) LoadRewardedAd();
+        if (!_fullScreenUp && Now > Globals.RV_REQUEST_DT.AddSeconds(StaleRequestSec) && !isRVLoaded()) LoadRewardedAd();
     }
+
+    /// <summary>A full-screen ad was asked for and has not closed (or failed to show) yet.</summary>
+    public bool isFullScreenAdShowing => _fullScreenUp;
 
     public bool isInterstitialLoaded() => _sdk.IsInitialized && _sdk.IsInterstitialReady(_accounts.InterstitialUnit);
 
@@ -135,20 +141,26 @@ public sealed partial class ApplovinManager
 
     public void showInterstitial(string placement)
     {
+        if (_fullScreenUp)
+        {
+            Log("An ad is on screen: no interstitial is asked for under it");
+            return;
+        }
         if (!isInterstitialLoaded())
         {
             Log("Interstitial is not ready to show");
             return;
         }
         Globals.blockInterstitialAds = true;
+        _fullScreenUp = true;
         _sdk.ShowInterstitial(_accounts.InterstitialUnit, placement);
-        _app().logAnalyticsEvents("INT_" + placement, true);
     }
 
     public void showRV(string placement)
     {
         if (!isRVLoaded()) return;
         Globals.blockInterstitialAds = true;
+        _fullScreenUp = true;
         isReward = false;
         _sdk.ShowRewardedAd(_accounts.RewardedUnit, placement);
         _attribution.LogEvent("RV_" + placement, _app().createAFEvent());
@@ -173,6 +185,7 @@ public sealed partial class ApplovinManager
         Log(format + " failed to show: " + error);
         if (format == AdFormat.Banner) return;
         // Nothing is on screen, so nothing may stay held back for it.
+        _fullScreenUp = false;
         Globals.blockInterstitialAds = false;
         if (format == AdFormat.Interstitial)
         {
@@ -186,6 +199,8 @@ public sealed partial class ApplovinManager
     private void OnAdDisplayed(AdFormat format, AdInfo info)
     {
         if (format == AdFormat.Rewarded) Policy?.onRewardedVideoShown();
+        // Counted when the card is on screen, not when it was asked for.
+        else if (format == AdFormat.Interstitial) _app().logAnalyticsEvents("INT_" + info.Placement, true);
     }
 
     private void OnRewardReceived(AdInfo info)
@@ -196,6 +211,7 @@ public sealed partial class ApplovinManager
 
     private void OnAdHidden(AdFormat format, AdInfo info)
     {
+        if (format != AdFormat.Banner) _fullScreenUp = false;
         if (format == AdFormat.Interstitial)
         {
             Policy?.onInterstitialShown();
@@ -225,6 +241,7 @@ public sealed partial class ApplovinManager
             new("value", revenue),
             new("currency", "USD"),
         ]);
+        if (adInfo.Format == AdFormat.Banner) Globals.bnr += 1;
         if (Globals.userProfile is not { } profile) return;
         var previous = profile.adRev;
         double total = StoredRevenue(previous) + revenue;

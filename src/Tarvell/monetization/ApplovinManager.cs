@@ -113,6 +113,8 @@ public sealed partial class ApplovinManager
     /// <summary>The ad policy the callbacks go to; it attaches itself.</summary>
     public AdsManager? Policy { get; set; }
 
+    private bool _fullScreenUp;
+
     public bool IsFirstINTLoad { get; private set; } = true;
     public bool IsFirstRVLoad { get; private set; } = true;
 

@@ -14,6 +14,7 @@ public sealed class MonetizationScreensTour : IScreenTourSamples
     {
         tour.Screen(ScreenType.ShopManager, () => new ShopData());
         tour.Flow("shop-free-video", TourScene.Home, ShopWithVideo);
+        tour.Flow("notice-shop-price", TourScene.Home, PriceTapped);
         tour.Screen(ScreenType.GDPRScreen, () => new GDPRScreenData(),
             template: ScreenTemplates.Of(ScreenType.GDPRScreen, () => new GDPRScreen(new PolicyUrlOpener(_ => { }))));
         tour.Screen(ScreenType.AdFreeSubscriptionScreen, () => new AdFreeSubscriptionScreenData());
@@ -46,6 +47,17 @@ public sealed class MonetizationScreensTour : IScreenTourSamples
             yield return Wait.ForUnscaledSeconds(0.1f);
         context.Push(ScreenType.ShopManager, new ShopData());
         yield return Wait.ForUnscaledSeconds(1.2f);
+    }
+
+    /// <summary>A pack's price tapped: nothing is sold in this build, and the shop says so.</summary>
+    private static IEnumerable<Wait> PriceTapped(TourContext context)
+    {
+        context.Push(ScreenType.ShopManager, new ShopData());
+        yield return Wait.ForUnscaledSeconds(1.2f);
+        if (context.Screens?.NodeOf(ScreenType.ShopManager) is ShopManager shop
+            && shop.iapProducts.FirstOrDefault(p => p.type is not (IAPProductType.VIDEOAD or >= IAPProductType.ADFREE and <= IAPProductType.ADFREE_12_MONTH)) is { } pack)
+            shop.lvShopBtnClickHandler(pack.localPrice ?? "", pack.productId ?? "");
+        yield return Wait.ForUnscaledSeconds(0.7f);
     }
 
     /// <summary>An offer window with half an hour to go, for a player of some days.</summary>

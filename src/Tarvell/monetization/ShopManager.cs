@@ -29,6 +29,7 @@ public sealed class ShopManager : ScreenBase<ShopData>
     public const string EmptyShopText = "Currently, No Items are available for sale.";
     public const string AdFreeRowText = "Ad Free";
     public const string UnknownPriceText = "Buy";
+    public const string NoPurchasesNotice = "Purchases are not available in this build";
     public static readonly Colour FreeBannerColour = new(253f / 255f, 21f / 255f, 21f / 255f, 1f);
     public static readonly Colour PackBannerColour = new(151f / 255f, 92f / 255f, 182f / 255f, 1f);
     private const int PoolSize = 12;
@@ -212,7 +213,18 @@ public sealed class ShopManager : ScreenBase<ShopData>
             case >= IAPProductType.ADFREE and <= IAPProductType.ADFREE_12_MONTH:
                 ScreensManager.instance?.pushScreen(ScreenType.AdFreeSubscriptionScreen, new AdFreeSubscriptionScreenData { onPop = loadShop, isPopup = false });
                 break;
+            default:
+                // Nothing is sold here; a price tap that answered nothing would read as a broken button.
+                ShowNotice(NoPurchasesNotice);
+                break;
         }
+    }
+
+    private void ShowNotice(string text)
+    {
+        if (FindChild("ShopNotice") is Notification shown) shown.Destroy();
+        var notice = Add(new Notification("ShopNotice") { Position = new Vector2(0f, -860f) });
+        notice.show(text, 2);
     }
 
     public void onVideoAdPop(bool isGiveReward)

@@ -9,7 +9,7 @@ namespace Tarvell.Screens;
 /// <summary>The game's "Home" scene on the application core and the desktop services.</summary>
 public static class GameHomeSetup
 {
-    public static void Register(Engine.Core.Engine engine, IPreferences prefs, IClock clock, AdsManager ads, IDailyQuests quests, Action<string> openUrl)
+    public static void Register(Engine.Core.Engine engine, IPreferences prefs, IClock clock, AdsManager ads, IDailyQuests quests, IUrlOpener urls)
     {
         void Load(string scene)
         {
@@ -37,7 +37,7 @@ public static class GameHomeSetup
             settings = new SettingsServices
             {
                 prefs = prefs,
-                urls = new PolicyUrlOpener(openUrl, GameLog.Log),
+                urls = urls,
                 privacy = new AppPrivacyRequests(),
                 isPrivacyApplied = () => AppManager.instance.isPrivacyApplied(),
                 setAdsMuted = ads.Wrapper.setMuted,

@@ -263,16 +263,18 @@ public sealed partial class Settings : ScreenBase<SettingsData>
     private void OpenSupportMail()
     {
         var address = _services.appSettings().supportMail;
-        if (!MailtoLink.IsPlainAddress(address)) return;
-        _services.urls.Open(MailtoLink.Build(address, "User feedback on Tarvell" + MailSubjectTail(), "Tarvell team,"));
+        // Without a usable address the opener is handed none, and tells the player so.
+        _services.urls.Open(MailtoLink.IsPlainAddress(address)
+            ? MailtoLink.Build(address, "User feedback on Tarvell" + MailSubjectTail(), "Tarvell team,")
+            : "");
     }
 
     private void OpenRequestMail()
     {
         var address = _services.appSettings().supportMail;
-        if (!MailtoLink.IsPlainAddress(address)) return;
-        _services.urls.Open(MailtoLink.Build(address, Texts.PolicyContents.requestMailSubject + MailSubjectTail(),
-            "Tarvell team,\n\t " + Texts.PolicyContents.requestMailText));
+        _services.urls.Open(MailtoLink.IsPlainAddress(address)
+            ? MailtoLink.Build(address, Texts.PolicyContents.requestMailSubject + MailSubjectTail(), "Tarvell team,\n\t " + Texts.PolicyContents.requestMailText)
+            : "");
     }
 
     private void OpenSocialPage(AppType app, string appLink, string webPage)
@@ -281,7 +283,8 @@ public sealed partial class Settings : ScreenBase<SettingsData>
         currentApp = app;
         After(LinkDelay, () =>
         {
-            _services.urls.Open(appLink);
+            // The desktop has no social apps: an empty app link is normal and waits for the web page quietly.
+            if (!string.IsNullOrWhiteSpace(appLink)) _services.urls.Open(appLink);
             After(SocialAppWait, () =>
             {
                 if (HasLeft(app)) SetLeft(app, false);

@@ -129,10 +129,10 @@ public sealed class LocalSocialNetwork : ISocialSdk, ISocialSession
             _mainThread.Post(() => done("{\"error\":\"not logged in\"}"));
             return;
         }
-        var text = share.Description + "\nDialog: " + share.Mode + (share.IsFeed ? " feed post" : " link share");
+        var text = share.Description + "\nDialog: " + share.Mode + (share.IsFeed ? " feed post" : share.Link is null ? " share" : " link share");
         if (share.IsFeed)
             text += "\nLink name: " + share.LinkName + "\nCaption: " + share.Caption;
-        _shares.Share(new ShareRequest(share.Title, text, Link: share.Link.AbsoluteUri));
+        _shares.Share(new ShareRequest(share.Title, text, Link: share.Link?.AbsoluteUri));
         _mainThread.Post(() => done("{\"postId\":\"local\"}"));
     }
 

@@ -13,11 +13,10 @@ public static class StorePage
     public static string Url(AppSettings links, int platformCode) =>
         platformCode == AndroidPlatform ? links.playStoreAppUrl : links.appStoreAppUrl;
 
-    /// <summary>Opens the listing; nothing happens while no address is set.</summary>
+    /// <summary>Opens the listing; without an address the opener tells the player so.</summary>
     public static bool Open(IUrlOpener urls, AppSettings links, int platformCode)
     {
         var url = Url(links, platformCode);
-        if (string.IsNullOrWhiteSpace(url)) return false;
         try
         {
             return urls.Open(url);

@@ -10,10 +10,11 @@ namespace Tarvell.Social;
 /// <summary>The social screens, as rows of a scene's screen table, and the pictures they share.</summary>
 public static class SocialScreens
 {
-    /// <summary>The leaderboard (a fresh object each opening), the sign-in dialog and the nickname dialog.</summary>
+    /// <summary>The leaderboard and the friends' gifts (fresh objects each opening), the sign-in dialog and the nickname dialog.</summary>
     public static IEnumerable<PrefabClass> Templates(IPreferences prefs)
     {
         yield return LeaderBoard(new LeaderBoardServices { prefs = prefs });
+        yield return Gifts();
         yield return ScreenTemplates.Of(ScreenType.FBScreen, () => new FBScreen(), isSmallScreen: true);
         yield return ScreenTemplates.Of(ScreenType.NameAndAvatarSelectionScreen, () => new NameAndAvatarSelectionScreen(), isSmallScreen: true);
     }
@@ -21,7 +22,7 @@ public static class SocialScreens
     public static PrefabClass LeaderBoard(LeaderBoardServices services) =>
         ScreenTemplates.Of(ScreenType.LeaderBoard, () => new LeaderBoardScreen(services), destroyIt: true);
 
-    /// <summary>No screen opens these; a caller that wants one adds its row.</summary>
+    /// <summary>The friends' gifts; no button of the game opens it, but a push of its type finds its row.</summary>
     public static PrefabClass Gifts(GiftsServices? services = null) =>
         ScreenTemplates.Of(ScreenType.GiftsManager, () => new GiftsManager(services ?? new GiftsServices()), destroyIt: true);
 

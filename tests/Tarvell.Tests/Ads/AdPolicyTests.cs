@@ -138,7 +138,46 @@ public sealed class AdPolicyTests : IDisposable
         _rig.Ads.showInterstitial(AdPlacements.OnGameOver);
         Assert.Equal(["ShowInterstitial GameOver"], _rig.Sdk.CallsOf("ShowInterstitial"));
         Assert.True(Globals.blockInterstitialAds);
+        Assert.DoesNotContain("INT_GameOver", _rig.H.Analytics.Events); // asked for, not shown yet
+        _rig.Sdk.Display(AdFormat.Interstitial, AdPlacements.OnGameOver);
         Assert.Contains("INT_GameOver", _rig.H.Analytics.Events);
+    }
+
+    [Fact]
+    public void While_a_card_is_up_nothing_asks_for_another_and_the_hold_stays_until_it_closes()
+    {
+        Globals.lastIntShownDT = Now.AddDays(-1);
+        _rig.Ads.showInterstitial(AdPlacements.OnGameOver);
+        _rig.Sdk.Display(AdFormat.Interstitial, AdPlacements.OnGameOver);
+        _rig.Sdk.Fill(AdFormat.Interstitial); // even with another ad ready
+
+        _rig.H.Advance(Tarvell.Monetization.ApplovinManager.StaleRequestSec + 40);
+        _rig.H.Scheduler.Tick(Tarvell.Monetization.ApplovinManager.RequestCheckSec);
+        _rig.Wrapper.requestInterstitial();
+        foreach (var placement in ShownPlacements) Assert.False(_rig.Allows(placement), placement);
+        _rig.Ads.showInterstitial(AdPlacements.OnAdBreak);
+        _rig.Wrapper.showInterstitial(AdPlacements.OnAdBreak);
+
+        Assert.Equal(["ShowInterstitial GameOver"], _rig.Sdk.CallsOf("ShowInterstitial"));
+        Assert.Empty(_rig.Sdk.CallsOf("LoadInterstitial"));
+        Assert.True(Globals.blockInterstitialAds);
+        Assert.Equal(["INT_GameOver"], _rig.H.Analytics.Events.Where(e => e.StartsWith("INT_", StringComparison.Ordinal)));
+
+        _rig.Sdk.Hide(AdFormat.Interstitial);
+        Assert.False(Globals.blockInterstitialAds);
+        Assert.Single(_rig.Sdk.CallsOf("LoadInterstitial")); // the close loads the next one
+    }
+
+    [Fact]
+    public void A_card_that_fails_to_show_releases_the_hold_and_logs_no_show()
+    {
+        Globals.lastIntShownDT = Now.AddDays(-1);
+        _rig.Ads.showInterstitial(AdPlacements.OnGameOver);
+        _rig.Sdk.FailDisplay(AdFormat.Interstitial);
+
+        Assert.False(Globals.blockInterstitialAds);
+        Assert.False(_rig.Wrapper.isFullScreenAdShowing);
+        Assert.DoesNotContain(_rig.H.Analytics.Events, e => e.StartsWith("INT_", StringComparison.Ordinal));
     }
 
     [Fact]

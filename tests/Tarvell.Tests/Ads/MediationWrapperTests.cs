@@ -257,6 +257,21 @@ public sealed class MediationWrapperTests : IDisposable
     }
 
     [Fact]
+    public void Only_banner_impressions_are_counted_as_banners_and_reach_the_stored_profile()
+    {
+        _rig.Start();
+        Globals.bnr = 0;
+        _rig.Profile.bnr = 5;
+
+        _rig.Sdk.PayRevenue(AdFormat.Banner, 0);
+        _rig.Sdk.PayRevenue(AdFormat.Interstitial, 0);
+        _rig.Sdk.PayRevenue(AdFormat.Banner, 0);
+        _rig.Sdk.PayRevenue(AdFormat.Rewarded, 0);
+
+        Assert.Equal(7, _rig.H.Db.GetUserProfile()!.bnr + Globals.bnr);
+    }
+
+    [Fact]
     public void The_developer_panel_opens_the_service_s_debugger()
     {
         _rig.Wrapper.initMaxSdkDebug();

@@ -164,23 +164,44 @@ public sealed class SimulatedAdNetworkTests
     }
 
     [Fact]
-    public void The_banner_is_a_labelled_strip_at_the_edge_asked_for_and_each_showing_reports_no_revenue()
+    public void The_banner_is_a_labelled_strip_at_the_edge_asked_for_and_each_ad_it_loads_makes_one_impression()
     {
         var network = Network();
         Ready(network);
+        List<string> Impressions() => _heard.Where(h => h.StartsWith("revenue", StringComparison.Ordinal)).ToList();
         network.CreateBanner("banner", BannerPosition.TopCenter);
         Assert.False(network.Banner!.IsShown);
-        network.ShowBanner("banner");
         network.ShowBanner("banner");
         var strip = _stage.Find<Image>("BannerAd")!;
         Assert.True(strip.Position.Y > 0f);
         Assert.Equal(AdsBannerStrip.Caption, strip.Find<Label>("BannerText")!.Text);
-        Assert.Equal(["revenue Banner 0 Simulated"], _heard);
+        Assert.Empty(Impressions()); // nothing loaded yet
+        _host.StepSeconds((float)SimulatedAdNetwork.FillSeconds + 0.1f);
+        Assert.Equal(["revenue Banner 0 Simulated"], Impressions());
+
+        // Shown again over and over (every screen that closes does), it is still the same ad.
+        for (int i = 0; i < 5; i++)
+        {
+            network.HideBanner("banner");
+            network.ShowBanner("banner");
+        }
+        Assert.Single(Impressions());
+
+        _host.StepSeconds((float)SimulatedAdNetwork.BannerRefreshSeconds);
+        Assert.Equal(2, Impressions().Count); // the refresh brings the next ad
+        network.HideBanner("banner");
+        _host.StepSeconds((float)SimulatedAdNetwork.BannerRefreshSeconds);
+        Assert.Equal(2, Impressions().Count); // a refresh nobody sees makes no impression...
+        network.ShowBanner("banner");
+        Assert.Equal(3, Impressions().Count); // ...until it is shown
+        Assert.Equal(3, network.BannerImpressions);
 
         network.HideBanner("banner");
         Assert.False(strip.Active);
         network.DestroyBanner("banner");
         Assert.Null(network.Banner);
+        _host.StepSeconds((float)SimulatedAdNetwork.BannerRefreshSeconds * 2);
+        Assert.Equal(3, Impressions().Count);
     }
 
     [Fact]

@@ -71,6 +71,30 @@ public sealed class AppSettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("privacyPolicyUrl", "legal/privacy-policy.html", true)]
+    [InlineData("termsUrl", "file:///opt/tarvell/legal/terms-of-use.html", true)]
+    [InlineData("termsUrl", "https://example.org/terms", true)]
+    [InlineData("url_facebook", "legal/privacy-policy.html", false)]
+    [InlineData("KorvoAPIServerURL", "file:///opt/tarvell/api", false)]
+    public void Only_the_policy_pages_may_name_a_document_shipped_beside_the_game(string key, string value, bool kept)
+    {
+        File.WriteAllText(Path.Combine(ExeFolder, "settings.json"), $$"""{"{{key}}": "{{value}}"}""");
+
+        var s = AppSettings.Load(ExeFolder, DataDir);
+
+        Assert.Equal(kept ? value : "", (string?)typeof(AppSettings).GetProperty(key)!.GetValue(s));
+    }
+
+    [Fact]
+    public void The_shipped_settings_point_the_policy_pages_at_documents_that_ship_with_the_game()
+    {
+        var s = AppSettings.Load(AppContext.BaseDirectory, DataDir);
+
+        foreach (var page in new[] { s.privacyPolicyUrl, s.termsUrl })
+            Assert.Contains("<h1>Tarvell", File.ReadAllText(ShippedDocument.Resolve(page, AppContext.BaseDirectory)!), StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
     [InlineData("""{"developerIds": 5}""")]

@@ -161,7 +161,7 @@ public sealed class DevDialogsTestScreenTests : IDisposable
             "Automatic link Test / Testing share",
         ], _social.Shares.Select(s => $"{s.Mode} {(s.IsFeed ? "feed" : "link")} {s.Title} / {s.Description}"
             + (s.IsFeed ? $" / {s.LinkName} / {s.Caption}" : "")));
-        Assert.All(_social.Shares, s => Assert.Equal(DevToolsScene.SharePage, s.Link.AbsoluteUri));
+        Assert.All(_social.Shares, s => Assert.Equal(DevToolsScene.SharePage, s.Link?.AbsoluteUri));
         Assert.Equal(1, panel.sharetype);
         Assert.Contains("Image Uri: https://share.example/images/test.png", _scene.App.Log);
         Assert.Contains("{\"postId\":\"1\"}", _scene.App.Log);

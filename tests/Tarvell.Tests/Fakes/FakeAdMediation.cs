@@ -80,7 +80,8 @@ public sealed class FakeAdMediation : IAdMediation
     }
 
     public void FailLoad(AdFormat format) => AdLoadFailed?.Invoke(format, "unit", new AdError { Code = 204, Message = "No fill" });
-    public void Display(AdFormat format) => AdDisplayed?.Invoke(format, Info(format));
+    public void Display(AdFormat format, string placement = "") =>
+        AdDisplayed?.Invoke(format, new AdInfo { AdUnitIdentifier = "unit", Format = format, NetworkName = "Fake", Placement = placement });
     public void FailDisplay(AdFormat format) => AdDisplayFailed?.Invoke(format, Info(format), new AdError { Code = -1, Message = "display failed" });
     public void Reward() => RewardReceived?.Invoke(Info(AdFormat.Rewarded));
     public void Hide(AdFormat format) => AdHidden?.Invoke(format, Info(format));

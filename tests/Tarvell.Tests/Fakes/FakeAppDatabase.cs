@@ -216,10 +216,15 @@ public sealed class RecordingBackendCalls(Tarvell.Engine.Core.IClock clock) : IB
 
     public readonly List<Call> Calls = new();
 
+    /// <summary>Calls of these kinds wait in <see cref="Held"/> until the test answers them; the rest answer at once.</summary>
+    public readonly HashSet<int> Holds = new();
+    public readonly List<(int Api, CallBackDelegate? Callback)> Held = new();
+
     public void Send(CallBackDelegate? callback, int api, string managerPath, string subType, string? body)
     {
         Calls.Add(new Call(api, managerPath, subType, body, clock.Now));
-        callback?.Invoke(Constants.Success, null);
+        if (Holds.Contains(api)) Held.Add((api, callback));
+        else callback?.Invoke(Constants.Success, null);
     }
 
     public List<Call> Of(int api) => Calls.Where(c => c.Api == api).ToList();

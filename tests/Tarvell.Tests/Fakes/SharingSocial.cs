@@ -8,7 +8,7 @@ internal sealed class SharingSocial : ISocialSdk
     public readonly List<SocialShare> Shares = new();
 
     /// <summary>The links of every share so far, in order.</summary>
-    public IReadOnlyList<Uri> Links => Shares.Select(s => s.Link).ToList();
+    public IReadOnlyList<Uri?> Links => Shares.Select(s => s.Link).ToList();
 
     public bool IsInitialized => true;
     public bool IsLoggedIn { get; set; }

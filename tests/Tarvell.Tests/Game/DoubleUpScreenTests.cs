@@ -61,16 +61,22 @@ public sealed class DoubleUpScreenTests : IDisposable
         Assert.Equal([true], _pops);
     }
 
-    [Fact]
-    public void The_decline_opens_only_after_its_fade_and_reports_close_with_the_price()
+    [Theory]
+    [InlineData("BtnThanks")]
+    [InlineData("BtnClose")]
+    public void Each_decline_button_opens_only_after_its_fade_and_reports_close_with_the_price(string button)
     {
         var offer = Open();
-        _rig.Seconds(1.5f);
-        _rig.Host.Tap(offer.thanksBtn);
+        var decline = button == "BtnClose" ? offer.closeBtnImage : offer.thanksBtn;
+        _rig.Seconds(0.3f);
+        _rig.Host.Tap(decline); // still invisible: refused
+        _rig.Seconds(1.2f);
+        _rig.Host.Tap(decline); // at 1.5 s: still refused
         Assert.Empty(_pops);
+        Assert.Empty(_rig.Ads.Interstitials);
 
         _rig.Seconds(0.3f);
-        _rig.Host.Tap(offer.thanksBtn);
+        _rig.Host.Tap(decline); // at 1.8 s: taken
 
         Assert.Equal([false], _pops);
         Assert.Equal([AdPlacements.BlockDoubleUp], _rig.Ads.Interstitials);

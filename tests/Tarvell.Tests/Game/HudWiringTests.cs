@@ -269,4 +269,34 @@ public sealed class HudWiringTests : IDisposable
             GameScene.Autoplay = false;
         }
     }
+
+    [Theory]
+    [InlineData(Tarvell.Services.AdFormat.Interstitial, Tarvell.Services.Simulated.SimulatedAdCard.InterstitialSeconds)]
+    [InlineData(Tarvell.Services.AdFormat.Rewarded, Tarvell.Services.Simulated.SimulatedAdCard.RewardedSeconds)]
+    public void Autoplay_holds_its_shots_under_an_ad_card_and_closes_it_once_watched(Tarvell.Services.AdFormat format, float seconds)
+    {
+        GameScene.Autoplay = true;
+        try
+        {
+            _rig.WithProfile(OnePair).Open();
+            var stage = _rig.Host.Engine.AddPersistent(new Tarvell.Services.Simulated.SimulatedAdStage());
+            _rig.Seconds(1f);
+            bool closed = false;
+            var card = stage.ShowCard(format, "GameOver", () => { }, () => { closed = true; stage.CloseCard(); });
+            var shots = ScriptedShots.ShotsTaken;
+
+            _rig.Seconds(seconds - 0.1f);
+            Assert.False(closed);
+            Assert.Equal(shots, ScriptedShots.ShotsTaken); // nothing is played under the card
+
+            _rig.Seconds(1f);
+            Assert.True(closed);
+            _rig.Seconds(3f);
+            Assert.True(ScriptedShots.ShotsTaken > shots, "play did not go on after the card");
+        }
+        finally
+        {
+            GameScene.Autoplay = false;
+        }
+    }
 }

@@ -249,7 +249,7 @@ public sealed class MilestoneRewardScreenTests : IDisposable
         Assert.Equal(links, social.Links.Count);
         if (links > 0)
         {
-            Assert.Equal("https://share.example/pell/fb/infinity.html", social.Links[0].ToString());
+            Assert.Equal("https://share.example/pell/fb/infinity.html", social.Links[0]?.ToString());
             Assert.Contains(_rig.App.Analytics.ValueEvents, e => e == ("share", "Facebook Share", 1));
         }
         Assert.Empty(_pops);

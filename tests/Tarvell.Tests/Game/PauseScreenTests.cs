@@ -1,3 +1,4 @@
+using Tarvell.Social.Sharing;
 using Tarvell.App;
 using Tarvell.Data;
 using Tarvell.Game;
@@ -233,7 +234,7 @@ public sealed class PauseScreenTests : IDisposable
         Assert.Equal(2, _rig.Shares.Shared.Count);
         var share = _rig.Shares.Shared[0];
         Assert.Equal(Path.Combine(_rig.Folder, "shareImage.jpg"), share.PicturePath);
-        Assert.StartsWith(Texts.shareTextGame, share.Text);
+        Assert.Equal("My New Best Game. Lets Play Free NOW!", share.Text); // no page configured: no words about a link
         Assert.Equal(1, ((GameRig.CountingCodec)_rig.Services.pictureCodec!).Written);
         Assert.Equal(2, _rig.App.Analytics.ValueEvents.Count(e => e is (AnalyticsStandardEvents.Share, "Native Share", 1)));
         Assert.Equal(2, _rig.App.Attribution.Names.Count(n => n == "af_share"));

@@ -74,8 +74,12 @@ public sealed class SettledShotAllocationTests : IDisposable
     /// One shot by a tap on its lane, then frames until the playback and the count-up are over (or
     /// a screen opens): the bytes it allocated, and whether it was settled play.
     /// </summary>
+    /// <summary>The run's ad network: a banner refresh that lands in a shot writes the record too.</summary>
+    private static Tarvell.Services.Simulated.SimulatedAdNetwork? _ads;
+
     private static (long Bytes, bool Settled) Shoot(HeadlessHost host)
     {
+        var impressions = _ads?.BannerImpressions ?? 0;
         var lane = GoodLane();
         Assert.True(lane >= 0, "no lane takes a block");
         var saves = (Hud.saveCadence.profileUpdateLocalCounter, Hud.saveCadence.profileUpdateServerCounter);
@@ -91,8 +95,10 @@ public sealed class SettledShotAllocationTests : IDisposable
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
         // Not settled play: a screen opened over the board; the player's record was written to the
-        // database (the save every 51st score update, the diamonds of a long chain, a new highest block).
-        var saved = Hud.saveCadence.profileUpdateLocalCounter < saves.Item1 || Hud.saveCadence.profileUpdateServerCounter < saves.Item2;
+        // database (the save every 51st score update, the diamonds of a long chain, a new highest block,
+        // a banner impression's revenue).
+        var saved = Hud.saveCadence.profileUpdateLocalCounter < saves.Item1 || Hud.saveCadence.profileUpdateServerCounter < saves.Item2
+            || (_ads?.BannerImpressions ?? 0) != impressions;
         var settled = !ScreenOpen && !saved && Globals.userProfile!.stars == stars && Board.Rules.MaxExp == highest;
         return (bytes, settled);
     }
@@ -109,6 +115,7 @@ public sealed class SettledShotAllocationTests : IDisposable
         var savedScore = hugeScore ? (BigInteger.One << savedScoreBits) + 123_456_789 : BigInteger.Zero;
         using var game = new RealGame(_folder, boardSeed: Seed).PastTheTutorial();
         var host = game.Host;
+        _ads = game.Game.AdNetwork;
         var sound = new SilentSoundOutput();
         host.Engine.AddPersistent(GameSoundSetup.Create(sound, game.Game.Prefs, () => host.Engine.Scenes.CurrentName,
             () => InGameScene.GameCompleted(host.Engine), new HapticsDesktop()));

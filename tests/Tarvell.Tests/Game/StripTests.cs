@@ -1,3 +1,4 @@
+using Tarvell.Social.Sharing;
 using Tarvell.Data;
 using Tarvell.Engine.Core.Widgets;
 using Tarvell.Game;
@@ -126,7 +127,7 @@ public sealed class StripTests : IDisposable
         Hud.onBtnShareClick();
 
         var share = Assert.Single(_rig.Shares.Shared);
-        Assert.StartsWith(Texts.shareTextGame, share.Text);
+        Assert.Equal("My New Best Game. Lets Play Free NOW!", share.Text); // no page configured: no words about a link
         Assert.EndsWith("shareImage.jpg", share.PicturePath);
         Assert.Contains(_rig.App.Analytics.ValueEvents, e => e is (AnalyticsStandardEvents.Share, "Native Share", 1));
         var shared = Assert.Single(_rig.App.Attribution.Events, e => e.Name == "af_share");

@@ -156,4 +156,51 @@ public sealed class DailyWalkTests : IDisposable
         Assert.All(thursday.Where(q => q.type != DailyQuestTypes.All), q => Assert.Equal(0, q.progress));
         Assert.DoesNotContain(_walk.Log, line => line.Contains("Exception", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void With_the_day_s_reward_and_gift_claimed_a_new_start_shows_no_dot_on_the_board_s_gift_button()
+    {
+        var home = StartAtHome();
+        Tap(home.dailyReward);
+        Tap(Top<DailyRewardManager>(ScreenType.DailyRewardManager).btnClaim);
+        Back();
+        Back();
+        Tap(home.Find("BtnDailyGift")!);
+        var gift = Top<DailyGiftScreen>(ScreenType.DailyGiftScreen);
+        Tap(gift.giftBtns[0]);
+        Tap(gift.claimBtn);
+        UntilAllClosed();
+        Assert.False(AppManager.instance.isDailyGiftsAvailable());
+
+        // A new start, from the data folder as this run left it on quitting.
+        _walk.Host.Engine.Lifecycle.NotifyQuit();
+        var left = _walk.Folder + "-copy";
+        CopyFolder(_walk.Folder, left);
+        using var next = new GameWalk("daily-next", _walk.Clock.Now);
+        CopyFolder(left, next.Folder);
+        Directory.Delete(left, recursive: true);
+        next.Wire();
+        next.Game.Prefs.SetInt(PrefsKeys.TutorialState, (int)Tarvell.Game.TutorialState.Finished);
+        next.SplashToHome();
+        next.Pass(1.5f);
+        next.Host.Tap("PlayButton");
+        next.Pass(2f);
+        var hud = Tarvell.Game.GameUIManager.instance!;
+
+        Assert.False(hud.dailyRewardBtnNoti.Active);
+        hud.onBtnDRClick();
+        next.Pass(0.6f);
+        Assert.NotNull(ScreensManager.instance!.NodeOf(ScreenType.InfoDialog)); // "come back later", as the dot said
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using Tarvell.Social.Sharing;
 using System.Globalization;
 using Tarvell.App;
 using Tarvell.Board.View;
@@ -296,7 +297,7 @@ public sealed class PlayMonetizationWalkTests : IDisposable
         int before = Globals.userProfile!.stars;
         Tap(share.shareBtn, 4.5f);
         var sent = Assert.Single(Directory.GetFiles(_walk.Game.Shares.Folder, "*.txt"));
-        Assert.Contains(Texts.shareTextGame, File.ReadAllText(sent), StringComparison.Ordinal);
+        Assert.EndsWith("\n\nMy New Best Game. Lets Play Free NOW!", File.ReadAllText(sent).ReplaceLineEndings("\n"));
         Assert.True(share.claimBtn.Active);
         Tap(share.claimBtn);
         var paid = Globals.userProfile.stars - before;

@@ -306,7 +306,7 @@ public sealed class PromoPopUpTests : IDisposable
         TapOk();
         var written = File.GetLastWriteTimeUtc(SharePicture);
         var shared = Assert.Single(_shares.Shared);
-        Assert.StartsWith(Texts.shareTextGame, shared.Text);
+        Assert.Equal("My New Best Game. Lets Play Free NOW!", shared.Text); // no page configured: no words about a link
         Assert.Equal(SharePicture, shared.PicturePath);
 
         _scene.Host.StepSeconds(0.5f);

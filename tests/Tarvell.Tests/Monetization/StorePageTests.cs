@@ -14,15 +14,15 @@ public sealed class StorePageTests
     [Theory]
     [InlineData(100, "https://play.example.com/tarvell", "https://apps.example.com/tarvell", "https://play.example.com/tarvell")]
     [InlineData(200, "https://play.example.com/tarvell", "https://apps.example.com/tarvell", "https://apps.example.com/tarvell")]
-    [InlineData(100, "", "https://apps.example.com/tarvell", null)]
-    [InlineData(200, "https://play.example.com/tarvell", " ", null)]
-    public void The_platform_picks_the_store_and_an_empty_address_opens_nothing(int platform, string play, string apps, string? opened)
+    [InlineData(100, "", "https://apps.example.com/tarvell", "")]
+    [InlineData(200, "https://play.example.com/tarvell", " ", " ")]
+    public void The_platform_picks_the_store_and_an_empty_address_goes_to_the_opener_to_be_told(int platform, string play, string apps, string asked)
     {
         var urls = new RecordingUrlOpener();
         bool result = StorePage.Open(urls, new AppSettings { playStoreAppUrl = play, appStoreAppUrl = apps }, platform);
 
-        Assert.Equal(opened == null ? [] : new[] { opened }, urls.Opened.Select(o => o.Url));
-        Assert.Equal(opened != null, result);
+        Assert.Equal([asked], urls.Opened.Select(o => o.Url));
+        Assert.Equal(asked.Trim().Length > 0, result);
     }
 
     [Fact]

@@ -98,7 +98,7 @@ public sealed class BlockingCoverAtHomeTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_store_page_the_button_only_quits()
+    public void Without_a_store_page_the_button_hands_the_opener_no_address_to_say_so_and_quits()
     {
         _h.Core.Prefs.SetInt(ScreensManager.BlockingScreenKey, 100);
         int quits = 0;
@@ -107,7 +107,7 @@ public sealed class BlockingCoverAtHomeTests : IDisposable
 
         _h.Host.Tap(_h.Host.Find<BlockingScreen>("BlockingScreen")!.okButton);
 
-        Assert.Empty(_h.Urls.Opened);
+        Assert.Equal([""], _h.Urls.Opened.Select(o => o.Url));
         Assert.Equal(1, quits);
     }
 }

@@ -177,7 +177,7 @@ public sealed class GameShareDialogTests : IDisposable
         Assert.False(IsOpen(ScreenType.DiamondsColletionScreen));
         var share = Assert.Single(_rig.Shares.Shared);
         Assert.Equal(1, Clicks);
-        Assert.Equal(("Tarvell", "Checkout my New High Score.\n" + Texts.shareTextGame + "\n" + Constants.storeRedirectUrl), (share.Title, share.Text));
+        Assert.Equal(("Tarvell", "Checkout my New High Score.\nMy New Best Game. Lets Play Free NOW!"), (share.Title, share.Text));
         Assert.Equal(Path.Combine(_rig.Folder, GameSharePicture.FileName), share.PicturePath);
     }
 

@@ -71,8 +71,8 @@ public sealed class GameShareWalkTests : IDisposable
         Assert.Equal("Title: Tarvell", lines[0]);
         var picture = Assert.Single(lines, line => line.StartsWith("Picture: ", StringComparison.Ordinal))["Picture: ".Length..];
         Assert.True(new FileInfo(Path.Combine(_folder, ShareOutbox.FolderName, picture)).Length > 1000);
-        Assert.EndsWith("Checkout my New High Score.\n" + Texts.shareTextGame + "\n" + Constants.storeRedirectUrl,
-            File.ReadAllText(entry).ReplaceLineEndings("\n"));
+        Assert.EndsWith("\n\nCheckout my New High Score.\nMy New Best Game. Lets Play Free NOW!", File.ReadAllText(entry).ReplaceLineEndings("\n"));
+        Assert.DoesNotContain(lines, line => line.StartsWith("Link: ", StringComparison.Ordinal));
         Assert.True(File.Exists(Path.Combine(_folder, GameSharePicture.FileName)));
         Assert.DoesNotContain(_game.Log, line => line.Contains("Exception", StringComparison.Ordinal));
     }

@@ -32,12 +32,12 @@ internal sealed class GameWalk : IDisposable
     public GameStartUp Game { get; private set; } = null!;
 
     /// <summary>Wires the game as <c>Program</c> does, with no country service and this walk's folder and clock.</summary>
-    public GameStartUp Wire(IDailyQuests? dailyQuests = null, Action<string>? openUrl = null)
+    public GameStartUp Wire(IDailyQuests? dailyQuests = null, Action<string>? openUrl = null, Tarvell.Services.ILinkLauncher? links = null)
     {
         Game = GameStartUp.Wire(Host.Engine, new GameStartUpOptions
         {
             DataFolder = Folder, Clock = Clock, CountryLookup = new NoCountryLookup(), IsOnline = () => true, KeepLogOn = true,
-            DailyQuests = dailyQuests, OpenUrl = openUrl ?? (_ => { }),
+            DailyQuests = dailyQuests, OpenUrl = openUrl ?? (_ => { }), LinkLauncher = links,
         });
         Game.Attach(Host.Engine.Lifecycle);
         return Game;

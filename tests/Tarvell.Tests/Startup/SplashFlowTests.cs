@@ -127,6 +127,47 @@ public sealed class SplashFlowTests
         Assert.Equal(1.2f, h.StepUntilSceneChanges(), 2);
     }
 
+    public static TheoryData<string, bool, float?, float?, float, bool> FirstLaunchCases => new()
+    {
+        // case, a backend is configured, its configuration (bringing the lookup's row) answers at,
+        // the country (an EU one) answers at, the splash leaves at, through the privacy screen
+        { "backend, country known by the first check", true, 0.1f, 0.2f, 0.3f, true },
+        { "backend, country known at 2.1 s", true, 1.0f, 2.0f, 2.1f, true },
+        { "backend, the lookup never answers", true, 1.0f, null, 3.9f, false },
+        { "backend, the configuration never answers", true, null, null, 3.9f, false },
+        { "no backend: nothing can answer, no wait", false, null, null, 0.3f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstLaunchCases))]
+    public void A_first_launch_waits_for_the_country_while_its_lookup_or_the_configuration_bringing_it_is_on_its_way(
+        string _, bool backend, float? configAt, float? countryAt, float leavesAt, bool privacyScreen)
+    {
+        using var h = new SplashHarness();
+        if (backend) h.Backend.Holds.Add(Constants.GetConfigs);
+        h.StartSplash();
+        Assert.Empty(h.Lookup.Requests); // a first launch has no lookup row yet
+
+        while (h.Scene == SplashScene.Name && h.Host.Find<GDPRScreen>(nameof(ScreenType.GDPRScreen)) == null && h.Elapsed < 6f)
+        {
+            if (configAt is { } c && Math.Abs(h.Elapsed - c) < 0.05f)
+            {
+                var (_, fetched) = Assert.Single(h.Backend.Held);
+                h.EnableCountryLookup(); // the reply's rows are stored before its callback runs
+                fetched!(Constants.Success, null);
+                Assert.Single(h.Lookup.Requests); // asked at once, not at the next background run
+            }
+            if (countryAt is { } at && Math.Abs(h.Elapsed - at) < 0.05f)
+                h.Lookup.Answer(HeldCountryLookup.Reply("Germany"));
+            h.StepFrame();
+        }
+
+        Assert.Equal(leavesAt, h.Elapsed, 2);
+        Assert.Equal(privacyScreen, h.Host.Find<GDPRScreen>(nameof(ScreenType.GDPRScreen)) != null);
+        Assert.Equal(privacyScreen ? SplashScene.Name : SplashScript.HomeScene, h.Scene);
+        Assert.DoesNotContain(h.Ads.Calls, call => call.StartsWith("interstitial", StringComparison.Ordinal) || call == "banner:show");
+    }
+
     public static TheoryData<string, bool, string, bool, bool, bool> PrivacyCases => new()
     {
         // case, "PrivacyDone" stored, country, "CCPA" stored, ad service says consent applies, screen shown

@@ -36,6 +36,9 @@ public sealed class GameStartUpOptions
     /// <summary>Seeds the board's draws (replays, tests); by default every game draws differently.</summary>
     public int? BoardSeed { get; init; }
 
+    /// <summary>Hands a link to the system; hosts that give only <see cref="OpenUrl"/> have it forwarded there.</summary>
+    public ILinkLauncher? LinkLauncher { get; init; }
+
     public Action<string> OpenUrl { get; init; } = _ => { };
 
     /// <summary>The daily quests the game reports progress to; by default the game's own.</summary>
@@ -95,6 +98,9 @@ public sealed class GameStartUp
     public AppleSigninManager AppleSignIn { get; private set; } = null!;
     public ShareOutbox Shares { get; private set; } = null!;
     public ShareNoteStrip ShareNote { get; private set; } = null!;
+
+    /// <summary>Every link of the run opens here; one that cannot open says so in the note strip.</summary>
+    public LinkOpener Links { get; private set; } = null!;
 
     /// <summary>Problems met while reading the settings files.</summary>
     public List<string> SettingsProblems { get; } = new();
@@ -217,14 +223,14 @@ public sealed class GameStartUp
             Versions = _database,
             Scheduler = Scheduler,
             Clock = Options.Clock,
-            OpenUrl = Options.OpenUrl,
+            Urls = Links,
             Banner = Ads,
             LoadTheme = ThemeManager.LoadTheme,
         });
         if (!Engine.Scenes.IsRegistered(SplashScript.HomeScene))
-            GameHomeSetup.Register(Engine, Prefs, Options.Clock, Ads, Quests, Options.OpenUrl);
+            GameHomeSetup.Register(Engine, Prefs, Options.Clock, Ads, Quests, Links);
         if (!Engine.Scenes.IsRegistered(GameScene.Name))
-            GameSceneWiring.Register(Engine, Prefs, Options.Clock, Ads, Quests, Options.OpenUrl, BoardConfigOrDefaults,
+            GameSceneWiring.Register(Engine, Prefs, Options.Clock, Ads, Quests, Links, BoardConfigOrDefaults,
                 Options.BoardSeed is { } seed ? () => seed : null);
         Engine.Scenes.Loaded += StopMusicAwayFromTheGame;
     }
@@ -271,6 +277,8 @@ public sealed class GameStartUp
     {
         ShareNote = new ShareNoteStrip(() => Engine.Scenes.CurrentRoot);
         Shares = new ShareOutbox(DataFolder.Path, clock, text => CopyToClipboard?.Invoke(text), ShareNote.Show);
+        Links = new LinkOpener(Options.LinkLauncher ?? new ForwardingLinkLauncher(Options.OpenUrl), Options.ExecutableFolder,
+            ShareNote.Show, Engine.MainThread);
         Social = new LocalSocialNetwork(DataFolder.Path, () => AppSettings.Current.localSocialAccount, Engine.MainThread, Shares);
         SocialServices.Current = new SocialServices { Social = Social, Sheet = Shares, NodeCapture = NodeCapture };
     }
@@ -311,7 +319,7 @@ public sealed class GameStartUp
             GameTime = Engine.Time,
             Social = Social,
             Quests = Quests,
-            Urls = new PolicyUrlOpener(Options.OpenUrl, GameLog.Log),
+            Urls = Links,
         };
         var startUp = new StartUpServices
         {

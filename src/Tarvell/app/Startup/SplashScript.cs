@@ -135,7 +135,7 @@ public sealed class SplashScript : Node
         SoundController.instance?.playClickEffects();
         var url = Globals.NewAppVersion?.url;
         if (!string.IsNullOrEmpty(url) && AppSettings.IsAllowedAddress(url))
-            _setup.OpenUrl(url);
+            _setup.Links.Open(url);
     }
 
     private void RunStartUp()
@@ -168,15 +168,16 @@ public sealed class SplashScript : Node
 
     /// <summary>
     /// Checks every 0.3 s for the country, at most 13 times. There is only something to wait for
-    /// while a lookup is out: without one (none configured, offline, or it already failed) the
-    /// splash leads on at the next check.
+    /// while a lookup is out or the configuration that brings its address is on its way: without
+    /// either (no backend, offline, or the lookup already failed) the splash leads on at the next
+    /// check rather than hold every offline start for 3.9 s.
     /// </summary>
     private IEnumerable<Wait> waitForCountryCallback()
     {
         while (true)
         {
             yield return Wait.ForSeconds(CountryCheckSec);
-            bool keepWaiting = CountryUnknown && timeCount < MaxCountryChecks && (_app?.isCountryLookupPending ?? false);
+            bool keepWaiting = CountryUnknown && timeCount < MaxCountryChecks && (_app?.isCountryAnswerComing ?? false);
             timeCount++;
             if (keepWaiting)
                 continue;

@@ -20,13 +20,18 @@ public sealed class SplashSetup
     /// <summary>Opens a store or web page with the system.</summary>
     public Action<string> OpenUrl { get; init; } = _ => { };
 
+    /// <summary>The run's link opener; without one, links go to <see cref="OpenUrl"/> unchecked for failure.</summary>
+    public IUrlOpener? Urls { get; init; }
+
+    internal IUrlOpener Links => Urls ?? new PolicyUrlOpener(OpenUrl, GameLog.Log);
+
     public IAdsBanner Banner { get; init; } = new NoBanner();
 
     /// <summary>Builds the privacy screen the splash may push; by default the game's own, whose links go through <see cref="OpenUrl"/>.</summary>
     public Func<Node?>? PrivacyScreen { get; init; }
 
     internal Func<Node?> PrivacyScreenTemplate =>
-        PrivacyScreen ?? (() => new GDPRScreen(new PolicyUrlOpener(OpenUrl, GameLog.Log)));
+        PrivacyScreen ?? (() => new GDPRScreen(Links));
 
     private sealed class NoBanner : IAdsBanner
     {

@@ -61,6 +61,23 @@ public sealed class CoreScreensTour : IScreenTourSamples
             buttonTexts = ["YES", "NO"], buttonColors = [ButtonColor.Green, ButtonColor.Red], buttonCallbacks = [null, null],
         }), 0.15f);
         tour.Flow("shot-trail", TourScene.Board, ShotMidFlight);
+        tour.Flow("notice-link-no-address", TourScene.Home, RateUsWithoutAStorePage);
+        tour.Flow("notice-link-no-opener", TourScene.Home, PolicyWithoutAnOpener);
+    }
+
+    /// <summary>
+    /// The shipped privacy policy on a computer without xdg-open: an opener whose program is missing,
+    /// so the tour never starts a browser where one exists.
+    /// </summary>
+    private static IEnumerable<Wait> PolicyWithoutAnOpener(TourContext context)
+    {
+        context.Push(ScreenType.Settings, new SettingsData());
+        yield return Wait.ForUnscaledSeconds(0.8f);
+        var note = new Services.ShareNoteStrip(() => context.Engine.Scenes.CurrentRoot);
+        var missing = Path.Combine(AppContext.BaseDirectory, "no-such-opener");
+        new Services.LinkOpener(new Services.XdgLinkLauncher(missing), AppContext.BaseDirectory, note.Show)
+            .Open(Data.AppSettings.Current.privacyPolicyUrl);
+        yield return Wait.ForUnscaledSeconds(0.4f);
     }
 
     /// <summary>A shot into the lane with the longest flight, pictured half-way up with its trail.</summary>
@@ -80,6 +97,16 @@ public sealed class CoreScreensTour : IScreenTourSamples
             throw new InvalidOperationException("the board took no shot");
         // Tour frames are 1/60 s each: the nearest frame to half the flight.
         yield return Wait.ForFrames((int)MathF.Round(Tarvell.Board.BoardRules.FlightSeconds(row) / 2f * 60f));
+    }
+
+    /// <summary>A link without an address answers with its notice (the shipped settings name no store page).</summary>
+    private static IEnumerable<Wait> RateUsWithoutAStorePage(TourContext context)
+    {
+        context.Push(ScreenType.Settings, new SettingsData());
+        yield return Wait.ForUnscaledSeconds(0.8f);
+        if (context.Screens?.NodeOf(ScreenType.Settings) is Settings settings)
+            settings.onSettingsItemClick(settings.Row(SettingsItem.SettingsItemType.Rate_Us));
+        yield return Wait.ForUnscaledSeconds(0.9f);
     }
 
     private const int LightThemeId = 704;

@@ -31,10 +31,10 @@ public sealed class BlockShares
     /// <summary>Base address of the per-block pages for link shares.</summary>
     public static string urlFb => Host + "/pell/fb/";
 
-    /// <summary>The text of a text share; without a share host it carries no page to link to.</summary>
+    /// <summary>The text of a text share; without a share host it names no page and no link.</summary>
     public static string NativeText(string value) =>
         Host.Length == 0
-            ? "Just created " + value + " in Tarvell.\nCan you unlock this Block? Install from above link & let's play NOW!"
+            ? "Just created " + value + " in Tarvell.\nCan you unlock this Block? Let's play NOW!"
             : ShareLinks.BlockText(value);
 
     public void ShareText(Button button, string value)

@@ -220,6 +220,8 @@ public sealed class DoubleUpScreen : ValueScreen<DoubleUpScreenData, bool>
         _blockOrgSize ??= x2Block.Scale;
         blockOrgSize = _blockOrgSize.Value;
         thanksBtn.Interactable = false;
+        // The X declines too: it is locked with the decline button, not live while still invisible.
+        closeBtnImage.Interactable = false;
         dialogOrgSize = dialogRect.Scale;
         foreach (var node in new Node[] { dialogUiRect, currentBlock, x2Block, spinnerImageRect, shinner, star, crownImage, btnVideoCvsGrp, noThanksText, arrow })
             node.KillTweens();
@@ -291,7 +293,7 @@ public sealed class DoubleUpScreen : ValueScreen<DoubleUpScreenData, bool>
         {
             thanksBtnImage.ColourTo(_thanksColour, alphaTime).OnComplete(() => thanksBtn.Interactable = true);
             noThanksText.FadeTo(1f, alphaTime);
-            closeBtnImage.ColourTo(_closeColour, alphaTime);
+            closeBtnImage.ColourTo(_closeColour, alphaTime).OnComplete(() => closeBtnImage.Interactable = true);
         });
     }
 

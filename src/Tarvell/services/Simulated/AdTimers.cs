@@ -19,16 +19,22 @@ public sealed class AdTimers
     public void After(double seconds, Action action) =>
         _entries.Add(new Entry(_now + Math.Max(0, seconds), _frame(), action));
 
+    private readonly List<Entry> _due = new();
+
     public void Advance(double unscaledSeconds)
     {
         _now += Math.Max(0, unscaledSeconds);
         long frame = _frame();
-        foreach (var entry in _entries.ToArray())
+        // The banner's refresh is always pending: a frame with nothing due must not allocate.
+        _due.Clear();
+        foreach (var entry in _entries)
+            if (entry.AskedInFrame < frame && entry.Due <= _now + 1e-9) _due.Add(entry);
+        foreach (var entry in _due)
         {
-            if (entry.AskedInFrame >= frame || entry.Due > _now + 1e-9) continue;
             _entries.Remove(entry); // before it runs: an action that throws is not run again
             entry.Action();
         }
+        _due.Clear();
     }
 
     private sealed record Entry(double Due, long AskedInFrame, Action Action);

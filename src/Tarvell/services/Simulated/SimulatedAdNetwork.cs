@@ -7,15 +7,18 @@ namespace Tarvell.Services.Simulated;
 /// The desktop's ad mediation service: no ad network, but every step of one. It starts on the next
 /// frame (consent rules do not apply, the device is a phone), fills a load two seconds after it is
 /// asked and keeps it until shown, and shows its ads as labelled cards on <see cref="Stage"/>. Each
-/// display reports a revenue of 0 from the network "Simulated", so the revenue path runs and
-/// nothing invented is earned. Without fill (the "none" network) it starts, but every load fails
-/// and no banner is made.
+/// impression (a card shown; a banner ad seen after it loaded or refreshed) reports a revenue of 0
+/// from the network "Simulated", so the revenue path runs and nothing invented is earned.
+/// Without fill (the "none" network) it starts, but every load fails and no banner is made.
 /// </summary>
 public sealed class SimulatedAdNetwork : IAdMediation
 {
     public const string NetworkName = "Simulated";
     public const double FillSeconds = 2;
     public const int NoFillCode = 204;
+
+    /// <summary>A banner shows a new ad this often, as networks refresh theirs.</summary>
+    public const double BannerRefreshSeconds = 30;
 
     private readonly FullScreenSlot _interstitial = new(AdFormat.Interstitial);
     private readonly FullScreenSlot _rewarded = new(AdFormat.Rewarded);
@@ -24,6 +27,8 @@ public sealed class SimulatedAdNetwork : IAdMediation
     private AdsBannerStrip? _banner;
     private string _bannerUnit = "";
     private BannerPosition _bannerPosition;
+    private int _bannerLoads;
+    private bool _bannerAdUnseen;
     private FullScreenSlot? _showing;
 
     public SimulatedAdNetwork(SimulatedAdStage stage, bool fills = true)
@@ -105,7 +110,32 @@ public sealed class SimulatedAdNetwork : IAdMediation
         _bannerUnit = adUnitId;
         _bannerPosition = position;
         _banner = Stage.MakeBanner(position == BannerPosition.TopCenter);
+        _bannerAdUnseen = false;
+        int load = ++_bannerLoads;
+        Stage.Timers.After(FillSeconds, () => BannerFilled(load));
     }
+
+    /// <summary>A banner ad arrived (first load or refresh); it makes one impression once it is on screen.</summary>
+    private void BannerFilled(int load)
+    {
+        if (load != _bannerLoads || _banner == null) return;
+        AdLoaded?.Invoke(AdFormat.Banner, Info(AdFormat.Banner, _bannerUnit, ""));
+        _bannerAdUnseen = true;
+        ReportBannerImpression();
+        Stage.Timers.After(BannerRefreshSeconds, () => BannerFilled(load));
+    }
+
+    /// <summary>Showing the strip again shows the same ad: no new impression until the next one arrives.</summary>
+    private void ReportBannerImpression()
+    {
+        if (!_bannerAdUnseen || _banner is not { IsShown: true }) return;
+        _bannerAdUnseen = false;
+        BannerImpressions++;
+        AdRevenuePaid?.Invoke(AdFormat.Banner, Info(AdFormat.Banner, _bannerUnit, ""));
+    }
+
+    /// <summary>Banner impressions reported so far.</summary>
+    public int BannerImpressions { get; private set; }
 
     public void SetBannerExtraParameter(string adUnitId, string key, string value) => _bannerExtras[key] = value;
 
@@ -117,13 +147,14 @@ public sealed class SimulatedAdNetwork : IAdMediation
     {
         if (_banner == null || _banner.IsShown) return;
         _banner.showBanner();
-        AdRevenuePaid?.Invoke(AdFormat.Banner, Info(AdFormat.Banner, _bannerUnit, ""));
+        ReportBannerImpression();
     }
 
     public void HideBanner(string adUnitId) => _banner?.hideBanner();
 
     public void DestroyBanner(string adUnitId)
     {
+        _bannerLoads++;
         _banner?.Destroy();
         _banner = null;
     }

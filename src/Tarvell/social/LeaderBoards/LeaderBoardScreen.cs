@@ -458,11 +458,9 @@ public sealed partial class LeaderBoardScreen : ScreenBase<LeaderboardData>
 
     public void onBtnInviteClick()
     {
+        // Without a game page the invitation still goes out, as its title and description.
         if (!Uri.TryCreate(_services.gamePage(), UriKind.Absolute, out var page))
-        {
             GameLog.Log("Invite: no game page to link");
-            return;
-        }
         _services.social().Share(new SocialShare(SocialShareMode.Automatic, page, InviteTitle, InviteDescription),
             result => GameLog.Log("Invite result: " + result));
     }

@@ -21,9 +21,10 @@ public sealed class NativeShareOlder
     /// <summary>
     /// The text, a line break and the game's web page, with the one picture file. The link is
     /// always the game's page: <paramref name="url"/> and <paramref name="subject"/> are not used.
+    /// Without a page the text loses its line about the link.
     /// </summary>
     public void imageShare(string shareText, string imagePath, string? url = null, string? subject = null) =>
-        _sheet?.Share(new ShareRequest(ShareTitle, shareText + "\n" + Constants.storeRedirectUrl, PicturePath: imagePath));
+        _sheet?.Share(new ShareRequest(ShareTitle, ShareTexts.WithGamePage(shareText, Constants.storeRedirectUrl), PicturePath: imagePath));
 
     /// <summary>A plain text with its subject.</summary>
     public void textShare(string shareText, string subject) =>

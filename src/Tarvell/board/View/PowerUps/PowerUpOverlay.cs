@@ -173,6 +173,7 @@ public abstract class PowerUpOverlay : Node
         container.SetParent(gameBoardReplica, keepWorldPosition: false);
         container.Position = blocksContPosition;
         setBoardBlocksRaycast(true);
+        HoldOffNonBlocks(container);
         Position = Vector2.Zero;
         clickBlockPanel.Position = PanelParking;
         fadeScreenIn();
@@ -182,6 +183,30 @@ public abstract class PowerUpOverlay : Node
             _sunTurn = sun.SpinForever(-360f, SunTurnSeconds);
             SunTurnsStarted++;
         }
+    }
+
+    private readonly List<Node> _heldOff = new();
+
+    /// <summary>
+    /// Only the blocks take taps on the lifted board: what else rides along with them (the on-board
+    /// offer's copy over a block) would otherwise catch the tap meant for the block beneath.
+    /// </summary>
+    private void HoldOffNonBlocks(Node container)
+    {
+        LetNonBlocksBack();
+        foreach (var child in container.Children)
+        {
+            if (child is BlockView || !child.ReceivesPointer) continue;
+            child.ReceivesPointer = false;
+            _heldOff.Add(child);
+        }
+    }
+
+    private void LetNonBlocksBack()
+    {
+        foreach (var node in _heldOff)
+            if (!node.IsDestroyed) node.ReceivesPointer = true;
+        _heldOff.Clear();
     }
 
     public void setBoardBlocksRaycast(bool on)
@@ -233,6 +258,7 @@ public abstract class PowerUpOverlay : Node
         Closes++;
         setInactiveState();
         setBoardBlocksRaycast(false);
+        LetNonBlocksBack();
         var container = blocksContainer;
         container.SetParent(gameBoard, keepWorldPosition: false);
         container.SetSiblingIndex(blocksContIdxInOrgGameboard);
@@ -259,10 +285,11 @@ public abstract class PowerUpOverlay : Node
     /// <summary>A block tapped on the board while this power-up is active.</summary>
     public abstract void onBlockClick(BlockView clickedBlock);
 
-    // The back key is the back button while open; it never reaches what lies under an open overlay.
+    // The back key is the back button while open; it never reaches what lies under an open overlay,
+    // and a screen opened over the overlay (a dialog, the shop) takes it first.
     protected override bool OnBackKey()
     {
-        if (!IsOpen)
+        if (!IsOpen || ScreensManager.instance is { stackCount: > 0 })
             return false;
         onBtnBack();
         return true;
