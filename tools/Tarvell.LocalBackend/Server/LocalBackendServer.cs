@@ -1,6 +1,12 @@
-using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 
 namespace Tarvell.LocalBackend.Server;
 
@@ -11,19 +17,18 @@ public interface IReplySource
 }
 
 /// <summary>
-/// A small HTTP/1.1 server on 127.0.0.1 that records every request and answers from its reply
-/// source: a script of replies (tests) or the routed world. One request per connection, so the
-/// game's real client is exercised over real sockets with real time-outs.
+/// Kestrel on 127.0.0.1, answering every request from its reply source: a script of replies
+/// (tests) or the routed world. The game's real client is exercised over real sockets with real
+/// time-outs; what cannot be parsed, is too large or comes too slowly is refused by Kestrel's
+/// limits before any reply source sees it. Every reply closes its connection.
 /// </summary>
 public sealed class LocalBackendServer : IAsyncDisposable
 {
-    private readonly TcpListener _listener;
     private readonly CancellationTokenSource _stop = new();
-    private readonly ConcurrentQueue<RecordedRequest> _received = new();
-    private readonly SemaphoreSlim _arrivals = new(0);
-    private readonly Task _acceptLoop;
-    private readonly ConcurrentBag<Task> _connections = new();
+    private readonly RequestRecord _record = new();
+    private readonly RawConnections _raw = new();
     private readonly IReplySource _replies;
+    private readonly WebApplication _app;
 
     /// <summary>A scripted server on a free port: <see cref="Enqueue"/> its answers.</summary>
     public LocalBackendServer() : this(new ScriptedReplies())
@@ -31,13 +36,18 @@ public sealed class LocalBackendServer : IAsyncDisposable
     }
 
     /// <param name="port">0 takes any free port.</param>
-    public LocalBackendServer(IReplySource replies, int port = 0)
+    public LocalBackendServer(IReplySource replies, int port = 0) : this(replies, port, ServerLimits.Standard)
+    {
+    }
+
+    public LocalBackendServer(IReplySource replies, int port, ServerLimits limits)
     {
         _replies = replies;
-        _listener = new TcpListener(IPAddress.Loopback, port);
-        _listener.Start();
-        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
-        _acceptLoop = Task.Run(AcceptLoop);
+        _app = Build(port, limits);
+        // Started off the caller's synchronisation context, so that a test's constructor may wait for it.
+        Task.Run(() => _app.StartAsync()).GetAwaiter().GetResult();
+        var address = _app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First();
+        Port = new Uri(address).Port;
     }
 
     public int Port { get; }
@@ -50,7 +60,8 @@ public sealed class LocalBackendServer : IAsyncDisposable
 
     public string UploadUrl => RootUrl + "uploadImage.php";
 
-    public IReadOnlyList<RecordedRequest> Received => _received.ToArray();
+    /// <summary>The latest requests, oldest first (the record keeps a bounded number of them).</summary>
+    public IReadOnlyList<RecordedRequest> Received => _record.Latest;
 
     public IReplySource Replies => _replies;
 
@@ -67,53 +78,41 @@ public sealed class LocalBackendServer : IAsyncDisposable
     public void Enqueue(Reply reply) => Script.Enqueue(reply);
 
     /// <summary>Waits until <paramref name="count"/> requests in all have arrived.</summary>
-    public async Task WaitForRequestsAsync(int count, TimeSpan timeout)
+    public Task WaitForRequestsAsync(int count, TimeSpan timeout) => _record.WaitForAsync(count, timeout);
+
+    private WebApplication Build(int port, ServerLimits limits)
     {
-        var deadline = DateTime.UtcNow + timeout;
-        while (_received.Count < count)
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
+        // The owner stops the server; no console signal of the process does.
+        builder.Services.AddSingleton<IHostLifetime, OwnerStopsLifetime>();
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
         {
-            var left = deadline - DateTime.UtcNow;
-            if (left <= TimeSpan.Zero || !await _arrivals.WaitAsync(left))
-                throw new TimeoutException($"expected {count} requests, got {_received.Count}");
-        }
+            kestrel.AddServerHeader = false;
+            limits.ApplyTo(kestrel.Limits);
+            kestrel.Listen(IPAddress.Loopback, port, listen => listen.Use(_raw.Wrap));
+        });
+        var app = builder.Build();
+        app.Run(Serve);
+        return app;
     }
 
-    private async Task AcceptLoop()
+    private async Task Serve(HttpContext context)
     {
-        while (!_stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await _listener.AcceptTcpClientAsync(_stop.Token);
-            }
-            catch (Exception) when (_stop.IsCancellationRequested)
-            {
-                return;
-            }
-            catch (SocketException)
-            {
-                return;
-            }
-            _connections.Add(Task.Run(() => Serve(client)));
-        }
-    }
-
-    private async Task Serve(TcpClient client)
-    {
-        using var _ = client;
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token, context.RequestAborted);
         try
         {
-            var stream = client.GetStream();
-            var request = await HttpWire.ReadRequestAsync(stream, _stop.Token);
-            if (request is null)
-                return;
+            var request = await IncomingRequest.ReadAsync(context, stop.Token);
             var reply = _replies.Answer(request);
-            _received.Enqueue(request);
-            _arrivals.Release();
-            await reply.WriteAsync(stream, _stop.Token);
+            _record.Add(request);
+            await reply.SendAsync(context, () => _raw.Take(context.Connection.Id), stop.Token);
         }
-        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
+        catch (BadHttpRequestException e)
+        {
+            // A body too large, too slow or not parsable as chunks: Kestrel's own refusal.
+            if (!context.Response.HasStarted)
+                context.Response.StatusCode = e.StatusCode;
+        }
+        catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException)
         {
             // The client gave up (time-out) or the server is stopping.
         }
@@ -122,23 +121,29 @@ public sealed class LocalBackendServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         _stop.Cancel();
-        _listener.Stop();
         try
         {
-            await _acceptLoop;
-            await Task.WhenAll(_connections.ToArray()).WaitAsync(TimeSpan.FromSeconds(5));
+            using var grace = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+            await _app.StopAsync(grace.Token);
         }
-        catch (Exception e) when (e is OperationCanceledException or TimeoutException)
+        catch (OperationCanceledException)
         {
         }
+        await _app.DisposeAsync();
         _stop.Dispose();
+    }
+
+    private sealed class OwnerStopsLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 }
 
 /// <summary>Answers in the order the replies were queued, then with <see cref="DefaultReply"/>.</summary>
 public sealed class ScriptedReplies : IReplySource
 {
-    private readonly ConcurrentQueue<Reply> _script = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Reply> _script = new();
 
     public Reply DefaultReply { get; set; } = Reply.Envelope(100, "null");
 
