@@ -23,7 +23,7 @@ public static class AccountRoutes
         if (call.DataText("userId") is not { Length: > 0 } userId)
             return Answer.Refused("a profile look-up needs a player id");
         var player = world.Player(userId);
-        return Answer.Ok(player is null ? new JArray() : new JArray(Shown(player)), "player=" + userId);
+        return Answer.Ok(player is null ? new JArray() : new JArray(Public(player)), "player=" + userId);
     }
 
     /// <summary>
@@ -36,15 +36,26 @@ public static class AccountRoutes
         if (call.LoginType != PlatformLogin || account.Length <= ShortestAccountId)
             return Answer.Refused("the platform account is not named");
         var holder = world.PlayerByPlatformAccount(account);
-        return Answer.Ok(holder is null ? new JArray() : new JArray(holder.DeepClone()), "account=" + account);
+        return Answer.Ok(holder is null ? new JArray() : new JArray(OwnForAnotherDevice(holder)), "account=" + account);
     }
 
-    // Another player's profile carries no sign-in identity but the public social id.
-    private static JObject Shown(JObject player)
+    /// <summary>The fields the game's screens show of another player (the profile screen, the friends' gift list).</summary>
+    public static readonly IReadOnlyList<string> PublicFields = ["userId", "firstName", "facebookId", "avatar", "country", "maxScore", "blocks"];
+
+    /// <summary>Another player's profile: what the screens show, never a sign-in identity or a device's push token.</summary>
+    public static JObject Public(JObject player)
     {
-        var shown = (JObject)player.DeepClone();
-        shown.Remove("emailId");
-        shown.Remove("pushDeviceToken");
+        var shown = new JObject();
+        foreach (var field in PublicFields)
+            if (player[field] is { } value) shown[field] = value.DeepClone();
         return shown;
+    }
+
+    // The caller named the platform account, so the profile is theirs; the push token belongs to the device that set it.
+    public static JObject OwnForAnotherDevice(JObject holder)
+    {
+        var own = (JObject)holder.DeepClone();
+        own.Remove("pushDeviceToken");
+        return own;
     }
 }

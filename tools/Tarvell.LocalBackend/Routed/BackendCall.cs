@@ -73,7 +73,11 @@ public sealed record Answer(int Status, JToken? Data, string Note = "")
 {
     public static Answer Ok(JToken? data, string note = "") => new(100, data ?? JValue.CreateNull(), note);
 
+    /// <summary>The call's fields are missing or out of range.</summary>
     public static Answer Refused(string why) => new(400, null, why);
+
+    /// <summary>The caller may not act for the account the call names.</summary>
+    public static Answer Forbidden(string why) => new(403, null, why);
 
     public bool IsSuccess => Status == 100;
 }

@@ -14,6 +14,8 @@ public static class GameSettingsFile
             ["KorvoContentServer"] = server.UploadUrl,
             ["geolocationUrl"] = server.RootUrl + WebRoutes.GeolocationPath.TrimStart('/'),
             ["graphBaseUrl"] = server.RootUrl + WebRoutes.GraphPrefix.Trim('/') + "/",
+            // Shared pictures are linked at "<host>/images/<name>", where the upload route keeps them.
+            ["shareWebHost"] = server.RootUrl.TrimEnd('/'),
         };
         if (world.TestAccount is { } account)
             settings["localSocialAccount"] = new JObject

@@ -14,8 +14,8 @@ public static class GiftRoutes
 
     public static void Register(RouteTable routes)
     {
-        routes.Api(1039, Manager, "GetGifts", GetGifts);
-        routes.Api(1067, Manager, "UserGiftHandler", UserGiftHandler);
+        routes.OwnAccount(1039, Manager, "GetGifts", GetGifts);
+        routes.OwnAccount(1067, Manager, "UserGiftHandler", UserGiftHandler);
     }
 
     /// <summary>Type 200: the caller's requests; 210: the caller's sent gifts; 200210: what waits for the caller.</summary>
@@ -64,8 +64,7 @@ public static class GiftRoutes
     {
         if (world.Gift((string)gift["_id"]!) is not null) return "this id was taken before";
         if (world.Player((string?)gift["toUserId"] ?? "") is null) return "no such receiver";
-        var qty = (int?)gift["qty"] ?? 0;
-        if (qty <= 0 || qty > (def?.MaxQty ?? 0)) return "more diamonds than a gift may carry";
+        if (Quantities.Amount(gift["qty"]) is not { } qty || qty == 0 || qty > (def?.MaxQty ?? 0)) return "no more diamonds than a gift may carry, and at least one";
         var kept = (JObject)gift.DeepClone();
         // The sender is whoever calls, whatever the record says.
         kept["fromUserId"] = call.UserId;
@@ -107,7 +106,7 @@ public static class GiftRoutes
         return null;
     }
 
-    private static int Status(JObject gift) => (int?)gift["status"] ?? 0;
+    private static int Status(JObject gift) => Quantities.Whole(gift["status"]) ?? 0;
     private static string From(JObject gift) => (string?)gift["fromUserId"] ?? "";
     private static string To(JObject gift) => (string?)gift["toUserId"] ?? "";
 }

@@ -14,14 +14,16 @@ public static class LeaderBoardRoutes
 
     public static void Register(RouteTable routes)
     {
-        routes.Api(1058, Manager, "GetLeaderBoard", GetLeaderBoard);
-        routes.Api(1059, Manager, "GetOwnLeaderBoard", GetOwnLeaderBoard);
+        routes.OwnAccount(1058, Manager, "GetLeaderBoard", GetLeaderBoard);
+        routes.OwnAccount(1059, Manager, "GetOwnLeaderBoard", GetOwnLeaderBoard);
     }
 
     public static Answer GetLeaderBoard(BackendCall call, World world)
     {
         if (call.UserId.Length == 0 || call.DataInt("lbType") is not { } kind)
             return Answer.Refused("a leaderboard needs a player and a kind");
+        if (!Quantities.IsScore(call.DataText("maxScore")))
+            return Answer.Refused("maxScore is not a score");
         world.Join(call, call.DataText("maxScore"));
         var ranked = Ranked(call, world, kind);
         List<JObject> shown;
@@ -43,6 +45,8 @@ public static class LeaderBoardRoutes
     {
         if (call.UserId.Length == 0 || call.DataInt("lbType") is not { } kind)
             return Answer.Refused("a leaderboard needs a player and a kind");
+        if (!Quantities.IsScore(call.DataText("maxScore")))
+            return Answer.Refused("maxScore is not a score");
         var player = world.Join(call, call.DataText("maxScore"));
         var ranked = Ranked(call, world, kind);
         return Answer.Ok(new JArray(Entry(player, ranked.IndexOf(player) + 1, kind)), $"user={call.UserId} lbType={kind}");

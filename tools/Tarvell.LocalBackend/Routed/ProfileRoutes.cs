@@ -6,10 +6,11 @@ namespace Tarvell.LocalBackend.Routed;
 public static class ProfileRoutes
 {
     public const string Manager = "userProfileMgr";
+    public const string UploadSubType = "SaveUserProfile";
 
     public static void Register(RouteTable routes)
     {
-        routes.Api(1061, Manager, "SaveUserProfile", SaveUserProfile);
+        routes.OwnAccount(1061, Manager, UploadSubType, SaveUserProfile);
         routes.Api(1062, Manager, "GetUserProfileByFBId", GetUserProfileByFBId);
         routes.Api(1010, Manager, "GetFrndsProfile", GetFrndsProfile);
     }
@@ -25,6 +26,8 @@ public static class ProfileRoutes
             return Answer.Refused("no profile in the upload");
         if (userId != call.UserId)
             return Answer.Refused("a profile may only be uploaded by its own player");
+        if (Quantities.FaultOfProfile(uploaded) is { } fault)
+            return Answer.Refused(fault);
         var kept = (JObject)uploaded.DeepClone();
         kept.Remove("fbAccessToken");
         kept["facebookId"] = SocialIdToKeep(call, world, userId, (string?)uploaded["facebookId"]);
@@ -49,7 +52,7 @@ public static class ProfileRoutes
         if (world.AccountOf(call.AccessToken) is not { } account)
             return Answer.Refused("the social token is not known");
         var profile = world.PlayerBySocialId(account.Id);
-        return Answer.Ok(profile is null ? new JArray() : new JArray(profile.DeepClone()), "social=" + account.Id);
+        return Answer.Ok(profile is null ? new JArray() : new JArray(AccountRoutes.OwnForAnotherDevice(profile)), "social=" + account.Id);
     }
 
     /// <summary>The profiles of the players among the token owner's friends.</summary>
@@ -57,7 +60,7 @@ public static class ProfileRoutes
     {
         if (world.AccountOf(call.AccessToken) is not { } account)
             return Answer.Refused("the social token is not known");
-        var friends = account.Friends.Select(world.PlayerBySocialId).OfType<JObject>().Select(p => p.DeepClone());
+        var friends = account.Friends.Select(world.PlayerBySocialId).OfType<JObject>().Select(AccountRoutes.Public);
         return Answer.Ok(new JArray(friends), "social=" + account.Id);
     }
 }

@@ -12,13 +12,20 @@ public delegate Server.Reply? WebRoute(string pathAndQuery, World world);
 /// </summary>
 public sealed class RouteTable
 {
-    private readonly Dictionary<(string Manager, string SubType), (int Api, ApiRoute Route)> _api = new();
+    private readonly Dictionary<(string Manager, string SubType), (int Api, ApiRoute Route, bool OnOwnAccount)> _api = new();
     private readonly List<WebRoute> _web = new();
 
     /// <summary>Adds (or replaces) the route of one API call.</summary>
     public RouteTable Api(int api, string manager, string subType, ApiRoute route)
     {
-        _api[(manager, subType)] = (api, route);
+        _api[(manager, subType)] = (api, route, false);
+        return this;
+    }
+
+    /// <summary>Adds the route of a call that reads or changes the caller's own account: it runs only for a caller <see cref="AccountGuard"/> lets act for it.</summary>
+    public RouteTable OwnAccount(int api, string manager, string subType, ApiRoute route)
+    {
+        _api[(manager, subType)] = (api, route, true);
         return this;
     }
 
@@ -28,14 +35,14 @@ public sealed class RouteTable
         return this;
     }
 
-    public bool TryFind(string manager, string subType, out int api, out ApiRoute route)
+    public bool TryFind(string manager, string subType, out int api, out ApiRoute route, out bool onOwnAccount)
     {
         if (_api.TryGetValue((manager, subType), out var found))
         {
-            (api, route) = found;
+            (api, route, onOwnAccount) = found;
             return true;
         }
-        (api, route) = (0, null!);
+        (api, route, onOwnAccount) = (0, null!, false);
         return false;
     }
 

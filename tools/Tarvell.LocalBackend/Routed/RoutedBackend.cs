@@ -36,6 +36,7 @@ public sealed class RoutedBackend : IReplySource
         AccountRoutes.Register(backend.Routes);
         ServerGiftRoutes.Register(backend.Routes);
         WebRoutes.Register(backend.Routes);
+        PictureRoutes.Register(backend.Routes);
         return backend;
     }
 
@@ -52,7 +53,7 @@ public sealed class RoutedBackend : IReplySource
                     ? AnswerCall(request)
                     : AnswerWeb(request);
             }
-            catch (Exception e) when (e is JsonException or InvalidCastException or FormatException or ArgumentException or InvalidOperationException)
+            catch (Exception e) when (e is JsonException or InvalidCastException or FormatException or ArgumentException or InvalidOperationException or OverflowException)
             {
                 Log($"{request.Method} {request.Path} -> 500 {e.GetType().Name}: {e.Message}");
                 return Reply.Body("server error", 500, "text/plain");
@@ -64,25 +65,37 @@ public sealed class RoutedBackend : IReplySource
     {
         var manager = request.Path[ApiPrefix.Length..].Split('?')[0];
         var call = new BackendCall(manager, request);
-        if (!Routes.TryFind(manager, call.SubType, out var api, out var route))
+        if (!Routes.TryFind(manager, call.SubType, out var api, out var route, out var onOwnAccount))
         {
             Log($"---- {manager}/{call.SubType} user={call.UserId} -> refused: no route");
-            return Reply.Refusal(404, "no route for " + manager + "/" + call.SubType);
+            return Reply.Refusal(404, "no route for " + manager + "/" + call.SubType, 404);
         }
-        World.Welcome(call.UserId, _now());
-        var answer = route(call, World);
+        var answer = onOwnAccount && AccountGuard.Refusal(call, World) is { } why ? Routed.Answer.Forbidden(why) : null;
+        if (answer is null)
+        {
+            World.Welcome(call.UserId, _now());
+            answer = route(call, World);
+        }
+        return Envelope(answer, $"{api} {manager}/{call.SubType}", " user=" + call.UserId);
+    }
+
+    /// <summary>The answer's envelope, logged as "what -> 100 ..." or "what user=... -> refused: why"; a refusal goes with its 4xx status.</summary>
+    private Reply Envelope(Answer answer, string what, string refusedCaller = "")
+    {
         var rows = answer.Data is Newtonsoft.Json.Linq.JArray list ? " rows=" + list.Count.ToString(CultureInfo.InvariantCulture) : "";
         var note = answer.Note.Length > 0 ? " " + answer.Note : "";
         Log(answer.IsSuccess
-            ? $"{api} {manager}/{call.SubType}{note} -> 100{rows}"
-            : $"{api} {manager}/{call.SubType} user={call.UserId} -> refused: {answer.Note}");
+            ? $"{what}{note} -> 100{rows}"
+            : $"{what}{refusedCaller} -> refused: {answer.Note}");
         return answer.IsSuccess
             ? Reply.Envelope(100, answer.Data!.ToString(Formatting.None))
-            : Reply.Refusal(answer.Status, answer.Note);
+            : Reply.Refusal(answer.Status, answer.Note, answer.Status);
     }
 
     private Reply AnswerWeb(RecordedRequest request)
     {
+        if (request.Method == "POST" && request.Path.Split('?')[0] == PictureRoutes.UploadPath)
+            return Envelope(PictureRoutes.Upload(request, World), $"{PictureRoutes.Api} UploadFile");
         if (request.Method == "GET")
         {
             foreach (var route in Routes.WebRoutes)
@@ -98,6 +111,7 @@ public sealed class RoutedBackend : IReplySource
         return Reply.Body("not found", 404, "text/plain");
     }
 
+    // A caller's values are in the line: escaped, so that no value can start a line of its own.
     private void Log(string line) =>
-        _log(_now().ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + line);
+        _log(_now().ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + LogText.Escape(line));
 }

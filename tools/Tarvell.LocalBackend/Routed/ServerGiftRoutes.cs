@@ -13,8 +13,8 @@ public static class ServerGiftRoutes
 
     public static void Register(RouteTable routes)
     {
-        routes.Api(1200, Manager, "GetSysGift", GetSysGift);
-        routes.Api(1210, Manager, "AvailSysGift", AvailSysGift);
+        routes.OwnAccount(1200, Manager, "GetSysGift", GetSysGift);
+        routes.OwnAccount(1210, Manager, "AvailSysGift", AvailSysGift);
     }
 
     /// <summary>The amount waiting for the caller: the gift until it is claimed, then 0.</summary>

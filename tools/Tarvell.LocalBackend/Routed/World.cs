@@ -59,6 +59,9 @@ public sealed class World
     public SocialAccount? TestAccount => _accounts.FirstOrDefault(a => a.Id == TestAccountId);
 
     public IReadOnlyCollection<JObject> Players => _players.Values;
+
+    /// <summary>The pictures uploaded this run, served back at the links the game shares.</summary>
+    public SharedPictures Pictures { get; } = new();
     public IReadOnlyList<JObject> ConfigRows => _configRows;
     public IReadOnlyList<JObject> Gifts => _gifts;
 

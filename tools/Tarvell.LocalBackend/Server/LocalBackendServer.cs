@@ -58,7 +58,10 @@ public sealed class LocalBackendServer : IAsyncDisposable
     /// <summary>API base address: ends in "/" so the manager path is appended directly.</summary>
     public string BaseUrl => RootUrl + "api/";
 
-    public string UploadUrl => RootUrl + "uploadImage.php";
+    /// <summary>The path the game's settings send picture uploads to.</summary>
+    public const string UploadPath = "/uploadImage.php";
+
+    public string UploadUrl => RootUrl + UploadPath.TrimStart('/');
 
     /// <summary>The latest requests, oldest first (the record keeps a bounded number of them).</summary>
     public IReadOnlyList<RecordedRequest> Received => _record.Latest;
