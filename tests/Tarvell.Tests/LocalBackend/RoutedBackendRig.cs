@@ -22,6 +22,11 @@ internal sealed class RoutedBackendRig : IAsyncDisposable
 
     /// <summary>One call in the game's form; the sign-in fields go only when given.</summary>
     public async Task<JObject> Call(string manager, string subType, JToken? data, string userId = "caller-1", string token = "",
+        string country = "Canada", string firstName = "Guest 1767000000", string? loginType = null, string? emailId = null) =>
+        (await Exchange(manager, subType, data, userId, token, country, firstName, loginType, emailId)).Envelope;
+
+    /// <summary><see cref="Call"/>, with the HTTP status the envelope came with.</summary>
+    public async Task<(int Http, JObject Envelope)> Exchange(string manager, string subType, JToken? data, string userId = "caller-1", string token = "",
         string country = "Canada", string firstName = "Guest 1767000000", string? loginType = null, string? emailId = null)
     {
         var fields = new Dictionary<string, string>
@@ -34,7 +39,7 @@ internal sealed class RoutedBackendRig : IAsyncDisposable
         fields["fbAccessToken"] = token;
         fields["appId"] = "pell";
         var reply = await Http.PostAsync(Server.BaseUrl + manager, new FormUrlEncodedContent(fields));
-        return JObject.Parse(await reply.Content.ReadAsStringAsync());
+        return ((int)reply.StatusCode, JObject.Parse(await reply.Content.ReadAsStringAsync()));
     }
 
     public async ValueTask DisposeAsync()
