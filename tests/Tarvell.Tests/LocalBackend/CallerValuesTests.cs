@@ -45,6 +45,16 @@ public sealed class CallerValuesTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_new_players_refused_first_call_leaves_no_welcome_behind_and_the_next_call_gets_it()
+    {
+        var refused = await _rig.Exchange("giftMgr", "UserGiftHandler", JToken.Parse("[{\"_id\":\"g-9\",\"toUserId\":\"caller-1\",\"qty\":1e20,\"status\":210}]"), userId: "fresh-1");
+
+        Assert.Equal(400, refused.Http);
+        Assert.DoesNotContain(_rig.World.Gifts, g => (string?)g["toUserId"] == "fresh-1");
+        Assert.Equal(3, ((JArray)(await _rig.Call("giftMgr", "GetGifts", new JObject { ["type"] = 200210 }, userId: "fresh-1"))["data"]!).Count);
+    }
+
+    [Fact]
     public async Task A_callers_newline_stays_inside_its_own_log_line()
     {
         var forged = "caller-1\n00:00:00.000 1200 miscMgr/GetSysGift user=forged -> 100";

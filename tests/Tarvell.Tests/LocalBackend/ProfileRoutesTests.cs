@@ -55,7 +55,9 @@ public sealed class ProfileRoutesTests : IAsyncLifetime
 
         var holder = (JObject)((JArray)onAnotherDevice["data"]!).Single();
         Assert.Equal(("caller-1", 900), ((string?)holder["userId"], (int)holder["stars"]!));
-        Assert.Contains(_rig.Log, l => l.Contains("1100 userProfileMgr/GetUserProfileByAppleId account=" + Account + " -> 100 rows=1", StringComparison.Ordinal));
+        // The platform account's identifier is the holder's only secret: the log names the holder, not it.
+        Assert.Contains(_rig.Log, l => l.Contains("1100 userProfileMgr/GetUserProfileByAppleId holder=caller-1 -> 100 rows=1", StringComparison.Ordinal));
+        Assert.DoesNotContain(_rig.Log, l => l.Contains(Account, StringComparison.Ordinal));
     }
 
     [Theory]

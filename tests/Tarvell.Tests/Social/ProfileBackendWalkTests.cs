@@ -147,7 +147,7 @@ public sealed class ProfileBackendWalkTests : IAsyncLifetime
         Frames(0.6f);
         var dialog = TopScreen<InfoDialog>();
         Assert.Equal(("Apple Signin", "You have successfully signed in with Apple."), (dialog.title!.Text, dialog.infoText.Text));
-        Assert.True(Heard("1100 userProfileMgr/GetUserProfileByAppleId account=" + _backend.World.TestPlatformAccount!["userId"] + " -> 100 rows=0"));
+        Assert.True(Heard("1100 userProfileMgr/GetUserProfileByAppleId holder=none -> 100 rows=0"));
         _host.Tap(dialog.okButton);
         StepUntil(() => CountHeard("1059 leaderBoardMgr/GetOwnLeaderBoard") >= ranksAsked + 2);
         Frames(0.5f);
@@ -156,7 +156,7 @@ public sealed class ProfileBackendWalkTests : IAsyncLifetime
         Assert.True(profile.btnAppleLogOut.Active);
         Assert.Equal("Robin Vale", profile.nameInput.Text);
         var stored = DatabaseManager.instance.GetUserProfile()!;
-        Assert.Equal((me.userId, LoginTypes.Apple, (string?)_backend.World.TestPlatformAccount["userId"]), (stored.userId, stored.loginType, stored.emailId));
+        Assert.Equal((me.userId, LoginTypes.Apple, (string?)_backend.World.TestPlatformAccount!["userId"]), (stored.userId, stored.loginType, stored.emailId));
     }
 
     private int CountHeard(string line)

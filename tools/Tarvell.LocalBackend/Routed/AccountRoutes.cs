@@ -36,7 +36,7 @@ public static class AccountRoutes
         if (call.LoginType != PlatformLogin || account.Length <= ShortestAccountId)
             return Answer.Refused("the platform account is not named");
         var holder = world.PlayerByPlatformAccount(account);
-        return Answer.Ok(holder is null ? new JArray() : new JArray(OwnForAnotherDevice(holder)), "account=" + account);
+        return Answer.Ok(holder is null ? new JArray() : new JArray(OwnForAnotherDevice(holder)), "holder=" + ((string?)holder?["userId"] ?? "none"));
     }
 
     /// <summary>The fields the game's screens show of another player (the profile screen, the friends' gift list).</summary>

@@ -73,8 +73,9 @@ public sealed class RoutedBackend : IReplySource
         var answer = onOwnAccount && AccountGuard.Refusal(call, World) is { } why ? Routed.Answer.Forbidden(why) : null;
         if (answer is null)
         {
-            World.Welcome(call.UserId, _now());
+            var welcome = World.Welcome(call.UserId, _now());
             answer = route(call, World);
+            if (!answer.IsSuccess) World.TakeBackWelcome(call.UserId, welcome);
         }
         return Envelope(answer, $"{api} {manager}/{call.SubType}", " user=" + call.UserId);
     }

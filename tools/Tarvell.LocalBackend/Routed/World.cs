@@ -122,16 +122,20 @@ public sealed class World
 
     public JObject? Gift(string id) => _gifts.FirstOrDefault(g => (string?)g["_id"] == id);
 
-    /// <summary>The fixture's welcome: two gifts and a request from its senders, the first time a player calls.</summary>
-    public void Welcome(string userId, DateTime now)
+    /// <summary>
+    /// The fixture's welcome: two gifts and a request from its senders, the first time a player
+    /// calls. Returns what was added, for <see cref="TakeBackWelcome"/> when that call is refused.
+    /// </summary>
+    public IReadOnlyList<JObject> Welcome(string userId, DateTime now)
     {
-        if (userId.Length == 0 || _fixtureIds.Contains(userId) || !_welcomed.Add(userId)) return;
+        if (userId.Length == 0 || _fixtureIds.Contains(userId) || !_welcomed.Add(userId)) return [];
+        var added = new List<JObject>();
         var title = GiftDefinition()?.Title ?? "Gift";
         foreach (var template in _welcomeGifts)
         {
             if (Player((string?)template["from"] ?? "") is not { } sender) continue;
             var qty = (int?)template["qty"] ?? 10;
-            AddGift(new JObject
+            var gift = new JObject
             {
                 ["_id"] = Guid.NewGuid().ToString(),
                 ["fromUserId"] = sender["userId"],
@@ -147,8 +151,19 @@ public sealed class World
                 ["reqDesc"] = (string?)template["reqDesc"] ?? $"Request {qty} diamonds",
                 ["accDesc"] = (string?)template["accDesc"] ?? $"Requested {qty} diamonds",
                 ["status"] = (int?)template["status"] ?? GiftStatus.Sent,
-            });
+            };
+            AddGift(gift);
+            added.Add(gift);
         }
+        return added;
+    }
+
+    /// <summary>Undoes a welcome: a refused first call leaves the player as if it had never called.</summary>
+    public void TakeBackWelcome(string userId, IReadOnlyList<JObject> welcome)
+    {
+        if (welcome.Count == 0) return;
+        foreach (var gift in welcome) _gifts.Remove(gift);
+        _welcomed.Remove(userId);
     }
 
     /// <summary>Row 60's first gift definition and its first-gift bonus, as the game reads them.</summary>
