@@ -17,7 +17,7 @@ public sealed class LiveProfileBackendStore(IBackendStore inner) : IBackendStore
         Globals.userProfile = AppManager.KeepLive(live, Globals.userProfile);
     }
 
-    public void SaveFeaturesConfig(FeaturesConfig row) => inner.SaveFeaturesConfig(row);
+    public void SaveFeaturesConfigs(IReadOnlyList<FeaturesConfig> rows) => inner.SaveFeaturesConfigs(rows);
 
     public void ReplaceIAPProducts(IEnumerable<IAPProductDef> products) => inner.ReplaceIAPProducts(products);
 

@@ -54,10 +54,10 @@ public sealed class RecordingStore : IBackendStore
         UpdatedProfiles.Add(userProfile);
     }
 
-    public void SaveFeaturesConfig(FeaturesConfig row)
+    public void SaveFeaturesConfigs(IReadOnlyList<FeaturesConfig> rows)
     {
-        Record(nameof(SaveFeaturesConfig));
-        SavedRows.Add(row);
+        Record(nameof(SaveFeaturesConfigs));
+        SavedRows.AddRange(rows);
     }
 
     public void ReplaceIAPProducts(IEnumerable<IAPProductDef> products)

@@ -54,7 +54,7 @@ public class ConfigurationReplyTests
     [Fact]
     public async Task Tags_arrive_as_text_or_compact_json()
     {
-        var row = "{\"type\":5,\"tag1\":[ {\"a\": 1} ],\"tag2\":30,\"tag3\":true,\"tag4\":\"[1, 2]\",\"tag5\":null," +
+        var row = "{\"type\":5,\"status\":100,\"tag1\":[ {\"a\": 1} ],\"tag2\":30,\"tag3\":true,\"tag4\":\"[1, 2]\",\"tag5\":null," +
                   "\"dt\":\"2026-01-02 03:04:05\",\"actDt\":\"2026-01-01 00:00:00\"}";
         var (backend, _) = await Fetch($"[{row}]");
         await using var __ = backend;
@@ -70,6 +70,9 @@ public class ConfigurationReplyTests
         { "a row that is not a record", $"[{Row(5)},7]" },
         { "a row with a date that is no date", $"[{Row(5)},{Row(6).Replace("\"2026-01-01 00:00:00\"", "\"later\"")}]" },
         { "data is a record, not a list", Row(5) },
+        { "a row without its type", $"[{Row(5)},{Row(6).Replace("\"type\":6,", "")}]" },
+        { "a row without its status", $"[{Row(5)},{Row(6).Replace("\"status\":100,", "")}]" },
+        { "a row whose status is null", $"[{Row(5)},{Row(6).Replace("\"status\":100,", "\"status\":null,")}]" },
     };
 
     [Theory]
@@ -86,35 +89,19 @@ public class ConfigurationReplyTests
     }
 
     [Fact]
-    public async Task A_store_failure_halfway_stops_before_the_configuration_is_applied()
+    public async Task A_store_failure_stops_before_the_configuration_is_applied()
     {
         var backend = BackendHarness.Start();
         await using var _ = backend;
-        var saves = 0;
-        backend.Server.Enqueue(FakeReply.Envelope(100, $"[{Row(1)},{Row(2)}]"));
-        var failing = new FailingSecondSave(backend.Store, () => ++saves);
-        using var client = new KorvoClient(backend.Client.Options, backend.MainThread, failing, backend.Prefs, backend.Hooks,
-            new FixedNetworkReachability(true), () => backend.Identity);
+        backend.Server.Enqueue(FakeReply.Envelope(100, $"[{Row(-1, "\"2026-12-27 10:11:12\"")},{Row(1)},{Row(2)}]"));
+        backend.Store.FailOn = nameof(IBackendStore.SaveFeaturesConfigs);
         var statuses = new List<int>();
 
-        var request = new KorvoHttpRequest(client, (s, _) => statuses.Add(s), Constants.GetConfigs, "configMgr", "GetConfigs", "{}");
+        var request = new KorvoHttpRequest(backend.Client, (s, _) => statuses.Add(s), Constants.GetConfigs, "configMgr", "GetConfigs", "{}");
         await backend.FinishAsync(request);
 
         Assert.Equal([-100], statuses);
-        Assert.Equal([1], backend.Store.SavedRows.Select(r => r.type));
-        Assert.DoesNotContain("setupRemoteConfigs", backend.Hooks.Calls);
-    }
-
-    private sealed class FailingSecondSave(RecordingStore inner, Func<int> count) : IBackendStore
-    {
-        public void UpdateUserProfile(UserProfile userProfile) => inner.UpdateUserProfile(userProfile);
-        public void SaveFeaturesConfig(FeaturesConfig row)
-        {
-            if (count() == 2)
-                throw new InvalidOperationException("database is locked");
-            inner.SaveFeaturesConfig(row);
-        }
-        public void ReplaceIAPProducts(IEnumerable<IAPProductDef> products) => inner.ReplaceIAPProducts(products);
-        public void cleanUpDB() => inner.cleanUpDB();
+        Assert.Empty(backend.Hooks.Calls);
+        Assert.Empty(backend.Prefs.Values);
     }
 }

@@ -93,4 +93,27 @@ public class ConfigurationRowsTests : IDisposable
         Assert.Equal(Enumerable.Range(1, 31), march.DailyReward.Select(d => d.itemOrder));
         Assert.Null(_db.GetFeaturesConfig(FeaturesTypes.IPBasedLocation));
     }
+
+    [Fact]
+    public void A_replys_rows_are_stored_whole_or_not_at_all()
+    {
+        var shipped = _db.GetFeaturesConfig(FeaturesTypes.INTERSTITIAL_ADS_Def1)!.tag1;
+        var rows = new List<FeaturesConfig>
+        {
+            new() { type = 9001, status = 100, tag1 = "a" },
+            new() { type = FeaturesTypes.INTERSTITIAL_ADS_Def1, status = 100, tag1 = "999" },
+            new() { type = 9002, status = 100, tag1 = "b" },
+        };
+        var written = 0;
+        _db.WriteFault = () => ++written == 3 ? SQLite.SQLiteException.New(SQLite.SQLite3.Result.Full, "database or disk is full") : null;
+
+        Assert.Throws<SQLite.SQLiteException>(() => _db.SaveFeaturesConfigs(rows));
+
+        Assert.Null(_db.dbConn.Find<FeaturesConfig>(9001));
+        Assert.Equal(shipped, _db.dbConn.Find<FeaturesConfig>(FeaturesTypes.INTERSTITIAL_ADS_Def1).tag1);
+
+        _db.WriteFault = null;
+        _db.SaveFeaturesConfigs(rows);
+        Assert.Equal(["a", "999", "b"], new[] { 9001, FeaturesTypes.INTERSTITIAL_ADS_Def1, 9002 }.Select(t => _db.GetFeaturesConfig(t)!.tag1));
+    }
 }

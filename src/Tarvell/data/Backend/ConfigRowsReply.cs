@@ -6,7 +6,8 @@ namespace Tarvell.Data.Backend;
 
 /// <summary>
 /// Stores the configuration rows of a reply. Every row is read and checked (<see cref="Read"/>, on
-/// any thread) before the first one is saved, so a reply that is broken anywhere stores nothing.
+/// any thread) before the first one is saved, so a reply that is broken anywhere stores nothing;
+/// the rows are then stored together in one transaction.
 /// </summary>
 public sealed class ConfigRowsReply(IBackendStore store, IBackendReplyHooks hooks, IPreferences prefs, bool developerLogging)
 {
@@ -14,13 +15,19 @@ public sealed class ConfigRowsReply(IBackendStore store, IBackendReplyHooks hook
 
     public readonly record struct Row(FeaturesConfig Config, DateTime? ServerTime);
 
+    /// <summary>More rows than any configuration needs: such a reply is refused whole.</summary>
+    public const int MaxRows = 10_000;
+
+    /// <summary>A reply body larger than this (UTF-8 bytes) is refused whole, before it is parsed.</summary>
+    public const int MaxReplyBytes = 8 * 1024 * 1024;
+
     public void Store(JToken data, IReadOnlyList<Row> rows)
     {
         if (developerLogging)
             GameLog.Log("Features Configs Are: " + data.ToString(Formatting.None));
+        store.SaveFeaturesConfigs(rows.Select(r => r.Config).ToList());
         foreach (var (row, serverTime) in rows)
         {
-            store.SaveFeaturesConfig(row);
             if (serverTime is { } time)
             {
                 prefs.SetString(ServerDateTimeKey, PreferenceDate.ToText(time));
@@ -32,20 +39,36 @@ public sealed class ConfigRowsReply(IBackendStore store, IBackendReplyHooks hook
         hooks.setupRemoteConfigs();
     }
 
+    /// <summary>Refuses a configuration reply too large to be worth reading; any thread.</summary>
+    public static void CheckSize(string body)
+    {
+        // Characters are never more than bytes, so the exact count is needed only near the limit.
+        if (body.Length > MaxReplyBytes / 3 && System.Text.Encoding.UTF8.GetByteCount(body) > MaxReplyBytes)
+            throw new FormatException($"configuration reply of more than {MaxReplyBytes} bytes refused");
+    }
+
     public static List<Row> Read(JToken data)
     {
         if (data is not JArray array)
             throw new FormatException($"configuration data is {data.Type}, not a list");
+        if (array.Count > MaxRows)
+            throw new FormatException($"configuration reply of {array.Count} rows refused (at most {MaxRows})");
         var rows = new List<Row>(array.Count);
         foreach (var element in array)
         {
-            if (element is not JObject)
+            if (element is not JObject fields)
                 throw new FormatException("configuration list holds an element that is not a row");
+            // Without these a row would stand in for a shipped one with blanks; tags may be null or empty.
+            if (!Present(fields, "type") || !Present(fields, "status"))
+                throw new FormatException("configuration row without its type or status");
             var row = element.ToObject<FeaturesConfigJson>(Json.Serializer)!.ToFeaturesConfig();
             rows.Add(new Row(row, row.type == FeaturesTypes.ServerTime ? ServerTimeOf(row) : null));
         }
         return rows;
     }
+
+    private static bool Present(JObject row, string key) =>
+        row.TryGetValue(key, out var value) && value.Type is not (JTokenType.Null or JTokenType.Undefined);
 
     private static DateTime ServerTimeOf(FeaturesConfig row) =>
         DateText.TryParse(row.tag1, out var time) ? time

@@ -9,8 +9,8 @@ public interface IBackendStore
     /// <summary>Called with the profile the backend echoes after an upload.</summary>
     void UpdateUserProfile(UserProfile userProfile);
 
-    /// <summary>Insert-or-replace of one configuration row (and the cache reload that goes with it).</summary>
-    void SaveFeaturesConfig(FeaturesConfig row);
+    /// <summary>Insert-or-replace of a reply's configuration rows in one transaction, then one cache reload.</summary>
+    void SaveFeaturesConfigs(IReadOnlyList<FeaturesConfig> rows);
 
     /// <summary>Deletes every product row and inserts <paramref name="products"/>, in one transaction.</summary>
     void ReplaceIAPProducts(IEnumerable<IAPProductDef> products);

@@ -141,6 +141,8 @@ public sealed class KorvoHttpRequest
             return new ReadReply(reply, null, null, null);
         try
         {
+            if (callBackType == Constants.GetConfigs)
+                ConfigRowsReply.CheckSize(reply.Body);
             var envelope = KorvoResponse.Read(reply.Body);
             var typed = envelope is { IsSuccess: true } ? TypedReplies.Read(callBackType, envelope) : null;
             return new ReadReply(reply, envelope, typed, null);

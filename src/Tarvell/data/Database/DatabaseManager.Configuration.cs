@@ -19,6 +19,23 @@ public sealed partial class DatabaseManager
         LoadConfigCache();
     }
 
+    /// <summary>
+    /// Insert-or-replace of a reply's rows in one transaction, then one cache reload: a reply stores
+    /// whole or not at all, and its cost grows with its length, not its square.
+    /// </summary>
+    public void SaveFeaturesConfigs(IReadOnlyList<FeaturesConfig> rows)
+    {
+        dbConn.RunInTransaction(() =>
+        {
+            foreach (var row in rows)
+            {
+                ThrowIfWriteRefused();
+                dbConn.InsertOrReplace(row);
+            }
+        });
+        LoadConfigCache();
+    }
+
     /// <summary>The row with the newest <c>updatedAt</c> not more than a day ahead: the next fetch's watermark.</summary>
     public FeaturesConfig? GetFeaturesConfigMaxTs()
     {

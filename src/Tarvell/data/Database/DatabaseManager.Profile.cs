@@ -7,7 +7,7 @@ public sealed partial class DatabaseManager
 {
     private ProfileRowReader? _profileReader;
 
-    /// <summary>Test seam: a failure the disk would give (full, read-only) for the next profile writes.</summary>
+    /// <summary>Test seam: a failure the disk would give (full, read-only) for the next profile and configuration writes.</summary>
     internal Func<Exception?>? WriteFault { get; set; }
 
     private void ThrowIfWriteRefused()
