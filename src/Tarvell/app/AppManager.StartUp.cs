@@ -98,7 +98,7 @@ public sealed partial class AppManager
             var profile = Globals.userProfile ?? throw new InvalidOperationException("no profile to configure");
             profile.appVersion = Globals.AppVersionNumeric;
             profile.installVersion = _prefs.GetInt(PrefsKeys.InstallVersion, 0);
-            profile.installDt = DateText.Format(PreferenceDate.Parse(_prefs.GetString(PrefsKeys.InstallDt)));
+            profile.installDt = DateText.Format(_prefs.GetDate(PrefsKeys.InstallDt, Now));
             updateUserProfile(profile, false);
         }
         catch (Exception e)

@@ -10,10 +10,24 @@ namespace Tarvell.App;
 /// </summary>
 public static class PrefsDate
 {
-    /// <summary>The stored date, or <paramref name="whenMissing"/> when the key is absent; a stored text
-    /// that is not a date throws <see cref="FormatException"/>.</summary>
-    public static DateTime GetDate(this IPreferences prefs, string key, DateTime whenMissing) =>
-        prefs.HasKey(key) ? PreferenceDate.Parse(prefs.GetString(key)) : whenMissing;
+    /// <summary>
+    /// The stored date, or <paramref name="whenMissing"/> when the key is absent. A stored text that is
+    /// not a date counts as missing: it is reported and deleted, so every reader after this one sees
+    /// the key as absent and the report comes once.
+    /// </summary>
+    public static DateTime GetDate(this IPreferences prefs, string key, DateTime whenMissing)
+    {
+        if (!prefs.HasKey(key))
+            return whenMissing;
+        var text = prefs.GetString(key);
+        if (PreferenceDate.TryParse(text, out var date))
+            return date;
+        GameLog.Log($"Preferences: dropped unreadable date '{key}' ('{Shortened(text)}'); it counts as missing");
+        prefs.DeleteKey(key);
+        return whenMissing;
+    }
+
+    private static string Shortened(string text) => text.Length <= 40 ? text : text[..40] + "...";
 
     public static void SetDate(this IPreferences prefs, string key, DateTime value) =>
         prefs.SetString(key, PreferenceDate.ToText(value));

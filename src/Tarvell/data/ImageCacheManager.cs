@@ -1,3 +1,4 @@
+using Tarvell.App;
 using Tarvell.Engine.Core;
 
 namespace Tarvell.Data;
@@ -98,7 +99,7 @@ public sealed class ImageCacheManager
 
     private bool IsDue(string key)
     {
-        var last = _prefs.HasKey(key) ? PreferenceDate.Parse(_prefs.GetString(key)) : _clock.Now.AddDays(-30);
+        var last = _prefs.GetDate(key, _clock.Now.AddDays(-30));
         return _clock.UtcNow - last.ToUniversalTime() > CheckInterval;
     }
 

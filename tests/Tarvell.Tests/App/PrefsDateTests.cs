@@ -1,8 +1,10 @@
 using Tarvell.App;
+using Tarvell.Data;
 using Tarvell.Tests.Fakes;
 
 namespace Tarvell.Tests.App;
 
+[Collection(Tarvell.Tests.Data.GlobalState.Name)]
 public class PrefsDateTests
 {
     [Fact]
@@ -37,12 +39,26 @@ public class PrefsDateTests
     [InlineData("yesterday")]
     [InlineData("2026-01-01 00:00:00")]
     [InlineData("12.5")]
-    public void AStoredTextThatIsNotADateNumberFailsTheRead(string stored)
+    [InlineData("9223372036854775807")]
+    public void AStoredTextThatIsNotADateCountsAsMissingAndIsReportedOnce(string stored)
     {
         var prefs = new FakePrefs();
         prefs.SetString(PrefsKeys.LastPopUpDt, stored);
+        var fallback = new DateTime(2026, 5, 5, 8, 0, 0, DateTimeKind.Local);
+        var log = new List<string>();
+        GameLog.Sink = log.Add;
+        try
+        {
+            Assert.Equal(fallback, prefs.GetDate(PrefsKeys.LastPopUpDt, fallback));
+            Assert.Equal(fallback, prefs.GetDate(PrefsKeys.LastPopUpDt, fallback));
+        }
+        finally
+        {
+            GameLog.Sink = line => Console.Error.WriteLine(line);
+        }
 
-        Assert.Throws<FormatException>(() => prefs.GetDate(PrefsKeys.LastPopUpDt, DateTime.Now));
+        Assert.False(prefs.HasKey(PrefsKeys.LastPopUpDt));
+        Assert.Single(log, l => l.Contains("unreadable date '" + PrefsKeys.LastPopUpDt + "'"));
     }
 
     [Fact]

@@ -132,18 +132,17 @@ public sealed class ImageCacheManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_check_time_is_logged_and_start_up_goes_on()
+    public void A_damaged_check_time_counts_as_never_run()
     {
         _prefs.SetString(ImageCacheManager.ExpiryCheckKey, "not a date");
         var old = Picture("old.png", H(30), H(30));
 
         Cache().checkAndUpdateImagesStorage();
 
-        var line = Assert.Single(_log);
-        Assert.StartsWith("Catched Exception:", line);
-        Assert.Contains("\n", line);
-        Assert.True(File.Exists(old));
-        Assert.False(_prefs.HasKey(ImageCacheManager.StorageCheckKey));
+        Assert.Empty(_log);
+        Assert.False(File.Exists(old));
+        Assert.True(PreferenceDate.TryParse(_prefs.GetString(ImageCacheManager.ExpiryCheckKey), out _));
+        Assert.True(_prefs.HasKey(ImageCacheManager.StorageCheckKey));
     }
 
     [Fact]
