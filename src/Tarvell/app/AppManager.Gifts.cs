@@ -81,14 +81,14 @@ public sealed partial class AppManager : IFriendGifts
     public void AcceptGift(List<UserGift> userGifts, StatusCallBackDelegate callBackMethod)
     {
         statusCallBack = callBackMethod;
-        Globals.GiftHint = 0;
+        long diamonds = 0;
         foreach (var record in userGifts)
         {
-            Globals.GiftHint += record.qty;
+            diamonds += record.qty;
             record.status = GiftStatus.GIFT_REC;
         }
+        Globals.GiftHint = (int)Math.Clamp(diamonds, int.MinValue, int.MaxValue);
         // Each reply credits the diamonds of its own call, even if another accept began meanwhile.
-        var diamonds = Globals.GiftHint;
         _backend.Send(reply => AcceptGiftCallback(reply, diamonds), Constants.UserGiftHandler, GiftManager, "UserGiftHandler", GiftsBody(userGifts));
         logAnalyticsEvents("Gift_Rcv", true);
         if (userGifts.Count > 0 && Globals.userProfile is { } profile)
@@ -96,18 +96,15 @@ public sealed partial class AppManager : IFriendGifts
     }
 
     /// <summary>The reply to an accept: the diamonds on the server's word, then the waiting caller.</summary>
-    public void AcceptGiftCallback(KorvoReply reply, int diamonds)
+    public void AcceptGiftCallback(KorvoReply reply, long diamonds)
     {
         if (!reply.ServerReportedSuccess)
         {
             statusCallBack?.Invoke(reply.Status == Constants.Success ? Constants.Failure : reply.Status);
             return;
         }
-        if (Globals.userProfile is { } profile)
-        {
-            profile.stars += diamonds;
+        if (Globals.userProfile is { } profile && OutsideDiamonds.TryCredit(profile, diamonds, "friends' gifts"))
             updateUserProfile(profile, false);
-        }
         statusCallBack?.Invoke(Constants.Success);
     }
 

@@ -19,20 +19,24 @@ public sealed partial class AppManager : Social.IServerGift
     public void AvailGift(CallBackDelegate callBackMethod) =>
         _backend.Send(callBackMethod, Constants.AvailSysGift, MiscManager, GetName(new { Constants.AvailSysGift }), null);
 
-    /// <summary>Credits a claimed gift: 1 makes the player ad-free for good, any other amount is diamonds.</summary>
-    public void giveGift(int giftQty)
+    /// <summary>
+    /// Credits a claimed gift: 1 makes the player ad-free for good, any other amount is diamonds.
+    /// False when there was nothing to credit it to or the amount was refused.
+    /// </summary>
+    public bool giveGift(int giftQty)
     {
         var profile = Globals.userProfile;
         if (profile is null)
-            return;
+            return false;
         if (giftQty == 1)
         {
             profile.isAddFree = Constants.Success;
             profile.adFreeSubType = GiftAdFreeSubType;
             profile.adFreeExpiryDt = GiftAdFreeExpiryDt;
         }
-        else
-            profile.stars += giftQty;
+        else if (!OutsideDiamonds.TryCredit(profile, giftQty, "the server gift"))
+            return false;
         updateUserProfile(profile, false);
+        return true;
     }
 }

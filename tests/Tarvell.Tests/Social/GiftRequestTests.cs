@@ -108,6 +108,20 @@ public sealed class GiftRequestTests
         Assert.Equal([heard], statuses);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, 1)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(-500, 10)]
+    public void Gifts_the_balance_cannot_take_credit_nothing(int first, int second)
+    {
+        var before = _app.Profile.stars;
+        _app.App.AcceptGift([new UserGift { _id = "a", qty = first, status = 210 }, new UserGift { _id = "b", qty = second, status = 210 }], _ => { });
+        _backend.Answer(Constants.UserGiftHandler, HeldBackendCalls.Accepted(null));
+
+        Assert.Equal(before, _app.Profile.stars);
+        Assert.Equal(before, _app.Db.GetUserProfile()!.stars);
+    }
+
     [Fact]
     public void Each_accept_credits_its_own_gifts_even_when_a_second_began_before_the_first_reply()
     {

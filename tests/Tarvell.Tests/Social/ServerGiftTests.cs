@@ -94,6 +94,7 @@ public sealed class ServerGiftTests : IAsyncLifetime
         { "no result", FakeReply.Envelope(100, "null"), 50, 300, "GIFT", Texts.noInternetMsg },
         { "refused", FakeReply.Envelope(0, "100"), 50, 300, "GIFT", Texts.noInternetMsg },
         { "no reply", FakeReply.Hangup(), 50, 300, "GIFT", Texts.noInternetMsg },
+        { "more than the balance can hold", FakeReply.Envelope(100, "100"), int.MaxValue, 300, "GIFT", GiftManager.RefusedGiftMsg },
     };
 
     [Theory]

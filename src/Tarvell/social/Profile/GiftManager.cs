@@ -15,6 +15,7 @@ namespace Tarvell.Social;
 public sealed class GiftManager : Node
 {
     public const int ClaimAccepted = 100;
+    public const string RefusedGiftMsg = "This gift could not be added to your diamonds.";
     private readonly Func<IServerGift> _gift;
     private bool _claiming;
 
@@ -71,9 +72,9 @@ public sealed class GiftManager : Node
     {
         GameLog.Log("Gift claim status: " + status.ToString(CultureInfo.InvariantCulture));
         var accepted = result is int answer && answer == ClaimAccepted;
-        if (accepted)
-            _gift().giveGift(giftQty);
+        var credited = accepted && _gift().giveGift(giftQty);
         var (title, text) = !accepted ? ("GIFT", Texts.noInternetMsg)
+            : !credited ? ("GIFT", RefusedGiftMsg)
             : giftQty == 1 ? ("AdFree", "Congratulations! AdFree Activated")
             : ("GIFT", "You have been rewarded with +" + giftQty.ToString(CultureInfo.InvariantCulture) + " diamonds");
         ScreensManager.instance?.pushScreen(ScreenType.InfoDialog, new InfoData

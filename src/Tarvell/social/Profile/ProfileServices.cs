@@ -13,7 +13,7 @@ public interface IServerGift
 {
     void getGiftFromCloud(CallBackDelegate callBackMethod);
     void AvailGift(CallBackDelegate callBackMethod);
-    void giveGift(int giftQty);
+    bool giveGift(int giftQty);
 }
 
 /// <summary>What the profile screen reaches outside itself; by default the application core and the run's services.</summary>
