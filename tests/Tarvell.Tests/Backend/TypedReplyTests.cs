@@ -49,6 +49,25 @@ public class TypedReplyTests
         Assert.Empty(backend.Store.Calls);
     }
 
+    [Theory]
+    [InlineData("{\"userId\":\"b\",\"stars\":-99999,\"maxScore\":\"4096\"}")]
+    [InlineData("{\"userId\":\"b\",\"stars\":10,\"maxScore\":\"-5\"}")]
+    [InlineData("{\"userId\":\"b\",\"stars\":10,\"score\":\"12ab\"}")]
+    [InlineData("{\"userId\":\"b\",\"stars\":10,\"totScore\":\" 7\"}")]
+    [InlineData("{\"userId\":\"b\",\"stars\":10,\"bomb\":-1}")]
+    public async Task A_sign_in_reply_offering_an_impossible_profile_is_a_failed_call(string profile)
+    {
+        foreach (var api in new[] { Constants.GetUserProfileByFBId, Constants.GetUserProfileByAppleId, Constants.GetUserProfile })
+        {
+            await using var backend = BackendHarness.Start();
+            backend.Server.Enqueue(FakeReply.Envelope(100, "[" + profile + "]"));
+
+            var seen = await backend.CallAsync(api, "userProfileMgr", "Sub", null);
+
+            Assert.Equal((-100, null, false), (seen[0].Status, seen[0].Result, seen[0].ServerReportedSuccess));
+        }
+    }
+
     private static string Describe(object? result) => result switch
     {
         null => "null",

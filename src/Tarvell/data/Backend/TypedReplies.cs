@@ -24,7 +24,7 @@ public sealed class TypedReplies(IBackendStore store, IBackendReplyHooks hooks, 
         Constants.GetLeaderBoard => new TypedReply(ListOrNull<LeaderBoard>(envelope)),
         Constants.GetOwnLeaderBoard => new TypedReply(LastOrNull<LeaderBoard>(envelope)),
         Constants.GetUserProfileByFBId or Constants.GetUserProfileByAppleId or Constants.GetUserProfile =>
-            new TypedReply(LastOrNull<UserProfile>(envelope)),
+            new TypedReply(PossibleProfile.Checked(LastOrNull<UserProfile>(envelope))),
         Constants.GetFrndsProfile => new TypedReply(ListOrNull<UserProfile>(envelope)),
         Constants.GetIAP => new TypedReply(ListOrNull<IAPProductDef>(envelope) ?? throw new FormatException("product list is null")),
         Constants.GetSysGift or Constants.AvailSysGift => new TypedReply(Integer(envelope)),
