@@ -64,6 +64,9 @@ public sealed partial class AppManager
     public void CreatePlayerPrefs()
     {
         var now = Now;
+        // A stored date that cannot be read counts as missing here too, so it gets its default.
+        foreach (var date in new[] { PrefsKeys.LastIAPDiscAvailableDt, PrefsKeys.LastTimeRVShown, PrefsKeys.LastPopUpDt, PrefsKeys.InstallDt, PrefsKeys.LastINTDt })
+            _prefs.GetDate(date, now);
         SetIfMissing(PrefsKeys.IsAPNSRegistered, () => _prefs.SetString(PrefsKeys.IsAPNSRegistered, "no"));
         SetIfMissing(PrefsKeys.SessionSinceLastIAPDiscAvailibility, () => _prefs.SetInt(PrefsKeys.SessionSinceLastIAPDiscAvailibility, 10));
         SetIfMissing(PrefsKeys.LastIAPDiscAvailableDt, () => _prefs.SetDate(PrefsKeys.LastIAPDiscAvailableDt, now.AddDays(-3)));

@@ -43,6 +43,7 @@ public sealed partial class AppManager
         _analytics = services.Analytics;
         _attribution = services.Attribution;
         _crash = services.Crash;
+        _saveFailureReports = services.SaveFailures;
         _ads = services.Ads;
         _social = services.Social;
         _isOnline = services.IsOnline;

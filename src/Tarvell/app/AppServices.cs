@@ -16,6 +16,9 @@ public sealed class AppServices
     public required IAnalyticsService Analytics { get; init; }
     public required IAttributionService Attribution { get; init; }
     public required ICrashReporter Crash { get; init; }
+
+    /// <summary>The run's failed saves (shared with the preferences, so the player hears of the first one); a core of its own when null.</summary>
+    public SaveFailures? SaveFailures { get; init; }
     public IAdsStatus Ads { get; init; } = new NoAds();
     public ISocialSdk Social { get; init; } = new OfflineSocialSdk();
     public Func<bool> IsOnline { get; init; } = Utillites.isInternetAvailable;

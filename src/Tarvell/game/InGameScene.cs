@@ -1,6 +1,7 @@
 using Tarvell.Board;
 using Tarvell.Board.View;
 using Tarvell.Board.View.PowerUps;
+using Tarvell.Data;
 using Tarvell.Engine.Core;
 using Tarvell.Game.Tutorial;
 using Tarvell.Monetization;
@@ -73,7 +74,7 @@ public static class InGameScene
         }));
         var hud = root.Add(new GameUIManager(setup.game));
         // The tutorial takes the board's lanes before the board starts, and the board starts it.
-        var tutorial = root.Add(new TutorialManager(setup.game.prefs, setup.game.tutorialReports));
+        var tutorial = root.Add(new TutorialManager(setup.game.prefs, setup.game.tutorialReports, () => Globals.userProfile));
         var easyStart = setup.easyStart ?? new EasyStart(setup.game.prefs, new SeededRandom(unchecked(seed * 31 + 7)));
         var core = root.Add(new GameCore(GameScene.NewRules(engine, setup.config(), seed, easyStart), setup.store(), setup.reports, setup.game.quests));
         var tracker = root.Add(new StartupMergesTracker(core, easyStart, name => setup.game.rules.logAnalyticsEvents(name, false)));

@@ -58,7 +58,7 @@ public sealed class TutorialTests : IDisposable
     [Fact]
     public void A_new_player_starts_at_the_first_shot_on_an_empty_board_and_the_begin_is_logged_once_unwritten()
     {
-        _rig.WithProfile(SavedGame).Open();
+        _rig.WithProfile(best: 2).Open();
 
         Assert.Equal(TutorialState.Step0, Tutorial.CurrentState);
         Assert.Null(Stored);
@@ -88,6 +88,20 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(runs ? 0 : 3, _rig.Board.Rules.OccupiedPlayCells());
         Assert.DoesNotContain(AnalyticsStandardEvents.TutorialBegin, Analytics);
         Assert.Equal(stored, Stored);
+    }
+
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 4096)]
+    public void A_player_who_has_played_never_gets_the_tutorial_back_from_lost_preferences(bool savedGame, int best)
+    {
+        _rig.WithProfile(savedGame ? SavedGame : "", best: best).Open();
+
+        Assert.Equal(TutorialState.Finished, Tutorial.CurrentState);
+        Assert.Equal(100, Stored);
+        Assert.False(Tutorial.tutorialCanvas.Active);
+        Assert.Equal(savedGame ? 3 : 0, _rig.Board.Rules.OccupiedPlayCells());
+        Assert.DoesNotContain(AnalyticsStandardEvents.TutorialBegin, Analytics);
     }
 
     [Fact]

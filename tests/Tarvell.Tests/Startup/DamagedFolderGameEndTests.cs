@@ -1,4 +1,5 @@
 using SQLite;
+using Tarvell.App;
 using Tarvell.Board.View;
 using Tarvell.Data;
 using Tarvell.Game;
@@ -22,20 +23,16 @@ public sealed partial class DamagedFolderTests
     [MemberData(nameof(WriteRefusals))]
     public void A_game_played_to_its_end_on_a_disk_that_refuses_writes_goes_on_to_the_next_game_and_quits_cleanly(string damage)
     {
-        var player = FirstRun();
+        var (player, _) = FirstRun();
         var dbBefore = File.ReadAllBytes(DbPath);
         if (damage == "read-only db.sqlite") Lock(DbPath);
         if (damage == "unwritable data folder") Lock(Folder);
 
-        using var game = new RealGame(Folder).PastTheTutorial().ToHome();
+        using var game = new RealGame(Folder).PastTheTutorial();
         if (damage == "disk full on write")
             DatabaseManager.instance.WriteFault = () => SQLiteException.New(SQLite3.Result.Full, "database or disk is full");
-        if (DatabaseManager.CannotSaveReason is not null)
-        {
-            game.Host.Step(60);
-            game.Host.Tap(game.Host.Find<InfoDialog>("InfoDialog")!.okButton);
-            game.Host.Step(60);
-        }
+        game.ToHome();
+        Assert.Single(DismissNotices(game), n => n.StartsWith(UnsavedProgressNotice.Title));
         Assert.Equal(player, Globals.userProfile!.userId);
         Globals.userProfile.savedGame = OneMoveFromTheEnd;
 

@@ -38,33 +38,37 @@ public sealed partial class DamagedFolderTests : IDisposable
     private string Folder => Path.Combine(_root, "Tarvell");
     private string DbPath => Path.Combine(Folder, Constants.DatabaseName);
 
-    /// <summary>What the first, healthy run left: the player to look for afterwards.</summary>
-    private string FirstRun()
+    /// <summary>What the first, healthy run left: a returning player with a game in progress.</summary>
+    private (string Player, string SavedGame) FirstRun()
     {
-        using var game = new RealGame(Folder).ToHome();
+        using var game = new RealGame(Folder).PastTheTutorial().ToHome();
         game.ToBoard();
         game.PlayShots(3);
         game.Quit();
-        return Globals.userProfile!.userId ?? "";
+        Assert.False(string.IsNullOrEmpty(Globals.userProfile!.savedGame));
+        return (Globals.userProfile.userId ?? "", Globals.userProfile.savedGame!);
     }
 
-    public sealed record Outcome(bool SetAside, bool NewFile, bool ProfileKept, bool InMemory, string[] Left);
+    public sealed record Outcome(bool SetAside, bool NewFile, bool ProfileKept, bool GameKept, bool InMemory, string[] Notices, string[] Left);
 
     public static TheoryData<string> Cases => new()
     {
         "truncated db.sqlite", "random db.sqlite", "zero-length db.sqlite", "directory db.sqlite",
         "read-only db.sqlite", "disk full on write", "unwritable data folder", "data folder cannot be made",
-        "prefs.json with one bad value", "settings.json with one bad value",
+        "prefs.json with one bad value", "prefs.json with bad values of the right type", "prefs.json with every date unreadable",
+        "empty prefs.json", "binary prefs.json", "huge prefs.json",
+        "settings.json with one bad value", "binary settings.json",
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
     public void Each_damaged_folder_reaches_home_plays_ten_shots_and_quits_cleanly(string damage)
     {
-        var player = FirstRun();
+        var (player, savedGame) = FirstRun();
         var folder = Folder;
         var dbBefore = File.ReadAllBytes(DbPath);
-        var installDt = JObject.Parse(File.ReadAllText(Path.Combine(folder, GameStartUp.PreferencesFileName)))["string"]?[PrefsKeys.InstallDt];
+        var prefsPath = Path.Combine(folder, GameStartUp.PreferencesFileName);
+        var installDt = JObject.Parse(File.ReadAllText(prefsPath))["string"]?[PrefsKeys.InstallDt];
         var executable = AppContext.BaseDirectory;
 
         switch (damage)
@@ -81,36 +85,48 @@ public sealed partial class DamagedFolderTests : IDisposable
                 folder = Path.Combine(_root, "not-a-folder", "Tarvell");
                 break;
             case "prefs.json with one bad value":
-                var prefsPath = Path.Combine(folder, GameStartUp.PreferencesFileName);
-                var prefs = JObject.Parse(File.ReadAllText(prefsPath));
-                prefs["int"]![PrefsKeys.Sounds] = "loud";
-                File.WriteAllText(prefsPath, prefs.ToString());
+                EditPrefs(prefsPath, prefs => prefs["int"]![PrefsKeys.Sounds] = "loud");
                 break;
+            case "prefs.json with bad values of the right type":
+                EditPrefs(prefsPath, prefs =>
+                {
+                    prefs["int"]![PrefsKeys.Sounds] = 7;
+                    prefs["int"]![PrefsKeys.ThemeId] = 424242;
+                    prefs["int"]![PrefsKeys.InstallVersion] = -9;
+                    prefs["string"]![DeviceIdentity.PreferenceKey] = "";
+                });
+                break;
+            case "prefs.json with every date unreadable":
+                EditPrefs(prefsPath, prefs =>
+                {
+                    foreach (var date in ((JObject)prefs["string"]!).Properties().Where(p => PreferenceDate.TryParse((string?)p.Value, out _)).ToList())
+                        date.Value = "zzz";
+                });
+                break;
+            case "empty prefs.json": File.WriteAllBytes(prefsPath, []); break;
+            case "binary prefs.json": File.WriteAllBytes(prefsPath, RandomBytes(4096)); break;
+            case "huge prefs.json": File.WriteAllText(prefsPath, "{\"string\": \"" + new string('x', 20_000_000)); break;
             case "settings.json with one bad value":
                 executable = ExecutableFolderWith("""{"supportMail": "exe@example.org", "termsUrl": "https://example.org/terms"}""");
                 File.WriteAllText(Path.Combine(folder, AppSettings.FileName), """{"developerIds": "not a list", "supportMail": "help@example.org"}""");
                 break;
+            case "binary settings.json":
+                executable = ExecutableFolderWith("""{"supportMail": "exe@example.org"}""");
+                File.WriteAllBytes(Path.Combine(folder, AppSettings.FileName), RandomBytes(4096));
+                break;
         }
         var before = Listing(folder);
 
-        using (var game = new RealGame(folder, executableFolder: executable).ToHome())
+        using (var game = new RealGame(folder, executableFolder: executable))
         {
             if (damage == "disk full on write")
                 DatabaseManager.instance.WriteFault = () => SQLiteException.New(SQLite3.Result.Full, "database or disk is full");
+            game.ToHome();
             var inMemory = DatabaseManager.CannotSaveReason is not null;
-            if (inMemory)
-            {
-                game.Host.Step(60);   // the dialog slides in
-                var notice = Assert.Single(ScreensManager.instance!.screenStack);
-                var dialog = game.Host.Find<InfoDialog>("InfoDialog");
-                Assert.NotNull(dialog);
-                Assert.Equal(UnsavedProgressNotice.Title, dialog.title?.Text);
-                Assert.Contains(DatabaseManager.CannotSaveReason!, dialog.infoText.Text);
-                game.Host.Tap(dialog.okButton);
-                game.Host.Step(60);
-                Assert.Empty(ScreensManager.instance!.screenStack);
-            }
+            var notices = DismissNotices(game);
+            var gameKept = Globals.userProfile?.savedGame == savedGame;
             game.ToBoard();
+            gameKept &= game.Host.Find<Tarvell.Game.Tutorial.TutorialManager>("TutorialManager")?.IsRunning != true;
             Assert.Equal(10, game.PlayShots(10));
             game.Quit();
 
@@ -118,42 +134,77 @@ public sealed partial class DamagedFolderTests : IDisposable
                 SetAside: Listing(folder).Any(n => n.StartsWith("db.sqlite.damaged-")),
                 NewFile: File.Exists(Path.Combine(folder, Constants.DatabaseName)) && !before.Contains("db.sqlite.damaged-*") && Listing(folder).Contains("db.sqlite.damaged-*"),
                 ProfileKept: Globals.userProfile?.userId == player,
+                GameKept: gameKept,
                 InMemory: inMemory,
+                Notices: notices,
                 Left: Listing(folder));
-            _output.WriteLine($"| {damage} | {(outcome.SetAside ? "set aside" : "-")} | {(outcome.InMemory ? "in memory" : outcome.NewFile ? "new from shipped" : "kept")} | {(outcome.ProfileKept ? "kept" : "new guest")} | {string.Join(", ", outcome.Left)} |");
+            _output.WriteLine($"| {damage} | {(outcome.SetAside ? "set aside" : "-")} | {(outcome.InMemory ? "in memory" : outcome.NewFile ? "new from shipped" : "kept")} | {(outcome.ProfileKept ? "kept" : "new guest")} | {(outcome.GameKept ? "game kept" : "no game")} | {string.Join("; ", notices)} | {string.Join(", ", outcome.Left)} |");
             foreach (var line in game.Log.Where(IsRecoveryLine))
                 _output.WriteLine("    " + line);
             Check(damage, outcome, game, dbBefore, installDt, folder);
         }
     }
 
+    private static void EditPrefs(string path, Action<JObject> edit)
+    {
+        var prefs = JObject.Parse(File.ReadAllText(path));
+        edit(prefs);
+        File.WriteAllText(path, prefs.ToString());
+    }
+
+    /// <summary>The notices Home opened, each answered with OK: "title: text".</summary>
+    private static string[] DismissNotices(RealGame game)
+    {
+        var seen = new List<string>();
+        game.Host.Step(60);   // a dialog slides in
+        while (game.Host.Find<InfoDialog>("InfoDialog") is { } dialog && ScreensManager.instance!.screenStack.Count > 0)
+        {
+            seen.Add(dialog.title?.Text + ": " + dialog.infoText.Text);
+            game.Host.Tap(dialog.okButton);
+            game.Host.Step(60);
+            if (seen.Count > 4)
+                break;
+        }
+        Assert.Empty(ScreensManager.instance!.screenStack);
+        return seen.ToArray();
+    }
+
     private static bool IsRecoveryLine(string line) =>
         line.StartsWith("Database ") || line.StartsWith("Profile ") || line.StartsWith("No profile") || line.StartsWith("Could not save")
-        || line.StartsWith("Preferences") || line.StartsWith("Data folder") || line.StartsWith("Table ") || line.Contains("settings.json");
+        || line.StartsWith("Preferences") || line.StartsWith("Data folder") || line.StartsWith("Tutorial") || line.StartsWith("Table ") || line.Contains("settings.json");
 
     private void Check(string damage, Outcome outcome, RealGame game, byte[] dbBefore, JToken? installDt, string folder)
     {
         var expectSetAside = damage is "truncated db.sqlite" or "random db.sqlite" or "zero-length db.sqlite" or "directory db.sqlite";
         var expectInMemory = damage is "unwritable data folder" or "data folder cannot be made";
+        var expectGuest = damage is "random db.sqlite" or "zero-length db.sqlite" or "directory db.sqlite" or "data folder cannot be made";
         Assert.Equal(expectSetAside, outcome.SetAside);
         Assert.Equal(expectInMemory, outcome.InMemory);
+        // Whatever was damaged, a profile that can be read is the one played on, with its game in progress.
+        Assert.Equal(!expectGuest, outcome.ProfileKept);
+        Assert.Equal(!expectGuest, outcome.GameKept);
+        var notice = Assert.Single(outcome.Notices.Concat(expectSetAside || expectInMemory || damage is "read-only db.sqlite" or "disk full on write" ? [] : ["none"]));
         switch (damage)
         {
             case "random db.sqlite" or "zero-length db.sqlite" or "directory db.sqlite":
-                Assert.False(outcome.ProfileKept);
                 Assert.True(Sound(DbPath));
+                Assert.StartsWith(DamagedDataNotice.Title + ": Your saved data was damaged", notice);
+                Assert.EndsWith("Nothing of it could be read, so the game begins afresh.", notice);
                 break;
             case "truncated db.sqlite":
                 Assert.True(Sound(DbPath));
+                Assert.StartsWith(DamagedDataNotice.Title + ": ", notice);
+                Assert.Contains("Your profile was kept: best ", notice);
+                Assert.EndsWith(" and the game in progress.", notice);
                 break;
             case "read-only db.sqlite":
-                Assert.True(outcome.ProfileKept);
                 Assert.Equal(dbBefore, File.ReadAllBytes(DbPath));   // the file stays exactly as it was
                 Assert.Single(game.Log, l => l.StartsWith("Could not save the profile (ReadOnly)"));
+                Assert.Equal(UnsavedProgressNotice.Title + ": " + UnsavedProgressNotice.TextForFailedSave("the game's files cannot be written"), notice);
                 break;
             case "disk full on write":
-                Assert.True(outcome.ProfileKept);
                 Assert.Single(game.Log, l => l.StartsWith("Could not save the profile (Full)"));
+                Assert.Equal(UnsavedProgressNotice.Title + ": " + UnsavedProgressNotice.TextForFailedSave("the disk is full"), notice);
                 // The stored row is the last good one; once the disk takes writes again, the next save lands.
                 var stored = DatabaseManager.instance.dbConn.ExecuteScalar<string>("SELECT savedGame FROM UserProfile");
                 Assert.NotEqual(Globals.userProfile!.savedGame, stored);
@@ -162,30 +213,42 @@ public sealed partial class DamagedFolderTests : IDisposable
                 Assert.Equal(Globals.userProfile.savedGame, DatabaseManager.instance.dbConn.ExecuteScalar<string>("SELECT savedGame FROM UserProfile"));
                 break;
             case "unwritable data folder":
-                Assert.True(outcome.ProfileKept);   // read from the file into memory
-                Assert.Equal(dbBefore, File.ReadAllBytes(DbPath));
+                Assert.Equal(dbBefore, File.ReadAllBytes(DbPath));   // read from the file into memory
                 Assert.Contains(game.Log, l => l.StartsWith("Database unavailable in " + folder));
+                Assert.StartsWith(UnsavedProgressNotice.Title + ": You can play, but", notice);
                 break;
             case "data folder cannot be made":
-                Assert.False(outcome.ProfileKept);
                 Assert.False(Directory.Exists(folder));
                 Assert.Contains(game.Log, l => l.StartsWith("Data folder cannot be created: " + folder));
+                Assert.StartsWith(UnsavedProgressNotice.Title + ": You can play, but", notice);
                 break;
             case "prefs.json with one bad value":
-                Assert.True(outcome.ProfileKept);
                 Assert.Contains("prefs.json.corrupt-*", outcome.Left);
                 Assert.Contains(game.Log, l => l.StartsWith("Preferences: dropped int '" + PrefsKeys.Sounds + "'"));
-                var prefs = JObject.Parse(File.ReadAllText(Path.Combine(folder, GameStartUp.PreferencesFileName)));
-                Assert.Equal(installDt, prefs["string"]?[PrefsKeys.InstallDt]);
+                Assert.Equal(installDt, ReadPrefs(folder)["string"]?[PrefsKeys.InstallDt]);
+                break;
+            case "prefs.json with every date unreadable":
+                Assert.Contains(game.Log, l => l.StartsWith("Preferences: dropped unreadable date '" + PrefsKeys.InstallDt + "'"));
+                Assert.True(PreferenceDate.TryParse((string?)ReadPrefs(folder)["string"]?[PrefsKeys.InstallDt], out _));
+                break;
+            case "empty prefs.json" or "binary prefs.json" or "huge prefs.json":
+                Assert.Contains("prefs.json.corrupt-*", outcome.Left);
+                Assert.Contains(game.Log, l => l.StartsWith("Tutorial state missing for a player who has played"));
                 break;
             case "settings.json with one bad value":
-                Assert.True(outcome.ProfileKept);
                 Assert.Equal("help@example.org", AppSettings.Current.supportMail);
                 Assert.Equal("https://example.org/terms", AppSettings.Current.termsUrl);
                 Assert.Single(game.Game.SettingsProblems, p => p.Contains("developerIds"));
                 break;
+            case "binary settings.json":
+                Assert.Equal("exe@example.org", AppSettings.Current.supportMail);
+                Assert.NotEmpty(game.Game.SettingsProblems);
+                break;
         }
     }
+
+    private static JObject ReadPrefs(string folder) =>
+        JObject.Parse(File.ReadAllText(Path.Combine(folder, GameStartUp.PreferencesFileName)));
 
     private static bool Sound(string path)
     {

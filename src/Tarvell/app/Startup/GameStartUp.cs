@@ -80,6 +80,9 @@ public sealed class GameStartUp
     /// <summary>Where the frame loop's caught failures go (the window turns the catching on).</summary>
     public CaughtFailures Failures { get; private set; } = null!;
 
+    /// <summary>The run's saves that the disk refused; the first one is told to the player.</summary>
+    public SaveFailures? SaveFailures { get; private set; }
+
     /// <summary>Where downloaded pictures become sprites; the window sets its target once open.</summary>
     public PictureSink Pictures { get; } = new();
 
@@ -215,7 +218,9 @@ public sealed class GameStartUp
         AppleSignIn = Engine.AddPersistent(new AppleSigninManager(PlatformSignIn, () => AppManager.instance));
         ThemeManager.Install(Engine, Prefs, evt => AppManager.instance.logAnalyticsEvents(evt, false));
         FirstHome = Engine.AddPersistent(new FirstHomeFrame(SplashScript.HomeScene));
-        Engine.AddPersistent(new UnsavedProgressNotice(SplashScript.HomeScene, () => DatabaseManager.CannotSaveReason));
+        Engine.AddPersistent(new UnsavedProgressNotice(SplashScript.HomeScene, GameScene.Name,
+            () => DatabaseManager.CannotSaveReason, () => SaveFailures?.FirstReason));
+        Engine.AddPersistent(new DamagedDataNotice(SplashScript.HomeScene, () => DatabaseManager.DamagedAtStart));
         Engine.AddPersistent(new DevTools.BoardDevKeys(ResetMilestonesForTests));
         SplashScene.Register(Engine, () => new SplashSetup
         {
@@ -303,8 +308,8 @@ public sealed class GameStartUp
     {
         var clock = Options.Clock;
         Failures = new CaughtFailures(crash);
-        var prefsFailures = new SaveFailures(crash);
-        Prefs.SaveFailed += e => prefsFailures.Report("preferences", e);
+        SaveFailures = new SaveFailures(crash);
+        Prefs.SaveFailed += e => SaveFailures.Report("preferences", e);
         var services = new AppServices
         {
             Clock = clock,
@@ -314,6 +319,7 @@ public sealed class GameStartUp
             Analytics = analytics,
             Attribution = attribution,
             Crash = crash,
+            SaveFailures = SaveFailures,
             Ads = Ads,
             IsOnline = Options.IsOnline,
             GameTime = Engine.Time,

@@ -11,6 +11,9 @@ public sealed class DataFolderException(string folder, Exception inner)
     public string Folder { get; } = folder;
 }
 
+/// <summary>A working file start-up found damaged and set aside, and the profile it still gave (null: none).</summary>
+public sealed record DamagedDatabase(string Damage, string SetAsideAs, UserProfile? KeptProfile);
+
 // What happens when the working file is damaged, tables are missing, or no file can be had at all.
 public sealed partial class DatabaseManager
 {
@@ -95,6 +98,7 @@ public sealed partial class DatabaseManager
         GameLog.Log(profiles.Count > 0
             ? "Profile " + profiles[0].userId + " recovered from the damaged database"
             : "No profile could be recovered from the damaged database");
+        SetAside = new DamagedDatabase(damage, aside, profiles.FirstOrDefault());
         return profiles;
     }
 
@@ -120,31 +124,64 @@ public sealed partial class DatabaseManager
         }
     }
 
-    /// <summary>The profile rows a file still gives, read without writing to it; none when it gives nothing.</summary>
-    private static List<UserProfile> ReadProfiles(string path, bool asItStands = false)
+    /// <summary>
+    /// The profile rows a file still gives, read without writing to it; none when it gives nothing.
+    /// Each way is tried in turn: as it is; with the schema taken as written, which reads the rows of
+    /// a file cut short or broken elsewhere; from a copy with its log in a temporary folder, for a
+    /// folder that takes no files or a file SQLite will only open to write; and as it stands on disk.
+    /// </summary>
+    private static List<UserProfile> ReadProfiles(string path)
     {
-        try
+        Exception? last = null;
+        foreach (var read in ProfileReads)
         {
-            return ReadProfile(asItStands ? "file:" + Uri.EscapeDataString(path).Replace("%2F", "/") + "?immutable=1" : path);
+            try
+            {
+                return read(path);
+            }
+            catch (Exception e) when (e is SQLiteException or IOException or UnauthorizedAccessException or FormatException or InvalidCastException)
+            {
+                last = e;
+            }
         }
-        catch (SQLiteException e) when (e.Result == SQLite3.Result.CannotOpen && !asItStands)
-        {
-            // In a folder that takes no files SQLite cannot make the log's index; read the file as it stands.
-            return ReadProfiles(path, asItStands: true);
-        }
-        catch (Exception e) when (e is SQLiteException or IOException or UnauthorizedAccessException or FormatException or InvalidCastException)
-        {
-            GameLog.Log("Profile not readable from " + path + ": " + e.Message);
-            return [];
-        }
+        GameLog.Log("Profile not readable from " + path + ": " + last!.Message);
+        return [];
     }
+
+    private static readonly Func<string, List<UserProfile>>[] ProfileReads =
+    [
+        path => ReadProfile(path, schemaAsWritten: false),
+        path => ReadProfile(path, schemaAsWritten: true),
+        ReadProfileFromCopy,
+        path => ReadProfile("file:" + Uri.EscapeDataString(path).Replace("%2F", "/") + "?immutable=1", schemaAsWritten: true),
+    ];
 
     private const SQLiteOpenFlags OpenUri = (SQLiteOpenFlags)0x40;
 
-    private static List<UserProfile> ReadProfile(string path)
+    private static List<UserProfile> ReadProfile(string path, bool schemaAsWritten)
     {
         using var old = Open(path, SQLiteOpenFlags.ReadOnly | OpenUri);
+        if (schemaAsWritten)
+            old.Execute("PRAGMA writable_schema=ON");
         return old.Query<UserProfile>("SELECT * FROM UserProfile LIMIT 1");
+    }
+
+    private static List<UserProfile> ReadProfileFromCopy(string path)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tarvell-read-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var copy = Path.Combine(folder, Constants.DatabaseName);
+            File.Copy(path, copy);
+            if (File.Exists(path + "-wal"))
+                File.Copy(path + "-wal", copy + "-wal");
+            return ReadProfile(copy, schemaAsWritten: true);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
     }
 
     private void PutBack(List<UserProfile> profiles)

@@ -21,6 +21,9 @@ public sealed partial class DatabaseManager : IDisposable
     /// <summary>Why progress is not being saved this run (the database is in memory), or null; never opens it.</summary>
     public static string? CannotSaveReason => _instance?.InMemoryBecause;
 
+    /// <summary>The working file this run's start-up found damaged and set aside, or null; never opens the database.</summary>
+    public static DamagedDatabase? DamagedAtStart => _instance?.SetAside;
+
     /// <summary>Makes <paramref name="manager"/> the one instance (closing any earlier one); null forgets it.</summary>
     public static void UseInstance(DatabaseManager? manager)
     {
@@ -44,6 +47,9 @@ public sealed partial class DatabaseManager : IDisposable
 
     /// <summary>Set when the working file could not be had and the game plays on a database in memory: why.</summary>
     public string? InMemoryBecause { get; }
+
+    /// <summary>Set when start-up found the working file damaged and moved it aside.</summary>
+    public DamagedDatabase? SetAside { get; private set; }
 
     public DatabaseManager(DatabaseSetup setup)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarvell.Board.View;
+using Tarvell.Data;
 using Tarvell.Engine.Core;
 using Tarvell.Engine.Core.Widgets;
 using Tarvell.Screens;
@@ -66,10 +67,14 @@ public sealed class TutorialManager : Node, IBoardTutorial
     private bool _skipped;
     private bool _closingStarted;
 
-    public TutorialManager(IPreferences prefs, ITutorialReports reports) : base("TutorialManager")
+    private readonly Func<UserProfile?> _profile;
+
+    /// <param name="profile">The player's profile: one that has played skips a tutorial its lost preferences would begin.</param>
+    public TutorialManager(IPreferences prefs, ITutorialReports reports, Func<UserProfile?>? profile = null) : base("TutorialManager")
     {
         _prefs = prefs;
         _reports = reports;
+        _profile = profile ?? (() => null);
 
         tutorialCanvas = new Node("TutorialCanvas") { Size = ScreenCanvas.Size, Active = false };
         tutorialMask = tutorialCanvas.Add(new TutorialMask());
@@ -153,7 +158,12 @@ public sealed class TutorialManager : Node, IBoardTutorial
             if (m_currentState == TutorialState.None)
             {
                 m_currentState = TutorialProgress.Read(_prefs, out var isNew);
-                if (isNew)
+                if (isNew && TutorialProgress.HasPlayed(_profile()))
+                {
+                    GameLog.Log("Tutorial state missing for a player who has played: the tutorial is skipped");
+                    CurrentState = TutorialState.Finished;
+                }
+                else if (isNew)
                     _reports.tutorialBegun();
             }
             return m_currentState;

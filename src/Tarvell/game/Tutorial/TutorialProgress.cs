@@ -1,4 +1,7 @@
+using System.Globalization;
+using System.Numerics;
 using Tarvell.App;
+using Tarvell.Data;
 using Tarvell.Engine.Core;
 
 namespace Tarvell.Game.Tutorial;
@@ -23,6 +26,17 @@ public static class TutorialProgress
         var stored = prefs.GetInt(Key, 0);
         return stored < 10 ? TutorialState.Step0 : (TutorialState)stored;
     }
+
+    /// <summary>
+    /// A profile that holds a game in progress or a best above a new player's has played, whatever
+    /// the preferences (which may have been lost) say: the tutorial's board must not replace theirs.
+    /// </summary>
+    public static bool HasPlayed(UserProfile? profile) =>
+        profile is not null
+        && ((profile.savedGame is { Length: > 0 } saved && saved != "null")
+            || (BigInteger.TryParse(profile.maxScore, NumberStyles.None, CultureInfo.InvariantCulture, out var best) && best > NewPlayerBest));
+
+    private const int NewPlayerBest = 2;
 
     public static void Write(IPreferences prefs, TutorialState state)
     {
