@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 using Newtonsoft.Json.Linq;
 using SQLite;
 using Tarvell.App;
+using Tarvell.Board.View;
 using Tarvell.Data;
 using Tarvell.Screens;
 using Tarvell.Tests.Data;
@@ -143,6 +144,55 @@ public sealed partial class DamagedFolderTests : IDisposable
                 _output.WriteLine("    " + line);
             Check(damage, outcome, game, dbBefore, installDt, folder);
         }
+    }
+
+    [Fact]
+    public void An_unwritable_folder_gives_up_the_profile_with_what_its_log_still_holds()
+    {
+        var (player, _) = FirstRun();
+        // A commit that only the write-ahead log holds, as a run killed before its checkpoint leaves it.
+        var copy = Path.Combine(_root, "copy");
+        Directory.CreateDirectory(copy);
+        using (var conn = new SQLiteConnection(DbPath))
+        {
+            conn.ExecuteScalar<string>("PRAGMA wal_autocheckpoint=0");
+            conn.Execute("UPDATE UserProfile SET stars = 1234");
+            File.Copy(DbPath, Path.Combine(copy, Constants.DatabaseName));
+            File.Copy(DbPath + "-wal", Path.Combine(copy, Constants.DatabaseName + "-wal"));
+        }
+        File.Copy(Path.Combine(copy, Constants.DatabaseName), DbPath, overwrite: true);
+        File.Copy(Path.Combine(copy, Constants.DatabaseName + "-wal"), DbPath + "-wal", overwrite: true);
+        File.Delete(DbPath + "-shm");
+        Lock(Folder);
+
+        using var game = new RealGame(Folder).ToHome();
+
+        Assert.StartsWith(UnsavedProgressNotice.Title + ": You can play", Assert.Single(DismissNotices(game)));
+        Assert.Equal((player, 1234), (Globals.userProfile!.userId, Globals.userProfile.stars));
+        game.ToBoard();
+        Assert.Equal(10, game.PlayShots(10));
+        game.Quit();
+    }
+
+    [Fact]
+    public void A_save_that_fails_in_play_says_so_over_the_board_once_and_play_goes_on()
+    {
+        FirstRun();
+        using var game = new RealGame(Folder).PastTheTutorial().ToHome();
+        Assert.Empty(DismissNotices(game));
+        game.ToBoard();
+        DatabaseManager.instance.WriteFault = () => SQLiteException.New(SQLite3.Result.Full, "database or disk is full");
+
+        AppManager.instance.updateUserProfile(Globals.userProfile!, false);
+        game.Host.Step(60);
+        var notice = Assert.Single(DismissNotices(game));
+        Assert.Equal(UnsavedProgressNotice.Title + ": " + UnsavedProgressNotice.TextForFailedSave("the disk is full"), notice);
+
+        AppManager.instance.updateUserProfile(Globals.userProfile!, false);
+        Assert.Equal(3, game.PlayShots(3));
+        Assert.Empty(DismissNotices(game));
+        Assert.Equal(GameScene.Name, game.Scene);
+        game.Quit();
     }
 
     private static void EditPrefs(string path, Action<JObject> edit)
