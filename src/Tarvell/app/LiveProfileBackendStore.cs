@@ -17,7 +17,7 @@ public sealed class LiveProfileBackendStore(IBackendStore inner) : IBackendStore
         Globals.userProfile = AppManager.KeepLive(live, Globals.userProfile);
     }
 
-    public void SaveFeaturesConfigs(IReadOnlyList<FeaturesConfig> rows) => inner.SaveFeaturesConfigs(rows);
+    public void SaveFeaturesConfigs(IReadOnlyList<FeaturesConfig> rows, StagedConfigRows? staged = null) => inner.SaveFeaturesConfigs(rows, staged);
 
     public void ReplaceIAPProducts(IEnumerable<IAPProductDef> products) => inner.ReplaceIAPProducts(products);
 

@@ -12,7 +12,7 @@ public class LiveProfileBackendStoreTests
     private sealed class RereadingStore(UserProfile row) : IBackendStore
     {
         public void UpdateUserProfile(UserProfile userProfile) => Globals.userProfile = Json.DeserializeOrNull<UserProfile>(Json.Serialize(row));
-        public void SaveFeaturesConfigs(IReadOnlyList<FeaturesConfig> rows) { }
+        public void SaveFeaturesConfigs(IReadOnlyList<FeaturesConfig> rows, StagedConfigRows? staged = null) { }
         public void ReplaceIAPProducts(IEnumerable<IAPProductDef> products) { }
         public void cleanUpDB() { }
     }

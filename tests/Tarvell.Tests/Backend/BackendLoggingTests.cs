@@ -49,7 +49,7 @@ public sealed class BackendLoggingTests : IDisposable
         backend.Identity = new RequestIdentity(new UserProfile { userId = "u", pushDeviceToken = PushToken }, 267, "android",
             new FakeSocialSession(SocialToken, "fb-1"));
         backend.Server.Enqueue(FakeReply.Envelope(-100, $"\"{ReplyText}\""));
-        backend.Server.Enqueue(FakeReply.Envelope(100, $"[{{\"type\":5,\"tag1\":\"{ReplyText}\",\"dt\":\"2026-01-01 00:00:00\",\"actDt\":\"2026-01-01 00:00:00\"}}]"));
+        backend.Server.Enqueue(FakeReply.Envelope(100, $"[{{\"type\":5,\"status\":100,\"tag1\":\"{ReplyText}\",\"dt\":\"2026-01-01 00:00:00\",\"actDt\":\"2026-01-01 00:00:00\"}}]"));
         backend.Server.Enqueue(FakeReply.Body($"<p>{ReplyText}</p>"));
 
         await backend.CallAsync(Constants.SaveUserProfile, "userProfileMgr", "SaveUserProfile", Body);

@@ -54,7 +54,7 @@ public sealed class RecordingStore : IBackendStore
         UpdatedProfiles.Add(userProfile);
     }
 
-    public void SaveFeaturesConfigs(IReadOnlyList<FeaturesConfig> rows)
+    public void SaveFeaturesConfigs(IReadOnlyList<FeaturesConfig> rows, StagedConfigRows? staged = null)
     {
         Record(nameof(SaveFeaturesConfigs));
         SavedRows.AddRange(rows);

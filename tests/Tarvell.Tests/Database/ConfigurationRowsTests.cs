@@ -116,4 +116,21 @@ public class ConfigurationRowsTests : IDisposable
         _db.SaveFeaturesConfigs(rows);
         Assert.Equal(["a", "999", "b"], new[] { 9001, FeaturesTypes.INTERSTITIAL_ADS_Def1, 9002 }.Select(t => _db.GetFeaturesConfig(t)!.tag1));
     }
+
+    [Fact]
+    public void A_row_stored_with_a_reply_reads_back_field_for_field()
+    {
+        using var culture = new CultureScope("ar-SA");
+        var row = new FeaturesConfig
+        {
+            type = 9100, title = "month", status = -100, tag1 = "{\"a\":1}", tag2 = null, tag3 = "", tag4 = "4", tag5 = "five",
+            dt = new DateTime(2026, 3, 10, 7, 5, 9), isDel = 1, updatedAt = "2026-03-10 07:05:09", createdAt = null,
+            ts = 1767323045123L, actDt = new DateTime(2001, 1, 1), minVersion = 7, os = "android",
+        };
+
+        _db.SaveFeaturesConfigs([row]);
+
+        Assert.Equivalent(row, _db.dbConn.Find<FeaturesConfig>(9100), strict: true);
+        Assert.Equal("2026-03-10 07:05:09", _db.dbConn.ExecuteScalar<string>("SELECT dt FROM FeaturesConfig WHERE type = 9100"));
+    }
 }

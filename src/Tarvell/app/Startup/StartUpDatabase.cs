@@ -16,7 +16,7 @@ public sealed class StartUpDatabase : IVersionRows, IBackendStore
     public AppVersions? GetNewAppVersion(string thisAppVer) => Db.GetNewAppVersion(thisAppVer);
 
     public void UpdateUserProfile(UserProfile userProfile) => Db.UpdateUserProfile(userProfile);
-    public void SaveFeaturesConfigs(IReadOnlyList<FeaturesConfig> rows) => Db.SaveFeaturesConfigs(rows);
+    public void SaveFeaturesConfigs(IReadOnlyList<FeaturesConfig> rows, StagedConfigRows? staged = null) => Db.SaveFeaturesConfigs(rows, staged);
     public void ReplaceIAPProducts(IEnumerable<IAPProductDef> products) => Db.ReplaceIAPProducts(products);
     public void cleanUpDB() => Db.cleanUpDB();
 }

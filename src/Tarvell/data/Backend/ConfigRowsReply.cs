@@ -21,11 +21,12 @@ public sealed class ConfigRowsReply(IBackendStore store, IBackendReplyHooks hook
     /// <summary>A reply body larger than this (UTF-8 bytes) is refused whole, before it is parsed.</summary>
     public const int MaxReplyBytes = 8 * 1024 * 1024;
 
-    public void Store(JToken data, IReadOnlyList<Row> rows)
+    public void Store(JToken data, IReadOnlyList<Row> rows, StagedConfigRows? staged = null)
     {
         if (developerLogging)
             GameLog.Log("Features Configs Are: " + data.ToString(Formatting.None));
-        store.SaveFeaturesConfigs(rows.Select(r => r.Config).ToList());
+        using (staged)
+            store.SaveFeaturesConfigs(rows.Select(r => r.Config).ToList(), staged);
         foreach (var (row, serverTime) in rows)
         {
             if (serverTime is { } time)
@@ -45,6 +46,13 @@ public sealed class ConfigRowsReply(IBackendStore store, IBackendReplyHooks hook
         // Characters are never more than bytes, so the exact count is needed only near the limit.
         if (body.Length > MaxReplyBytes / 3 && System.Text.Encoding.UTF8.GetByteCount(body) > MaxReplyBytes)
             throw new FormatException($"configuration reply of more than {MaxReplyBytes} bytes refused");
+    }
+
+    /// <summary>The rows read and checked, and a large reply's rows also written to a file of their own; any thread.</summary>
+    public static TypedReply ReadAndStage(JToken data)
+    {
+        var rows = Read(data);
+        return new TypedReply(null, rows, StagedConfigRows.TryWrite(rows.Select(r => r.Config).ToList()));
     }
 
     public static List<Row> Read(JToken data)

@@ -9,8 +9,11 @@ public interface IBackendStore
     /// <summary>Called with the profile the backend echoes after an upload.</summary>
     void UpdateUserProfile(UserProfile userProfile);
 
-    /// <summary>Insert-or-replace of a reply's configuration rows in one transaction, then one cache reload.</summary>
-    void SaveFeaturesConfigs(IReadOnlyList<FeaturesConfig> rows);
+    /// <summary>
+    /// Insert-or-replace of a reply's configuration rows in one transaction, then one cache update;
+    /// <paramref name="staged"/>, when there, holds the same rows already written to a file of their own.
+    /// </summary>
+    void SaveFeaturesConfigs(IReadOnlyList<FeaturesConfig> rows, StagedConfigRows? staged = null);
 
     /// <summary>Deletes every product row and inserts <paramref name="products"/>, in one transaction.</summary>
     void ReplaceIAPProducts(IEnumerable<IAPProductDef> products);

@@ -4,7 +4,7 @@ using Tarvell.Engine.Core;
 namespace Tarvell.Data.Backend;
 
 /// <summary>What an accepted reply gives its caller, and the rows it asks to store, read off the main thread.</summary>
-public sealed record TypedReply(object? Result, IReadOnlyList<ConfigRowsReply.Row>? ConfigRows = null);
+public sealed record TypedReply(object? Result, IReadOnlyList<ConfigRowsReply.Row>? ConfigRows = null, StagedConfigRows? StagedRows = null);
 
 /// <summary>
 /// Turns the data of an accepted envelope into the result of its API number (<see cref="Read"/>,
@@ -19,7 +19,7 @@ public sealed class TypedReplies(IBackendStore store, IBackendReplyHooks hooks, 
     {
         Constants.saveUserSession or Constants.RemoveMyData => new TypedReply(envelope),
         Constants.SaveUserProfile => new TypedReply(Record<UserProfile>(envelope)),
-        Constants.GetConfigs => new TypedReply(null, ConfigRowsReply.Read(Data(envelope))),
+        Constants.GetConfigs => ConfigRowsReply.ReadAndStage(Data(envelope)),
         Constants.GetGifts => new TypedReply(ListOrNull<UserGift>(envelope)),
         Constants.GetLeaderBoard => new TypedReply(ListOrNull<LeaderBoard>(envelope)),
         Constants.GetOwnLeaderBoard => new TypedReply(LastOrNull<LeaderBoard>(envelope)),
@@ -42,7 +42,7 @@ public sealed class TypedReplies(IBackendStore store, IBackendReplyHooks hooks, 
                 store.UpdateUserProfile((UserProfile)reply.Result!);
                 break;
             case Constants.GetConfigs:
-                new ConfigRowsReply(store, hooks, prefs, developerLogging).Store(Data(envelope), reply.ConfigRows!);
+                new ConfigRowsReply(store, hooks, prefs, developerLogging).Store(Data(envelope), reply.ConfigRows!, reply.StagedRows);
                 break;
             case Constants.GetIAP:
                 var products = (List<IAPProductDef>)reply.Result!;

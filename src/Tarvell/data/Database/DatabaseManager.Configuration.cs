@@ -1,3 +1,4 @@
+using SQLite;
 using System.Globalization;
 
 namespace Tarvell.Data;
@@ -20,20 +21,57 @@ public sealed partial class DatabaseManager
     }
 
     /// <summary>
-    /// Insert-or-replace of a reply's rows in one transaction, then one cache reload: a reply stores
-    /// whole or not at all, and its cost grows with its length, not its square.
+    /// Insert-or-replace of a reply's rows in one transaction, then one update of the cache: a reply
+    /// stores whole or not at all, and its cost grows with its length, not its square. Rows already
+    /// written off the main thread (<paramref name="staged"/>) are copied in by one native statement.
     /// </summary>
-    public void SaveFeaturesConfigs(IReadOnlyList<FeaturesConfig> rows)
+    public void SaveFeaturesConfigs(IReadOnlyList<FeaturesConfig> rows, StagedConfigRows? staged = null)
     {
-        dbConn.RunInTransaction(() =>
+        if (staged is null)
+            dbConn.RunInTransaction(() => FeaturesConfigRows.InsertAll(dbConn, rows, ThrowIfWriteRefused));
+        else
+            CopyIn(staged);
+        UpdateConfigCache(rows);
+    }
+
+    private void CopyIn(StagedConfigRows staged)
+    {
+        // SQLite attaches only outside a transaction.
+        dbConn.Execute("ATTACH DATABASE ? AS incoming", staged.Path);
+        try
         {
-            foreach (var row in rows)
+            dbConn.RunInTransaction(() =>
             {
                 ThrowIfWriteRefused();
-                dbConn.InsertOrReplace(row);
-            }
-        });
-        LoadConfigCache();
+                dbConn.Execute("INSERT OR REPLACE INTO main.FeaturesConfig (" + FeaturesConfigRows.Columns + ") SELECT "
+                    + FeaturesConfigRows.Columns + " FROM incoming.FeaturesConfig");
+            });
+        }
+        finally
+        {
+            dbConn.Execute("DETACH DATABASE incoming");
+        }
+    }
+
+    /// <summary>The cache as a reload would make it, from the rows just stored rather than a read of the whole table.</summary>
+    private void UpdateConfigCache(IReadOnlyList<FeaturesConfig> rows)
+    {
+        if (Globals.fc.Count == 0)
+        {
+            LoadConfigCache();
+            return;
+        }
+        var byType = new Dictionary<int, FeaturesConfig>(Globals.fc.Count + rows.Count);
+        foreach (var row in Globals.fc)
+            byType[row.type] = row;
+        foreach (var row in rows)
+        {
+            if (Globals.AppVersionNumeric >= row.minVersion)
+                byType[row.type] = row;
+            else
+                byType.Remove(row.type);
+        }
+        Globals.fc = byType.Values.OrderBy(row => row.type).ToList();
     }
 
     /// <summary>The row with the newest <c>updatedAt</c> not more than a day ahead: the next fetch's watermark.</summary>
