@@ -116,8 +116,19 @@ public sealed class HostileServerTests : IAsyncLifetime
 
     public static TheoryData<string> ConfigurationReplies => new()
     {
-        "10,000 rows", "100,000 rows", "15 MB", "rows without their fields",
+        "10,000 rows", "100,000 rows", "15 MB", "rows without their fields", "1,000 daily-reward months",
     };
+
+    /// <summary>A month of daily rewards far from any the game ships, with one reward of its own.</summary>
+    private static string Month(int i) =>
+        Row(300_000 + i).Replace("\"tag1\":\"1\"", "\"tag1\":{\"DailyReward\":[{\"id\":" + (1_000_000 + i) + ",\"itemQty\":5,\"itemOrder\":1}]}")
+            .Replace("\"tag3\":\"\"", "\"tag3\":\"" + (3000 + i / 12) + "\"").Replace("\"tag4\":null", "\"tag4\":\"" + (i % 12 + 1) + "\"");
+
+    /// <summary>The types the hostile rows take: none the game ships or reads.</summary>
+    private const string Ours = "type BETWEEN 100000 AND 199999 OR type BETWEEN 300000 AND 399999";
+
+    private static int Stored(string where) =>
+        DatabaseManager.instance.dbConn.ExecuteScalar<int>("SELECT count(*) FROM FeaturesConfig WHERE " + where);
 
     [Theory]
     [MemberData(nameof(ConfigurationReplies))]
@@ -128,6 +139,7 @@ public sealed class HostileServerTests : IAsyncLifetime
             "10,000 rows" => Rows(ConfigRowsReply.MaxRows, i => Row(100_000 + i)),
             "100,000 rows" => Rows(100_000, i => "{\"type\":" + (100_000 + i) + ",\"status\":100}"),
             "15 MB" => Rows(5_000, i => Row(100_000 + i, ",\"pad\":\"" + new string('p', 2_800) + "\"")),
+            "1,000 daily-reward months" => Rows(1_000, Month),
             _ => "[" + Row(FeaturesTypes.INTERSTITIAL_ADS_Def1).Replace("\"status\":100,", "") + ","
                  + Row(FeaturesTypes.BANNERS_ADS).Replace("\"type\":" + FeaturesTypes.BANNERS_ADS + ",", "") + "]",
         };
@@ -138,8 +150,17 @@ public sealed class HostileServerTests : IAsyncLifetime
         var shipped = ShippedRows();
 
         release.SetResult();
-        var stored = reply == "10,000 rows";
-        StepUntil(() => stored ? DatabaseManager.instance.GetFeaturesConfig(100_000 + ConfigRowsReply.MaxRows - 1) is not null
+        var (ours, expected) = reply switch
+        {
+            "10,000 rows" => ("type BETWEEN 100000 AND 199999", ConfigRowsReply.MaxRows),
+            "1,000 daily-reward months" => ("type BETWEEN 300000 AND 399999", 1_000),
+            _ => (Ours, 0),
+        };
+        var stored = expected > 0;
+        // Stored, and each month handed to the daily rewards (a reward row of its own), or refused.
+        StepUntil(() => stored
+            ? Stored(ours) == expected && (reply != "1,000 daily-reward months"
+                || DatabaseManager.instance.dbConn.ExecuteScalar<int>("SELECT count(*) FROM DailyRewardDef WHERE year >= 3000") == expected)
             : Logged("Exception in backend reply " + Constants.GetConfigs), out var longest);
         // A few frames more: what the reply set off runs on them.
         var settle = Stopwatch.StartNew();
@@ -147,8 +168,7 @@ public sealed class HostileServerTests : IAsyncLifetime
 
         _output.WriteLine($"| {reply} | {data.Length:N0} characters | longest frame {Math.Max(longest.TotalMilliseconds, after.TotalMilliseconds):F1} ms | {(stored ? "stored" : "refused")} |");
         Assert.True(longest < LongestFrameAllowed && after < LongestFrameAllowed, $"a frame took {longest.TotalMilliseconds:F0} / {after.TotalMilliseconds:F0} ms");
-        var db = DatabaseManager.instance.dbConn;
-        Assert.Equal(stored ? ConfigRowsReply.MaxRows : 0, db.ExecuteScalar<int>("SELECT count(*) FROM FeaturesConfig WHERE type BETWEEN 100000 AND 199999"));
+        Assert.Equal(expected, Stored(ours));
         Assert.Equal(shipped, ShippedRows());
         Assert.Equal("120", DatabaseManager.instance.GetFeaturesConfig(FeaturesTypes.INTERSTITIAL_ADS_Def1)!.tag1);
         Assert.Equal(SplashScript.HomeScene, _host.Engine.Scenes.CurrentName);
@@ -156,7 +176,7 @@ public sealed class HostileServerTests : IAsyncLifetime
 
     /// <summary>What the rows below the reply's say (their throttle stamps move with play).</summary>
     private static List<string> ShippedRows() =>
-        DatabaseManager.instance.dbConn.Query<FeaturesConfig>("SELECT * FROM FeaturesConfig WHERE type NOT BETWEEN 100000 AND 199999 ORDER BY type")
+        DatabaseManager.instance.dbConn.Query<FeaturesConfig>("SELECT * FROM FeaturesConfig WHERE NOT (" + Ours + ") ORDER BY type")
             .Select(r => string.Join("|", r.type, r.title, r.status, r.tag1, r.tag2, r.tag3, r.tag4, r.tag5, r.minVersion)).ToList();
 
     [Fact]

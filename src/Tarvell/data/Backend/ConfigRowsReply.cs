@@ -9,8 +9,13 @@ namespace Tarvell.Data.Backend;
 /// any thread) before the first one is saved, so a reply that is broken anywhere stores nothing;
 /// the rows are then stored together in one transaction.
 /// </summary>
-public sealed class ConfigRowsReply(IBackendStore store, IBackendReplyHooks hooks, IPreferences prefs, bool developerLogging)
+/// <param name="later">Where the months of daily rewards that did not fit in one frame are handed on; null hands them all at once.</param>
+public sealed class ConfigRowsReply(IBackendStore store, IBackendReplyHooks hooks, IPreferences prefs, bool developerLogging,
+    IMainThread? later = null)
 {
+    /// <summary>The main thread's time for daily-reward months in one frame.</summary>
+    private static readonly TimeSpan MonthsPerFrame = TimeSpan.FromMilliseconds(4);
+
     public const string ServerDateTimeKey = "ServerDateTime";
 
     public readonly record struct Row(FeaturesConfig Config, DateTime? ServerTime);
@@ -27,6 +32,7 @@ public sealed class ConfigRowsReply(IBackendStore store, IBackendReplyHooks hook
             GameLog.Log("Features Configs Are: " + data.ToString(Formatting.None));
         using (staged)
             store.SaveFeaturesConfigs(rows.Select(r => r.Config).ToList(), staged);
+        var months = new List<FeaturesConfig>();
         foreach (var (row, serverTime) in rows)
         {
             if (serverTime is { } time)
@@ -35,9 +41,24 @@ public sealed class ConfigRowsReply(IBackendStore store, IBackendReplyHooks hook
                 hooks.ServerTimeArrived(time);
             }
             if (FeaturesTypes.IsDailyRewardMonth(row.type))
-                hooks.HandleDailyRewardResponseFromCloud(row);
+                months.Add(row);
         }
-        hooks.setupRemoteConfigs();
+        HandOnMonths(months, 0);
+    }
+
+    /// <summary>
+    /// Each month goes to the daily-reward rules, as many as fit in a frame's share, the rest on the
+    /// frames after; the rows are applied once the last month is in.
+    /// </summary>
+    private void HandOnMonths(List<FeaturesConfig> months, int next)
+    {
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        while (next < months.Count && (later is null || started.Elapsed < MonthsPerFrame))
+            hooks.HandleDailyRewardResponseFromCloud(months[next++]);
+        if (next < months.Count)
+            later!.Post(() => HandOnMonths(months, next));
+        else
+            hooks.setupRemoteConfigs();
     }
 
     /// <summary>Refuses a configuration reply too large to be worth reading; any thread.</summary>

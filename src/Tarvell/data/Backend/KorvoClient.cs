@@ -23,7 +23,7 @@ public sealed class KorvoClient : IDisposable
         Gate = new ReachabilityGate(reachability ?? SystemNetworkReachability.Instance);
         Transport = new KorvoTransport(options);
         Identity = identity ?? (() => RequestIdentity.FromGlobals(SignedOutSocialSession.Instance));
-        Replies = new TypedReplies(store, hooks ?? new GlobalsReplyHooks(), preferences, options.DeveloperLogging);
+        Replies = new TypedReplies(store, hooks ?? new GlobalsReplyHooks(), preferences, options.DeveloperLogging, mainThread);
     }
 
     /// <summary>The game's client; null until start-up wires one (calls then end offline).</summary>

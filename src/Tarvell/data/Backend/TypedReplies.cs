@@ -11,7 +11,8 @@ public sealed record TypedReply(object? Result, IReadOnlyList<ConfigRowsReply.Ro
 /// which touches nothing shared and may run on any thread) and does the stores that number asks for
 /// (<see cref="Store"/>, main thread only). Any misfit throws; the request turns that into a failure callback.
 /// </summary>
-public sealed class TypedReplies(IBackendStore store, IBackendReplyHooks hooks, IPreferences prefs, bool developerLogging)
+public sealed class TypedReplies(IBackendStore store, IBackendReplyHooks hooks, IPreferences prefs, bool developerLogging,
+    IMainThread? mainThread = null)
 {
     public const string DataRemovedKey = "isDataRemoved";
 
@@ -42,7 +43,7 @@ public sealed class TypedReplies(IBackendStore store, IBackendReplyHooks hooks, 
                 store.UpdateUserProfile((UserProfile)reply.Result!);
                 break;
             case Constants.GetConfigs:
-                new ConfigRowsReply(store, hooks, prefs, developerLogging).Store(Data(envelope), reply.ConfigRows!, reply.StagedRows);
+                new ConfigRowsReply(store, hooks, prefs, developerLogging, mainThread).Store(Data(envelope), reply.ConfigRows!, reply.StagedRows);
                 break;
             case Constants.GetIAP:
                 var products = (List<IAPProductDef>)reply.Result!;
