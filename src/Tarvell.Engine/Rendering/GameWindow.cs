@@ -56,12 +56,16 @@ public sealed class GameWindow : IDisposable
     /// Opens the window, the font and the audio device. Returns null (after logging why) when no
     /// window can be opened, e.g. without a display.
     /// </summary>
-    public static GameWindow? Open(Core.Engine engine, WindowOptions options, Action<string>? log = null)
+    public static GameWindow? Open(Core.Engine engine, WindowOptions options, Action<string>? log = null) =>
+        Open(engine, options, log, DisplayProbe.CanOpen);
+
+    /// <param name="displayProbe">Whether a display answers; a test passes one that says yes, as a display that then refuses would.</param>
+    internal static GameWindow? Open(Core.Engine engine, WindowOptions options, Action<string>? log, Func<bool> displayProbe)
     {
         log ??= Console.Error.WriteLine;
-        if (!DisplayProbe.CanOpen())
+        if (!displayProbe())
         {
-            log("window: could not open a window (is there a display?)");
+            log(WindowOpenWatch.NoWindowMessage);
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -69,10 +73,12 @@ public sealed class GameWindow : IDisposable
         // never pause (and save) the game, and a close box used meanwhile would do nothing.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         MesaGlThread.AskFor();
+        WindowOpenWatch.Begin(log);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        WindowOpenWatch.End();
         if (!Raylib.IsWindowReady())
         {
-            log("window: could not open a window (is there a display?)");
+            log(WindowOpenWatch.NoWindowMessage);
             return null;
         }
         Raylib.SetWindowMinSize(135, 240);
