@@ -105,7 +105,7 @@ public sealed class GameWindow : IDisposable
         Renderer = new NodeRenderer(Atlas, Shapes, Font, Sprites);
         Icons = new IconAtlas(_options.IconFontPath, Atlas, _log);
         Renderer.Icons = Icons;
-        Sound = RaylibSoundOutput.Open(_log);
+        Sound = RaylibSoundOutput.Open(_log, _options.Developer);
         Engine.QuitRequested += () => _quitAsked = true;
         // Ctrl+C in a terminal or a polite kill closes the game as the window's close box does,
         // so the quit notice still runs and the game can save.

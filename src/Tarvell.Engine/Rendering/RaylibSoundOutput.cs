@@ -23,7 +23,8 @@ public sealed class RaylibSoundOutput : ISoundOutput, IDisposable
     public bool IsMusicPlaying => _hasMusic && Raylib.IsMusicStreamPlaying(_music);
 
     /// <summary>Opens the device and makes the clips; falls back to silence on any failure.</summary>
-    public static ISoundOutput Open(Action<string>? log = null)
+    /// <param name="libraryErrors">Let the sound library print its own errors while the device is looked for (developer mode).</param>
+    public static ISoundOutput Open(Action<string>? log = null, bool libraryErrors = false)
     {
         if (Environment.GetEnvironmentVariable(DisableVariable) == "1")
         {
@@ -32,7 +33,8 @@ public sealed class RaylibSoundOutput : ISoundOutput, IDisposable
         }
         try
         {
-            Raylib.InitAudioDevice();
+            using (SoundLibraryErrors.Quieted(libraryErrors))
+                Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {
                 log?.Invoke("audio: no device, the game is silent");

@@ -22,7 +22,10 @@ public sealed class WindowOptions
     /// <summary>The icon font (TrueType); without one icons draw nothing.</summary>
     public string? IconFontPath { get; set; }
 
-    /// <summary>Reads --width N, --height N, --quit-after S, --screenshot PATH, --perf; ignores the rest.</summary>
+    /// <summary>Launched with --developer: the libraries' own diagnostics are shown too.</summary>
+    public bool Developer { get; set; }
+
+    /// <summary>Reads --width N, --height N, --quit-after S, --screenshot PATH, --perf, --developer; ignores the rest.</summary>
     public static WindowOptions Parse(IReadOnlyList<string> args)
     {
         var options = new WindowOptions();
@@ -36,6 +39,7 @@ public sealed class WindowOptions
                 case "--quit-after" when TryFloat(next, out var s): options.QuitAfterSeconds = s; i++; break;
                 case "--screenshot" when next != null: options.ScreenshotPath = next; i++; break;
                 case "--perf": options.MeasurePerformance = true; break;
+                case "--developer": options.Developer = true; break;
             }
         }
         return options;
