@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Tarvell.Engine.Rendering;
 
@@ -21,24 +20,16 @@ public class SoundDeviceProbeTests
 
     private static async Task<string> Probe(bool shown)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var (exitCode, printed) = await TestAssemblyChild.Run(new Dictionary<string, string?>
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(typeof(SoundDeviceProbeTests).Assembly.Location);
-        start.Environment[ChildVariable] = shown ? "shown" : "quiet";
-        // No sound server to fall back on: the device search goes through ALSA, as on a machine without one.
-        start.Environment["PULSE_SERVER"] = "unix:/nonexistent";
-        start.Environment["ALSA_CONFIG_PATH"] = Path.Combine(Path.GetTempPath(), "tarvell-no-alsa-" + Guid.NewGuid().ToString("N"));
-        start.Environment.Remove(RaylibSoundOutput.DisableVariable);
-        using var child = Process.Start(start)!;
-        var errors = child.StandardError.ReadToEndAsync();
-        var output = child.StandardOutput.ReadToEndAsync();
-        await child.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
-        Assert.Equal(0, child.ExitCode);
-        return await errors + await output;
+            [ChildVariable] = shown ? "shown" : "quiet",
+            // No sound server and no ALSA configuration: the device search fails in ALSA, as on a machine with no sound card.
+            ["PULSE_SERVER"] = "unix:/nonexistent",
+            ["ALSA_CONFIG_PATH"] = Path.Combine(Path.GetTempPath(), "tarvell-no-alsa-" + Guid.NewGuid().ToString("N")),
+            [RaylibSoundOutput.DisableVariable] = null,
+        });
+        Assert.Equal(0, exitCode);
+        return printed;
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Tarvell.Engine.Rendering;
@@ -24,24 +23,16 @@ public class WindowOpenFailureTests
     [Fact]
     public async Task A_display_that_refuses_the_window_after_the_probe_ends_the_game_with_status_1_and_the_message()
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var (exitCode, printed) = await TestAssemblyChild.Run(new Dictionary<string, string?>
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(typeof(WindowOpenFailureTests).Assembly.Location);
-        start.Environment[ChildVariable] = "1";
-        start.Environment["DISPLAY"] = ":" + (900 + Environment.ProcessId % 90);
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        using var child = Process.Start(start)!;
-        var errors = child.StandardError.ReadToEndAsync();
-        var output = child.StandardOutput.ReadToEndAsync();
-        await child.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            [ChildVariable] = "1",
+            ["DISPLAY"] = ":" + (900 + Environment.ProcessId % 90),
+            ["WAYLAND_DISPLAY"] = null,
+        });
 
-        Assert.Equal(1, child.ExitCode);
-        Assert.Contains(WindowOpenWatch.NoWindowMessage, await errors);
-        Assert.DoesNotContain("Segmentation", await errors + await output);
+        Assert.Equal(1, exitCode);
+        Assert.Contains(WindowOpenWatch.NoWindowMessage, printed);
+        Assert.DoesNotContain("Segmentation", printed);
     }
 
     [Theory]
