@@ -64,7 +64,7 @@ public sealed class ConfigRowsReply(IBackendStore store, IBackendReplyHooks hook
     /// <summary>Refuses a configuration reply too large to be worth reading; any thread.</summary>
     public static void CheckSize(string body)
     {
-        // Characters are never more than bytes, so the exact count is needed only near the limit.
+        // A character takes at most three bytes: only a body past a third of the limit needs counting.
         if (body.Length > MaxReplyBytes / 3 && System.Text.Encoding.UTF8.GetByteCount(body) > MaxReplyBytes)
             throw new FormatException($"configuration reply of more than {MaxReplyBytes} bytes refused");
     }
