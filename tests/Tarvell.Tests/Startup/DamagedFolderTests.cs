@@ -55,8 +55,9 @@ public sealed partial class DamagedFolderTests : IDisposable
     public static TheoryData<string> Cases => new()
     {
         "truncated db.sqlite", "random db.sqlite", "zero-length db.sqlite", "directory db.sqlite",
-        "read-only db.sqlite", "disk full on write", "unwritable data folder", "data folder cannot be made",
+        "random db.sqlite-wal", "read-only db.sqlite", "disk full on write", "unwritable data folder", "data folder cannot be made",
         "prefs.json with one bad value", "prefs.json with bad values of the right type", "prefs.json with every date unreadable",
+        "prefs.json with every value of the wrong type",
         "empty prefs.json", "binary prefs.json", "huge prefs.json",
         "settings.json with one bad value", "binary settings.json",
     };
@@ -78,6 +79,7 @@ public sealed partial class DamagedFolderTests : IDisposable
             case "random db.sqlite": File.WriteAllBytes(DbPath, RandomBytes(dbBefore.Length)); break;
             case "zero-length db.sqlite": File.WriteAllBytes(DbPath, []); break;
             case "directory db.sqlite": File.Delete(DbPath); Directory.CreateDirectory(DbPath); break;
+            case "random db.sqlite-wal": File.WriteAllBytes(DbPath + "-wal", RandomBytes(64 * 1024)); break;
             case "read-only db.sqlite": Lock(DbPath); break;
             case "unwritable data folder": Lock(folder); break;
             case "data folder cannot be made":
@@ -102,6 +104,13 @@ public sealed partial class DamagedFolderTests : IDisposable
                 {
                     foreach (var date in ((JObject)prefs["string"]!).Properties().Where(p => PreferenceDate.TryParse((string?)p.Value, out _)).ToList())
                         date.Value = "zzz";
+                });
+                break;
+            case "prefs.json with every value of the wrong type":
+                EditPrefs(prefsPath, prefs =>
+                {
+                    foreach (var value in prefs.Properties().SelectMany(section => ((JObject)section.Value).Properties()).ToList())
+                        value.Value = value.Value.Type == JTokenType.String ? new JArray(1) : "text";
                 });
                 break;
             case "empty prefs.json": File.WriteAllBytes(prefsPath, []); break;
@@ -280,6 +289,13 @@ public sealed partial class DamagedFolderTests : IDisposable
             case "prefs.json with every date unreadable":
                 Assert.Contains(game.Log, l => l.StartsWith("Preferences: dropped unreadable date '" + PrefsKeys.InstallDt + "'"));
                 Assert.True(PreferenceDate.TryParse((string?)ReadPrefs(folder)["string"]?[PrefsKeys.InstallDt], out _));
+                break;
+            case "random db.sqlite-wal":
+                Assert.True(Sound(DbPath));
+                break;
+            case "prefs.json with every value of the wrong type":
+                Assert.Contains("prefs.json.corrupt-*", outcome.Left);
+                Assert.Contains(game.Log, l => l.StartsWith("Tutorial state missing for a player who has played"));
                 break;
             case "empty prefs.json" or "binary prefs.json" or "huge prefs.json":
                 Assert.Contains("prefs.json.corrupt-*", outcome.Left);

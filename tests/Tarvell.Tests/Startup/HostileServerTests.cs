@@ -169,6 +169,16 @@ public sealed class HostileServerTests : IAsyncLifetime
         _output.WriteLine($"| {reply} | {data.Length:N0} characters | longest frame {Math.Max(longest.TotalMilliseconds, after.TotalMilliseconds):F1} ms | {(stored ? "stored" : "refused")} |");
         Assert.True(longest < LongestFrameAllowed && after < LongestFrameAllowed, $"a frame took {longest.TotalMilliseconds:F0} / {after.TotalMilliseconds:F0} ms");
         Assert.Equal(expected, Stored(ours));
+        // As a kill right after the store leaves the folder: the rows are all there, in a sound file.
+        var copy = Path.Combine(_folder, "after-kill");
+        Directory.CreateDirectory(copy);
+        foreach (var file in Directory.GetFiles(_folder, Constants.DatabaseName + "*"))
+            File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+        using (var killed = new SQLite.SQLiteConnection(Path.Combine(copy, Constants.DatabaseName)))
+        {
+            Assert.Equal("ok", killed.ExecuteScalar<string>("PRAGMA integrity_check"));
+            Assert.Equal(expected, killed.ExecuteScalar<int>("SELECT count(*) FROM FeaturesConfig WHERE " + ours));
+        }
         Assert.Equal(shipped, ShippedRows());
         Assert.Equal("120", DatabaseManager.instance.GetFeaturesConfig(FeaturesTypes.INTERSTITIAL_ADS_Def1)!.tag1);
         Assert.Equal(SplashScript.HomeScene, _host.Engine.Scenes.CurrentName);
