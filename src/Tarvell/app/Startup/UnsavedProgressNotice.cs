@@ -18,7 +18,7 @@ public sealed class UnsavedProgressNotice(string homeScene, string gameScene, Fu
     private bool _homeSeen;
 
     public static string TextFor(string reason) =>
-        "You can play, but your progress can't be saved: " + reason + ".\nThe next start begins afresh.";
+        "You can play, but your progress can't be saved: " + reason + ".\nWhat you play now is lost when the game closes.";
 
     public static string TextForFailedSave(string reason) =>
         "Your progress could not be saved: " + reason + ".\nThe game goes on and tries again; what is not saved is lost when it closes.";
