@@ -41,16 +41,32 @@ public sealed class TutorialScreensTour : IScreenTourSamples
         var scenes = context.Engine.Scenes;
         var stateBefore = context.Prefs.GetInt(PrefsKeys.TutorialState, (int)TutorialState.Finished);
         var savedBefore = Globals.userProfile?.savedGame;
+        var bestBefore = Globals.userProfile?.maxScore;
         context.Prefs.DeleteKey(PrefsKeys.TutorialState);
         // The scenes pictured after this one are a returning player's again, with the sample game
         // (leaving the tutorial's board saved it over that game).
+        // A new player has no game in progress and no best of their own (a player who has is spared the
+        // tutorial); the board left behind has saved its game by now.
+        void AsANewPlayer(string _)
+        {
+            scenes.Loaded -= AsANewPlayer;
+            if (Globals.userProfile is { } sample)
+            {
+                sample.savedGame = "";
+                sample.maxScore = UserProfile.ScoreText(2);
+            }
+        }
         void Restore(string _)
         {
             scenes.Loaded -= Restore;
             context.Prefs.SetInt(PrefsKeys.TutorialState, stateBefore);
-            if (Globals.userProfile is { } profile && savedBefore != null)
+            if (Globals.userProfile is not { } profile)
+                return;
+            if (savedBefore != null)
                 profile.savedGame = savedBefore;
+            profile.maxScore = bestBefore;
         }
+        scenes.Loaded += AsANewPlayer;
         scenes.Load(GameScene.Name);
         yield return Wait.ForFrames(2);
         scenes.Loaded += Restore;
