@@ -14,7 +14,9 @@ public enum BoardEventKind : byte
     /// <summary>The current block was shot into <c>Row</c>, <c>Col</c> with <c>Exp</c>; <c>Delay</c> is its flight.</summary>
     Placed,
     /// <summary>A new current block: <c>Exp</c>; <c>Exp2</c> is the next block now in the slot (0 when the slot is off).
-    /// <c>Count</c> 1: a fresh block comes into the dock even when the one there has the same value.</summary>
+    /// <c>Count</c> holds flags: <see cref="BoardEvent.FreshBlock"/> a fresh block comes into the dock even when the one
+    /// there has the same value; <see cref="BoardEvent.FromSlot"/> a new block comes out of the next-block slot
+    /// (when the slot is on) instead of growing in the dock.</summary>
     CurrentBlockDrawn,
     /// <summary>The start block chosen for a new game: <c>Exp</c>; <c>Exp2</c> the fresh next block.</summary>
     StartBlockChosen,
@@ -82,6 +84,11 @@ public readonly record struct BoardEvent(
     BoardEventKind Kind, float Delay = 0f, int Row = -1, int Col = -1, int Exp = 0, int Exp2 = 0,
     int Row2 = -1, int Col2 = -1, int Count = 0)
 {
+    /// <summary>Flags of a <see cref="BoardEventKind.CurrentBlockDrawn"/> event, in <see cref="Count"/>.</summary>
+    public const int FreshBlock = 1, FromSlot = 2;
+
+    public bool Has(int flag) => (Count & flag) != 0;
+
     /// <summary>Score of a <see cref="BoardEventKind.Merged"/> event.</summary>
     public BigInteger MergeScore => BigInteger.One << (Exp + Count);
 }

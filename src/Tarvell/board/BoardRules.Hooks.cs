@@ -281,8 +281,10 @@ public sealed partial class BoardRules
             PutBlock(cell, 1);
             Emit(new BoardEvent(BoardEventKind.BlockAppeared, Row: 0, Col: col, Exp: 1));
         }
+        // A fresh 2 comes out of the slot, even over a 2 already in the dock.
         SetCurrent(1);
-        Emit(new BoardEvent(BoardEventKind.CurrentBlockDrawn, Exp: CurrentExp, Exp2: SlotExp));
+        Emit(new BoardEvent(BoardEventKind.CurrentBlockDrawn, Exp: CurrentExp, Exp2: SlotExp,
+            Count: BoardEvent.FreshBlock | BoardEvent.FromSlot));
         if (clearedMiddle)
             SettleAfterRemoval(ShrinkSeconds);
     }

@@ -72,14 +72,18 @@ public sealed partial class BoardRules
         CompleteCycle();
     }
 
-    /// <summary>The current block becomes one of <paramref name="exp"/>, whatever it was (the slot keeps its block).</summary>
-    public void SetCurrentBlock(int exp)
+    /// <summary>
+    /// The current block becomes a fresh one of <paramref name="exp"/>, whatever it was (the slot keeps its
+    /// block); with <paramref name="fromSlot"/> it is shown coming out of the slot.
+    /// </summary>
+    public void SetCurrentBlock(int exp, bool fromSlot)
     {
         if (exp is < 1 or > InfinityExp)
             throw new ArgumentOutOfRangeException(nameof(exp), exp, "a block's exponent is 1 to 608");
         Begin();
         SetCurrent(exp);
-        Emit(new BoardEvent(BoardEventKind.CurrentBlockDrawn, Exp: CurrentExp, Exp2: SlotExp, Count: 1));
+        Emit(new BoardEvent(BoardEventKind.CurrentBlockDrawn, Exp: CurrentExp, Exp2: SlotExp,
+            Count: BoardEvent.FreshBlock | (fromSlot ? BoardEvent.FromSlot : 0)));
     }
 
     /// <summary>The lanes close up toward row 0, then the moved blocks are evaluated.</summary>

@@ -310,7 +310,7 @@ public sealed partial class BoardRules
             exp = drawn;
         }
         SetCurrent(exp);
-        Emit(new BoardEvent(BoardEventKind.CurrentBlockDrawn, Exp: CurrentExp, Exp2: SlotExp));
+        Emit(new BoardEvent(BoardEventKind.CurrentBlockDrawn, Exp: CurrentExp, Exp2: SlotExp, Count: BoardEvent.FromSlot));
     }
 
     /// <summary>The developer list's next value, or a weighted draw from the window (always made, so its halving applies).</summary>

@@ -217,10 +217,10 @@ public sealed class GameCoreSurfaceTests : IDisposable
         Settle(core);
         Assert.Equal((7, 7, 2), (core.Rules.CurrentExp, core.maxBlockExp, core.Rules.SlotExp));
         Assert.Equal(1f, core.CurrentBlock.Scale.X);
-        // The same value still makes a fresh block, growing again.
+        // The same value still makes a fresh block, coming out of the slot at the slot's size.
         core.generateNewBlock(7, ignoreSecondBlock: false);
         _host.Step(2);
-        Assert.True(core.CurrentBlock!.Scale.X < 0.5f);
+        Assert.Equal(BoardLayout.SlotScale, core.CurrentBlock!.Scale.X, 3);
         Assert.Throws<ArgumentOutOfRangeException>(() => core.generateNewBlock(609, true));
     }
 

@@ -136,9 +136,9 @@ public class GameSceneTests
     public void InputReturnsWhenTheNewBlockHasAppearedIfTheShotDidNotMerge()
     {
         var core = Start();
-        Assert.True(core.TryShoot(2)); // row 0: flight 0.245 s, appear 0.3 s
+        Assert.True(core.TryShoot(2)); // row 0: flight 0.245 s; the next block comes out of the slot in 0.4 s
 
-        _host.StepSeconds(0.27f);
+        _host.StepSeconds(0.37f);
         Assert.False(core.InputsEnabled);
         Assert.False(core.TryShoot(3)); // busy: refused whatever else says
         _host.StepSeconds(0.06f);

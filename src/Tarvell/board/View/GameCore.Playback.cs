@@ -162,7 +162,7 @@ public sealed partial class GameCore
                 ClearBoard();
                 _shownScore.Reset();
                 _waveScore.Reset();
-                NewCurrent(e.Exp, appear: true);
+                NewCurrent(e.Exp, NewBlockEntry.GrowInDock);
                 ShowSlot(e.Exp2);
                 if (e.Kind == K.GameStarted)
                     Listener?.onNewGameStart();
@@ -191,8 +191,8 @@ public sealed partial class GameCore
                 Sounds?.playBlockEliminationSfx();
                 break;
             case K.CurrentBlockDrawn:
-                if (_current is null || _current.Exp != e.Exp || e.Count == 1)
-                    NewCurrent(e.Exp, appear: true);
+                if (_current is null || _current.Exp != e.Exp || e.Has(BoardEvent.FreshBlock))
+                    NewCurrent(e.Exp, e.Has(BoardEvent.FromSlot) ? NewBlockEntry.FromSlot : NewBlockEntry.GrowInDock);
                 ShowSlot(e.Exp2);
                 break;
             case K.Merged:
@@ -353,7 +353,15 @@ public sealed partial class GameCore
         _cells[cell] = view;
     }
 
-    private void NewCurrent(int exp, bool appear)
+    private enum NewBlockEntry
+    {
+        AtOnce,
+        GrowInDock,
+        /// <summary>Out of the slot when the slot is on; otherwise it grows in the dock.</summary>
+        FromSlot,
+    }
+
+    private void NewCurrent(int exp, NewBlockEntry entry)
     {
         if (_current is { } old)
             Release(old);
@@ -365,11 +373,15 @@ public sealed partial class GameCore
         view.Dragged = _onBlockDragged ??= ev => onMouseDrag(ev.Position);
         view.Released = _onBlockReleased ??= ev => onMouseUp(ev.Position);
         _current = view;
-        if (!appear)
+        if (entry == NewBlockEntry.AtOnce)
             return;
         _appearing = true;
-        view.Scale = System.Numerics.Vector2.Zero;
-        view.ScaleTo(1f, AppearSeconds).SetEase(Ease.OutSine).OnComplete(_onAppeared ??= onNewBlockAnimCompleted);
+        _onAppeared ??= onNewBlockAnimCompleted;
+        if (entry != NewBlockEntry.FromSlot || !_secondBlockManager.runNewBlockAnim(view, _onAppeared))
+        {
+            view.Scale = System.Numerics.Vector2.Zero;
+            view.ScaleTo(1f, AppearSeconds).SetEase(Ease.OutSine).OnComplete(_onAppeared);
+        }
         NoticeInputs();
     }
 
@@ -554,7 +566,7 @@ public sealed partial class GameCore
         ShowSlot(e.Exp2);
         if (view is null)
         {
-            NewCurrent(e.Exp, appear: false);
+            NewCurrent(e.Exp, NewBlockEntry.AtOnce);
             UndoMoveEnded();
             return;
         }
@@ -574,7 +586,7 @@ public sealed partial class GameCore
             .OnComplete(() =>
             {
                 Release(view);
-                NewCurrent(e.Exp, appear: false);
+                NewCurrent(e.Exp, NewBlockEntry.AtOnce);
                 UndoMoveEnded();
             });
     }
@@ -606,7 +618,7 @@ public sealed partial class GameCore
         }
         if (_current is null || _current.Exp != _rules.CurrentExp)
         {
-            NewCurrent(_rules.CurrentExp, appear: false);
+            NewCurrent(_rules.CurrentExp, NewBlockEntry.AtOnce);
             corrections++;
         }
         ShowSlot(_rules.SlotExp);

@@ -166,13 +166,12 @@ public sealed partial class GameCore
     }
 
     /// <summary>
-    /// A fresh current block of <paramref name="exp"/> grows in the dock; the slot keeps its block.
-    /// The block always grows in place: the slot has no fly-in of its own, so <paramref name="ignoreSecondBlock"/>
-    /// changes nothing.
+    /// A fresh current block of <paramref name="exp"/> comes into the dock, out of the next-block slot
+    /// unless <paramref name="ignoreSecondBlock"/> (or the slot is off), else growing in place; the slot keeps its block.
     /// </summary>
     public void generateNewBlock(int exp, bool ignoreSecondBlock)
     {
-        _rules.SetCurrentBlock(exp);
+        _rules.SetCurrentBlock(exp, fromSlot: !ignoreSecondBlock);
         PlayBack();
     }
 

@@ -16,6 +16,7 @@ public sealed partial class GameCore : Node, IGameInProgress
 {
     public const string NewBlockName = "NewBlock";
     public const string SecondBlockName = "SecondBlock";
+    /// <summary>A new current block growing in the dock, when it does not come out of the slot.</summary>
     public const float AppearSeconds = 0.3f;
 
     private readonly BoardRules _rules;
@@ -32,6 +33,7 @@ public sealed partial class GameCore : Node, IGameInProgress
     private readonly ObjectPool<BlockView> _pool;
     private readonly BlockView _ghost;
     private readonly BlockView _slot;
+    private readonly SecondBlockManager _secondBlockManager;
     private readonly Image _tail;
     private readonly PraiseTexts _praise;
     private readonly MergeTrails _trails;
@@ -75,6 +77,7 @@ public sealed partial class GameCore : Node, IGameInProgress
         _blocks = _lanes.Add(new Node("Blocks"));
         _destroyEffects = _lanes.Add(new DestroyEffects());
         _slot = _lanes.Add(new BlockView(SecondBlockName) { Position = BoardLayout.Slot, Scale = new Vector2(BoardLayout.SlotScale) });
+        _secondBlockManager = new SecondBlockManager(_slot, rules.Config.NextBlockVisible);
         _pool = new ObjectPool<BlockView>(NewPooledView, onReturn: b =>
         {
             b.KillTweens();

@@ -50,7 +50,8 @@ public sealed class PowerUpWalkTests : IDisposable
     {
         for (var i = 0; i < 1800; i++)
         {
-            var busy = board.IsReplaying || board.isPowerUpActive || board.Rules.PendingDialog != Tarvell.Board.BoardDialog.None;
+            var busy = board.IsReplaying || board.isNewBlockAnimRunning || board.isPowerUpActive
+                || board.Rules.PendingDialog != Tarvell.Board.BoardDialog.None;
             if (!busy && i > 20)
                 break;
             if (ScreensManager.instance is { screenStack.Count: > 0 } && i % 30 == 29)
