@@ -49,6 +49,7 @@ public sealed class GameWindow : IDisposable
     private readonly FrameTimer _gameWork = new();
     private readonly FrameTimer _upload = new();
     private readonly FrameTimer _driver = new();
+    private readonly FramePace _pace = new();
     public Colour Background { get; set; } = new(0.11f, 0.12f, 0.18f);
     public Colour Bars { get; set; } = Colour.Black;
 
@@ -181,6 +182,7 @@ public sealed class GameWindow : IDisposable
                 {
                     Timer.Reset(); UpdateTimer.Reset(); _walk.Reset(); _gameWork.Reset(); _upload.Reset(); _driver.Reset();
                     _cpuAtWarmUp = ProcessCpuMilliseconds();
+                    _pace.Restart();
                 }
             }
             if (quitting && _options.ScreenshotPath != null)
@@ -188,6 +190,7 @@ public sealed class GameWindow : IDisposable
             Capture.TakePending(box);
             Raylib.EndDrawing();
             if (_presented != null) TellPresented();
+            if (_options.MeasurePerformance && warmUpFrames == 0) _pace.Presented();
             if (quitting) break;
         }
         Capture.FinishWriting();
@@ -238,8 +241,8 @@ public sealed class GameWindow : IDisposable
             $"perf: frames={_gameWork.Count} game_work_median_ms={_gameWork.Median:F3} game_work_p95_ms={_gameWork.Percentile(0.95):F3} " +
             $"update_median_ms={UpdateTimer.Median:F3} build_median_ms={_walk.Median:F3} upload_median_ms={_upload.Median:F3} " +
             $"driver_draw_median_ms={_driver.Median:F3} frame_work_median_ms={Timer.Median:F3} " +
-            $"quads={Renderer.QuadCount} skipped_quads={Renderer.SkippedQuads} draw_calls={Renderer.DrawCalls} allocated_bytes={Timer.AllocatedBytes} " +
-            $"process_cpu_per_frame_ms={processCpuMilliseconds / frames:F3}");
+            $"quads={Renderer.QuadCount} skipped_quads={Renderer.SkippedQuads} still_quads={Renderer.StillQuads} draw_calls={Renderer.DrawCalls} allocated_bytes={Timer.AllocatedBytes} " +
+            $"process_cpu_per_frame_ms={processCpuMilliseconds / frames:F3} fps={_pace.FramesPerSecond:F1} longest_frame_ms={_pace.LongestMilliseconds:F1}");
     }
 
     private double _cpuAtWarmUp;

@@ -10,6 +10,12 @@ public sealed class SpriteLibrary : IDisposable
     private readonly Dictionary<string, Func<RgbaPicture>> _painters = new(StringComparer.Ordinal);
 
     /// <summary>The sprite under the key; a picture registered to be painted is painted now, on its first use.</summary>
+    /// <summary>
+    /// Grows whenever a texture is let go: its id may then come back for other pixels, so a picture
+    /// kept from earlier frames no longer says what those quads would draw.
+    /// </summary>
+    public int Version { get; private set; }
+
     public bool TryGet(string key, out Texture2D texture)
     {
         if (_sprites.TryGetValue(key, out texture)) return true;
@@ -48,13 +54,16 @@ public sealed class SpriteLibrary : IDisposable
     public void Remove(string key)
     {
         _painters.Remove(key);
-        if (_sprites.Remove(key, out var old)) Raylib.UnloadTexture(old);
+        if (!_sprites.Remove(key, out var old)) return;
+        Raylib.UnloadTexture(old);
+        Version++;
     }
 
     public void Dispose()
     {
         foreach (var texture in _sprites.Values) Raylib.UnloadTexture(texture);
         _sprites.Clear();
+        Version++;
         _painters.Clear();
     }
 
