@@ -61,10 +61,15 @@ public static class Program
         game.NodeCapture.Target = window.NodeCapture;
         game.CopyToClipboard = window.SetClipboardText;
         Tarvell.Screens.Themes.Wallpapers.RegisterPainted(game.Pictures);
+        var play = new PlayAllocation();
         if (args.Contains("--autoplay"))
         {
             Tarvell.Board.View.GameScene.Autoplay = true;
-            game.FirstHome.Reached += _ => engine.Scenes.Load(Tarvell.Board.View.GameScene.Name);
+            game.FirstHome.Reached += _ =>
+            {
+                play.Start();
+                engine.Scenes.Load(Tarvell.Board.View.GameScene.Name);
+            };
         }
         if (args.Contains("--report-startup"))
             game.FirstHome.Reached += elapsed =>
@@ -86,7 +91,28 @@ public static class Program
         if (Tarvell.Board.View.GameScene.Autoplay)
             Console.WriteLine("autoplay: shots " + Tarvell.Board.View.ScriptedShots.ShotsTaken.ToString(CultureInfo.InvariantCulture)
                 + ", ad cards closed " + Tarvell.Game.AutoplayDriver.AdCardsClosed.ToString(CultureInfo.InvariantCulture)
-                + ", gen0 collections " + (GC.CollectionCount(0) - gen0).ToString(CultureInfo.InvariantCulture));
+                + ", gen0 collections " + (GC.CollectionCount(0) - gen0).ToString(CultureInfo.InvariantCulture)
+                + ", allocated " + play.KilobytesPerSecond().ToString("F1", CultureInfo.InvariantCulture) + " KB/s since Home");
         return code;
+    }
+}
+
+/// <summary>What the process allocates per second from the first Home frame on (every thread).</summary>
+internal sealed class PlayAllocation
+{
+    private long _bytes;
+    private long _started;
+
+    public void Start()
+    {
+        _bytes = GC.GetTotalAllocatedBytes(precise: true);
+        _started = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    public double KilobytesPerSecond()
+    {
+        if (_started == 0) return 0;
+        var seconds = System.Diagnostics.Stopwatch.GetElapsedTime(_started).TotalSeconds;
+        return seconds <= 0 ? 0 : (GC.GetTotalAllocatedBytes(precise: true) - _bytes) / 1024.0 / seconds;
     }
 }

@@ -245,7 +245,7 @@ public sealed class PreparedFont
         if (path == null) return null;
         try
         {
-            var face = FontCollection.FirstFace(File.ReadAllBytes(path));
+            var face = FontCollection.FirstFace(File.ReadAllBytes(path), inPlace: true);
             if (face == null) log?.Invoke("font: cannot read a face from " + path);
             return face;
         }

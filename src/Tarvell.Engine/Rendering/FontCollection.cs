@@ -9,7 +9,8 @@ namespace Tarvell.Engine.Rendering;
 /// </summary>
 public static class FontCollection
 {
-    public static byte[]? FirstFace(byte[] file)
+    /// <param name="inPlace">The caller owns the bytes (just read them): the face is made in them, not in a copy, which for a CJK collection saves megabytes.</param>
+    public static byte[]? FirstFace(byte[] file, bool inPlace = false)
     {
         if (file.Length < 16 || file[0] != 't' || file[1] != 't' || file[2] != 'c' || file[3] != 'f') return file;
         var faces = BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(8));
@@ -29,7 +30,7 @@ public static class FontCollection
         }
         if (firstTable < directoryLength) return null;
 
-        var single = (byte[])file.Clone();
+        var single = inPlace ? file : (byte[])file.Clone();
         Array.Copy(file, face, single, 0, directoryLength);
         return single;
     }
