@@ -13,8 +13,8 @@ namespace Tarvell.Engine.Rendering;
 /// </summary>
 internal sealed unsafe partial class QuadBatch
 {
-    /// <summary>Kept only when the still quads cover this many windows: the copy itself costs about one.</summary>
-    private const float WorthWindows = 1.5f;
+    /// <summary>Kept only when the still quads cover this many windows: the copy costs less than blending half a window.</summary>
+    private const float WorthWindows = 0.5f;
     private const int MaxKeptQuads = 4096;
 
     /// <summary>What the kept picture depends on besides the quads: set each frame from the sprite library.</summary>
