@@ -21,7 +21,9 @@ internal enum QuadPaint : byte
 
 internal sealed unsafe partial class QuadBatch : IDisposable
 {
-    public const int MaxQuads = 16383; // indices are 16-bit
+    // A frame of the game has hundreds; one with more is drawn in parts. Each of the driver's
+    // buffers is this big whether used or not.
+    public const int MaxQuads = 4095;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct Vertex
