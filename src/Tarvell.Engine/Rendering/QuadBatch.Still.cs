@@ -50,7 +50,7 @@ internal sealed unsafe partial class QuadBatch
             return false;
         var window = (Width: Raylib.GetRenderWidth(), Height: Raylib.GetRenderHeight());
         var kept = _stillQuads > 0 && _still.Texture.Width == window.Width && _still.Texture.Height == window.Height &&
-                   _stillClear == _clear && _stillTextureVersion == TextureVersion && StartsWithKept();
+                   Same(_stillClear, _clear) && _stillTextureVersion == TextureVersion && StartsWithKept();
         if (kept)
         {
             RememberFrame();
@@ -65,6 +65,13 @@ internal sealed unsafe partial class QuadBatch
         _lastStill = still;
         return false;
     }
+
+    // Field by field: the record's own equality boxes raylib's colours, every frame.
+    private static bool Same(in FrameClear a, in FrameClear b) =>
+        Same(a.Bars, b.Bars) && Same(a.Canvas, b.Canvas) && a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height &&
+        a.TargetWidth == b.TargetWidth && a.TargetHeight == b.TargetHeight;
+
+    private static bool Same(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     private static bool OnePixelPerPoint() => Raylib.GetRenderWidth() == Raylib.GetScreenWidth() && Raylib.GetRenderHeight() == Raylib.GetScreenHeight();
 
@@ -88,7 +95,7 @@ internal sealed unsafe partial class QuadBatch
     /// <summary>How many opening quads this frame shares with the last one, command for command.</summary>
     private int StillSinceLastFrame()
     {
-        if (_lastQuads == 0 || _lastClear != _clear || _lastTextureVersion != TextureVersion) return 0;
+        if (_lastQuads == 0 || !Same(_lastClear, _clear) || _lastTextureVersion != TextureVersion) return 0;
         var still = 0;
         for (var i = 0; i < _commandCount && i < _lastCommands.Count; i++)
         {
