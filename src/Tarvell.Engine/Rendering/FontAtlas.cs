@@ -17,7 +17,7 @@ public sealed class FontAtlas
     private readonly UiAtlas _atlas;
     private readonly byte[]? _bold;
     private readonly string? _cjkPath;
-    private byte[]? _cjk;
+    private MappedFace? _cjk;
     private bool _cjkRead;
     private readonly Dictionary<int, GlyphRef> _glyphs = new();
     // Most text is Latin: those glyphs are found by index, without hashing.
@@ -124,7 +124,7 @@ public sealed class FontAtlas
         var cjk = CjkFace();
         if (cjk != null)
         {
-            var (found, stillMissing) = PreparedFont.Rasterise(cjk, missing.ToArray());
+            var (found, stillMissing) = cjk.Rasterise(missing.ToArray());
             Place(found);
             missing = stillMissing;
         }
@@ -132,11 +132,11 @@ public sealed class FontAtlas
     }
 
     // The CJK face is several megabytes and most players' texts never need it.
-    private byte[]? CjkFace()
+    private MappedFace? CjkFace()
     {
         if (_cjkRead) return _cjk;
         _cjkRead = true;
-        _cjk = PreparedFont.ReadFace(_cjkPath, _log);
+        _cjk = MappedFace.Open(_cjkPath, _log);
         return _cjk;
     }
 
@@ -235,8 +235,10 @@ public sealed class PreparedFont
         var (glyphs, missing) = Rasterise(bold, StartSet().ToArray());
         List<Glyph> cjkGlyphs = [];
         // The CJK face is read here for the start set only and let go: it is read again when a text needs it.
-        if (missing.Count > 0 && ReadFace(cjkPath, log) is { } cjk)
-            (cjkGlyphs, missing) = Rasterise(cjk, missing.ToArray());
+        if (missing.Count > 0 && MappedFace.Open(cjkPath, log) is { } cjk)
+        {
+            using (cjk) (cjkGlyphs, missing) = cjk.Rasterise(missing.ToArray());
+        }
         return new PreparedFont(bold, cjkPath, glyphs, cjkGlyphs, missing);
     }
 
@@ -259,12 +261,16 @@ public sealed class PreparedFont
     /// <summary>Rasterises the characters a face has; returns them and those it lacks.</summary>
     internal static unsafe (List<Glyph> Found, List<int> Missing) Rasterise(byte[] face, int[] codepoints)
     {
+        fixed (byte* data = face) return Rasterise(data, face.Length, codepoints);
+    }
+
+    internal static unsafe (List<Glyph> Found, List<int> Missing) Rasterise(byte* face, int length, int[] codepoints)
+    {
         var found = new List<Glyph>(codepoints.Length);
         var missing = new List<int>();
         GlyphInfo* glyphs;
-        fixed (byte* data = face)
         fixed (int* wanted = codepoints)
-            glyphs = Raylib.LoadFontData(data, face.Length, FontAtlas.BaseSize, wanted, codepoints.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(face, length, FontAtlas.BaseSize, wanted, codepoints.Length, FontType.Default);
         if (glyphs == null)
         {
             missing.AddRange(codepoints);
