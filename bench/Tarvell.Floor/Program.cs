@@ -9,7 +9,8 @@ namespace Tarvell.Floor;
 /// The floor of a frame: raylib clearing the window and presenting it, at the game's frame rate and
 /// window size, and optionally the same with N textured quads a frame. Prints the frames measured
 /// after warm-up and the process CPU (every thread, the driver's too) per frame, like the game's
-/// --perf line, so the two can be set side by side.
+/// --perf line, so the two can be set side by side. With --report-startup it prints the time from
+/// process start to its first presented frame, the least a window here takes to show.
 /// </summary>
 public static class Program
 {
@@ -21,6 +22,7 @@ public static class Program
         var height = IntArg(args, "--height", 960);
         var quads = IntArg(args, "--quads", 0);
         var seconds = FloatArg(args, "--quit-after", 8f);
+        var reportStartUp = args.Contains("--report-startup");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -44,6 +46,7 @@ public static class Program
             Raylib.ClearBackground(new Color(28, 32, 48, 255));
             DrawQuads(texture, quads, width, height, frames);
             Raylib.EndDrawing();
+            if (reportStartUp && frames == -WarmUpFrames) ReportFirstFrame();
             if (++frames == 0) cpuAtWarmUp = ProcessCpuMilliseconds();
         }
         var cpu = ProcessCpuMilliseconds() - cpuAtWarmUp;
@@ -69,6 +72,14 @@ public static class Program
             var tint = new Color((byte)(80 + i * 37 % 176), (byte)(80 + i * 91 % 176), (byte)(80 + i * 53 % 176), (byte)255);
             Raylib.DrawTexturePro(texture, source, new Rectangle(x, y, size, size), Vector2.Zero, 0f, tint);
         }
+    }
+
+    private static void ReportFirstFrame()
+    {
+        using var self = Process.GetCurrentProcess();
+        var elapsed = DateTime.Now - self.StartTime;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"floor: first frame {elapsed.TotalMilliseconds:F0} ms after process start"));
     }
 
     /// <summary>On Linux .NET reads this from /proc/self/stat.</summary>

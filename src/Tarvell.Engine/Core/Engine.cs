@@ -47,6 +47,9 @@ public sealed class Engine
     public RoutineRunner Routines { get; } = new();
     public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
 
+    /// <summary>Where this run's start-up went, phase by phase, until the game calls it finished.</summary>
+    public StartUpTimeline StartUp { get; } = new();
+
     /// <summary>
     /// On: the window runs frames back to back, each advancing <see cref="DefaultFrameDelta"/>, and
     /// draws only the frames something pictures. For tools that want the game as it stands after

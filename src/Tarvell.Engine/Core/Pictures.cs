@@ -34,6 +34,9 @@ public interface IPictureCodec
 public interface IPictureSink
 {
     void Register(string key, RgbaPicture picture);
+
+    /// <summary>A picture painted only when a frame first draws it: most are on screens a run may never open.</summary>
+    void RegisterPainted(string key, Func<RgbaPicture> paint) => Register(key, paint());
 }
 
 /// <summary>Keeps what it is given: headless runs and tests, where there is no window to draw it.</summary>
@@ -52,7 +55,16 @@ public sealed class PictureSink : IPictureSink
 {
     public Action<string, byte[], int, int>? Target { get; set; }
 
+    /// <summary>Where pictures painted on first use go; without it they are painted at once for <see cref="Target"/>.</summary>
+    public Action<string, Func<RgbaPicture>>? PaintedTarget { get; set; }
+
     public void Register(string key, RgbaPicture picture) => Target?.Invoke(key, picture.Pixels, picture.Width, picture.Height);
+
+    public void RegisterPainted(string key, Func<RgbaPicture> paint)
+    {
+        if (PaintedTarget != null) PaintedTarget(key, paint);
+        else if (Target != null) Register(key, paint());
+    }
 }
 
 /// <summary>

@@ -49,6 +49,7 @@ public sealed class SceneDirector
         Node root;
         try
         {
+            using var building = _engine.StartUp.Begin("scene " + name + " built");
             root = _factories[name](_engine);
         }
         catch (Exception e) when (_engine.CatchFailures)

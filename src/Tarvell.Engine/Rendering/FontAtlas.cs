@@ -16,7 +16,9 @@ public sealed class FontAtlas
 
     private readonly UiAtlas _atlas;
     private readonly byte[]? _bold;
-    private readonly byte[]? _cjk;
+    private readonly string? _cjkPath;
+    private MappedFace? _cjk;
+    private bool _cjkRead;
     private readonly Dictionary<int, GlyphRef> _glyphs = new();
     // Most text is Latin: those glyphs are found by index, without hashing.
     private const int FastCount = 0x2700;
@@ -27,21 +29,35 @@ public sealed class FontAtlas
     private readonly Action<string>? _log;
 
     public FontAtlas(string? boldPath, string? cjkPath, UiAtlas atlas, Action<string>? log = null)
+        : this(PreparedFont.FromFiles(boldPath, cjkPath, log), atlas, log)
+    {
+    }
+
+    /// <summary>Puts glyphs rasterised beforehand (off the main thread) into the atlas.</summary>
+    public FontAtlas(PreparedFont prepared, UiAtlas atlas, Action<string>? log = null)
     {
         _atlas = atlas;
         _log = log;
-        _bold = ReadFace(boldPath);
-        _cjk = _bold == null ? null : ReadFace(cjkPath);
-        if (_bold == null) LoadBuiltIn();
-        else Rasterise(StartSet().ToArray());
-        HasCjk = _cjk != null;
+        _bold = prepared.Bold;
+        _cjkPath = _bold == null ? null : prepared.CjkPath;
+        if (_bold == null)
+        {
+            LoadBuiltIn();
+            return;
+        }
+        Place(prepared.StartGlyphs);
+        Place(prepared.StartCjkGlyphs);
+        foreach (var codepoint in prepared.StartMissing) _absent.Add(codepoint);
+        Version++;
     }
 
     /// <summary>Grows whenever glyphs are added, so laid-out text knows to measure again.</summary>
     public int Version { get; private set; } = 1;
 
     public bool UsesBuiltInFont => _bold == null;
-    public bool HasCjk { get; }
+
+    /// <summary>A CJK face was found for what the bold face lacks; it is read only when such a character is first met.</summary>
+    public bool HasCjk => _cjkPath != null;
 
     public readonly struct GlyphRef
     {
@@ -94,76 +110,46 @@ public sealed class FontAtlas
             return false;
         }
         var before = _glyphs.Count;
-        Rasterise(asked);
+        var (found, missing) = PreparedFont.Rasterise(_bold, asked);
+        Place(found);
+        AddFromCjk(missing);
+        Version++;
         return _glyphs.Count != before;
     }
 
-    private byte[]? ReadFace(string? path)
+    /// <summary>What the bold face lacks comes from the CJK face when it has it; the rest is marked absent.</summary>
+    private void AddFromCjk(IReadOnlyList<int> missing)
     {
-        if (path == null) return null;
-        try
+        if (missing.Count == 0) return;
+        var cjk = CjkFace();
+        if (cjk != null)
         {
-            var face = FontCollection.FirstFace(File.ReadAllBytes(path));
-            if (face == null) _log?.Invoke("font: cannot read a face from " + path);
-            return face;
+            var (found, stillMissing) = cjk.Rasterise(missing.ToArray());
+            Place(found);
+            missing = stillMissing;
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            _log?.Invoke("font: cannot read " + path + ": " + error.Message);
-            return null;
-        }
-    }
-
-    private void Rasterise(int[] codepoints)
-    {
-        var missing = AddFrom(_bold!, codepoints);
-        if (missing.Count > 0 && _cjk != null) missing = AddFrom(_cjk, missing.ToArray());
         foreach (var codepoint in missing) _absent.Add(codepoint);
-        Version++;
     }
 
-    /// <summary>Rasterises the characters a face has into the atlas; returns those it lacks.</summary>
-    private unsafe List<int> AddFrom(byte[] face, int[] codepoints)
+    // The CJK face is several megabytes and most players' texts never need it.
+    private MappedFace? CjkFace()
     {
-        var missing = new List<int>();
-        GlyphInfo* glyphs;
-        fixed (byte* data = face)
-        fixed (int* wanted = codepoints)
-            glyphs = Raylib.LoadFontData(data, face.Length, BaseSize, wanted, codepoints.Length, FontType.Default);
-        if (glyphs == null)
-        {
-            missing.AddRange(codepoints);
-            return missing;
-        }
+        if (_cjkRead) return _cjk;
+        _cjkRead = true;
+        _cjk = MappedFace.Open(_cjkPath, _log);
+        return _cjk;
+    }
+
+    private void Place(IReadOnlyList<PreparedFont.Glyph> glyphs)
+    {
         const float em = 1f / BaseSize;
-        for (var i = 0; i < codepoints.Length; i++)
+        foreach (var glyph in glyphs)
         {
-            var info = glyphs[i];
-            var image = info.Image;
-            var hasPicture = image.Data != null && image.Width > 0 && image.Height > 0;
-            // A face without the character gives no picture and no advance.
-            if (info.AdvanceX <= 0 && !hasPicture)
-            {
-                missing.Add(codepoints[i]);
-                continue;
-            }
-            var region = _atlas.White;
-            if (hasPicture && codepoints[i] != ' ')
-            {
-                var bytes = image.Width * image.Height;
-                region = image.Format == PixelFormat.UncompressedGrayscale
-                    ? _atlas.AddAlpha(new ReadOnlySpan<byte>(image.Data, bytes), image.Width, image.Height)
-                    : image.Format == PixelFormat.UncompressedR8G8B8A8
-                        ? _atlas.Add(new ReadOnlySpan<byte>(image.Data, bytes * 4), image.Width, image.Height)
-                        : _atlas.White;
-            }
-            var width = region.Equals(_atlas.White) ? 0f : image.Width * em;
-            var height = region.Equals(_atlas.White) ? 0f : image.Height * em;
-            var advance = info.AdvanceX > 0 ? info.AdvanceX : image.Width;
-            Store(codepoints[i], new GlyphRef(region, info.OffsetX * em, info.OffsetY * em, advance * em, width, height));
+            var region = glyph.Rgba != null ? _atlas.Add(glyph.Rgba, glyph.PictureWidth, glyph.PictureHeight) : _atlas.White;
+            var width = region.Equals(_atlas.White) ? 0f : glyph.PictureWidth * em;
+            var height = region.Equals(_atlas.White) ? 0f : glyph.PictureHeight * em;
+            Store(glyph.Codepoint, new GlyphRef(region, glyph.OffsetX * em, glyph.OffsetY * em, glyph.Advance * em, width, height));
         }
-        Raylib.UnloadFontData(glyphs, codepoints.Length);
-        return missing;
     }
 
     private void Store(int codepoint, GlyphRef glyph)
@@ -202,6 +188,120 @@ public sealed class FontAtlas
             Store(info.Value, new GlyphRef(region, info.OffsetX * em, info.OffsetY * em, (advance + 1) * em, rect.Width * em, rect.Height * em));
         }
         Raylib.UnloadImage(picture);
+    }
+}
+
+/// <summary>
+/// The font files found and the start set's glyphs rasterised from them: none of it needs the
+/// window, so it can run on the pool while the window opens. Only <see cref="FontAtlas"/> puts
+/// the glyphs into the atlas, on the main thread.
+/// </summary>
+public sealed class PreparedFont
+{
+    private PreparedFont(byte[]? bold, string? cjkPath, IReadOnlyList<Glyph> startGlyphs, IReadOnlyList<Glyph> startCjkGlyphs, IReadOnlyList<int> startMissing)
+    {
+        Bold = bold;
+        CjkPath = cjkPath;
+        StartGlyphs = startGlyphs;
+        StartCjkGlyphs = startCjkGlyphs;
+        StartMissing = startMissing;
+    }
+
+    /// <summary>The bold face's bytes; null for raylib's built-in font.</summary>
+    public byte[]? Bold { get; }
+    public string? CjkPath { get; }
+    internal IReadOnlyList<Glyph> StartGlyphs { get; }
+    /// <summary>What the CJK face gave of the start set that the bold face lacks.</summary>
+    internal IReadOnlyList<Glyph> StartCjkGlyphs { get; }
+    /// <summary>The start set's characters that neither face has.</summary>
+    internal IReadOnlyList<int> StartMissing { get; }
+
+    /// <summary>A rasterised glyph: its picture as straight RGBA (null when it has none to draw) and its metrics in pixels.</summary>
+    internal readonly record struct Glyph(int Codepoint, int OffsetX, int OffsetY, int Advance, int PictureWidth, int PictureHeight, byte[]? Rgba);
+
+    /// <summary>Finds the fonts the way the window does and rasterises the start set.</summary>
+    public static PreparedFont Find(FontLocator locator, Action<string>? log)
+    {
+        var bold = locator.FindBold();
+        var cjk = bold == null ? null : locator.FindCjk();
+        log?.Invoke(bold == null ? "font: none found, using the built-in font" : "font: " + bold + (cjk != null ? " (CJK: " + cjk + ")" : ""));
+        return FromFiles(bold, cjk, log);
+    }
+
+    public static PreparedFont FromFiles(string? boldPath, string? cjkPath, Action<string>? log)
+    {
+        var bold = ReadFace(boldPath, log);
+        if (bold == null) return new PreparedFont(null, null, [], [], []);
+        var (glyphs, missing) = Rasterise(bold, StartSet().ToArray());
+        List<Glyph> cjkGlyphs = [];
+        // The CJK face is read here for the start set only and let go: it is read again when a text needs it.
+        if (missing.Count > 0 && MappedFace.Open(cjkPath, log) is { } cjk)
+        {
+            using (cjk) (cjkGlyphs, missing) = cjk.Rasterise(missing.ToArray());
+        }
+        return new PreparedFont(bold, cjkPath, glyphs, cjkGlyphs, missing);
+    }
+
+    internal static byte[]? ReadFace(string? path, Action<string>? log)
+    {
+        if (path == null) return null;
+        try
+        {
+            var face = FontCollection.FirstFace(File.ReadAllBytes(path), inPlace: true);
+            if (face == null) log?.Invoke("font: cannot read a face from " + path);
+            return face;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            log?.Invoke("font: cannot read " + path + ": " + error.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Rasterises the characters a face has; returns them and those it lacks.</summary>
+    internal static unsafe (List<Glyph> Found, List<int> Missing) Rasterise(byte[] face, int[] codepoints)
+    {
+        fixed (byte* data = face) return Rasterise(data, face.Length, codepoints);
+    }
+
+    internal static unsafe (List<Glyph> Found, List<int> Missing) Rasterise(byte* face, int length, int[] codepoints)
+    {
+        var found = new List<Glyph>(codepoints.Length);
+        var missing = new List<int>();
+        GlyphInfo* glyphs;
+        fixed (int* wanted = codepoints)
+            glyphs = Raylib.LoadFontData(face, length, FontAtlas.BaseSize, wanted, codepoints.Length, FontType.Default);
+        if (glyphs == null)
+        {
+            missing.AddRange(codepoints);
+            return (found, missing);
+        }
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            var info = glyphs[i];
+            var image = info.Image;
+            var hasPicture = image.Data != null && image.Width > 0 && image.Height > 0;
+            // A face without the character gives no picture and no advance.
+            if (info.AdvanceX <= 0 && !hasPicture)
+            {
+                missing.Add(codepoints[i]);
+                continue;
+            }
+            var rgba = hasPicture && codepoints[i] != ' ' ? ToRgba(image) : null;
+            var advance = info.AdvanceX > 0 ? info.AdvanceX : image.Width;
+            found.Add(new Glyph(codepoints[i], info.OffsetX, info.OffsetY, advance, image.Width, image.Height, rgba));
+        }
+        Raylib.UnloadFontData(glyphs, codepoints.Length);
+        return (found, missing);
+    }
+
+    /// <summary>A grey-scale coverage picture becomes white with that alpha; other formats are not drawn.</summary>
+    private static unsafe byte[]? ToRgba(Raylib_cs.Image image)
+    {
+        var pixels = image.Width * image.Height;
+        if (image.Format == PixelFormat.UncompressedR8G8B8A8)
+            return new ReadOnlySpan<byte>(image.Data, pixels * 4).ToArray();
+        return image.Format == PixelFormat.UncompressedGrayscale ? UiAtlas.AlphaToRgba(new ReadOnlySpan<byte>(image.Data, pixels)) : null;
     }
 
     /// <summary>Latin with accents, the punctuation, arrows and signs the game's texts use.</summary>

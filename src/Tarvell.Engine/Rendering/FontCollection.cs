@@ -9,28 +9,39 @@ namespace Tarvell.Engine.Rendering;
 /// </summary>
 public static class FontCollection
 {
-    public static byte[]? FirstFace(byte[] file)
+    /// <param name="inPlace">The caller owns the bytes (just read them): the face is made in them, not in a copy, which for a CJK collection saves megabytes.</param>
+    public static byte[]? FirstFace(byte[] file, bool inPlace = false)
     {
-        if (file.Length < 16 || file[0] != 't' || file[1] != 't' || file[2] != 'c' || file[3] != 'f') return file;
-        var faces = BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(8));
-        if (faces == 0 || file.Length < 12 + 4 * faces) return null;
-        var face = (int)BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(12));
-        if (face < 0 || face + 12 > file.Length) return null;
-        var tables = BinaryPrimitives.ReadUInt16BigEndian(file.AsSpan(face + 4));
+        if (!IsCollection(file)) return file;
+        var single = inPlace ? file : (byte[])file.Clone();
+        return MakeFirstFace(single) ? single : null;
+    }
+
+    /// <summary>Makes a collection its first face in place (a single face stays as it is); false when it cannot be read as one.</summary>
+    public static bool MakeFirstFace(Span<byte> file)
+    {
+        if (!IsCollection(file)) return true;
+        var faces = BinaryPrimitives.ReadUInt32BigEndian(file[8..]);
+        if (faces == 0 || file.Length < 12 + 4 * faces) return false;
+        var face = (int)BinaryPrimitives.ReadUInt32BigEndian(file[12..]);
+        if (face < 0 || face + 12 > file.Length) return false;
+        var tables = BinaryPrimitives.ReadUInt16BigEndian(file[(face + 4)..]);
         var directoryLength = 12 + 16 * tables;
-        if (face + directoryLength > file.Length) return null;
+        if (face + directoryLength > file.Length) return false;
 
         // The copy may only cover bytes that no table uses.
         var firstTable = long.MaxValue;
         for (var i = 0; i < tables; i++)
         {
-            var offset = BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(face + 12 + 16 * i + 8));
+            var offset = BinaryPrimitives.ReadUInt32BigEndian(file[(face + 12 + 16 * i + 8)..]);
             firstTable = Math.Min(firstTable, offset);
         }
-        if (firstTable < directoryLength) return null;
+        if (firstTable < directoryLength) return false;
 
-        var single = (byte[])file.Clone();
-        Array.Copy(file, face, single, 0, directoryLength);
-        return single;
+        file.Slice(face, directoryLength).CopyTo(file); // the spans may overlap; CopyTo allows it
+        return true;
     }
+
+    private static bool IsCollection(ReadOnlySpan<byte> file) =>
+        file.Length >= 16 && file[0] == 't' && file[1] == 't' && file[2] == 'c' && file[3] == 'f';
 }

@@ -49,6 +49,7 @@ public sealed class GameWindow : IDisposable
     private readonly FrameTimer _gameWork = new();
     private readonly FrameTimer _upload = new();
     private readonly FrameTimer _driver = new();
+    private readonly FramePace _pace = new();
     public Colour Background { get; set; } = new(0.11f, 0.12f, 0.18f);
     public Colour Bars { get; set; } = Colour.Black;
 
@@ -73,8 +74,15 @@ public sealed class GameWindow : IDisposable
         // never pause (and save) the game, and a close box used meanwhile would do nothing.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         MesaGlThread.AskFor();
+        // Finding and rasterising the font needs no window: it runs while the window opens.
+        var font = Task.Run(() =>
+        {
+            using var fonts = engine.StartUp.Begin("font files and glyphs");
+            return PreparedFont.Find(new FontLocator(), log);
+        });
         WindowOpenWatch.Begin(log);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        using (engine.StartUp.Begin("window"))
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
         WindowOpenWatch.End();
         if (!Raylib.IsWindowReady())
         {
@@ -88,24 +96,23 @@ public sealed class GameWindow : IDisposable
         // A player's game logs a broken callback and goes on; only tests want every fault to stop them.
         engine.CatchFailures = true;
         var window = new GameWindow(engine, options, log);
-        window.Start();
+        window.Start(font.GetAwaiter().GetResult());
         return window;
     }
 
-    private void Start()
+    private void Start(PreparedFont font)
     {
-        var locator = new FontLocator();
-        var bold = locator.FindBold();
-        var cjk = bold == null ? null : locator.FindCjk();
-        _log(bold == null ? "font: none found, using the built-in font" : "font: " + bold + (cjk != null ? " (CJK: " + cjk + ")" : ""));
+        var fonts = Engine.StartUp.Begin("atlas and renderer");
         Atlas = new UiAtlas();
         Shapes = new ShapeTextures(Atlas);
-        Font = new FontAtlas(bold, cjk, Atlas, _log);
+        Font = new FontAtlas(font, Atlas, _log);
         Engine.TextMeasurer = new RaylibTextMeasurer(Font);
         Renderer = new NodeRenderer(Atlas, Shapes, Font, Sprites);
         Icons = new IconAtlas(_options.IconFontPath, Atlas, _log);
         Renderer.Icons = Icons;
-        Sound = RaylibSoundOutput.Open(_log, _options.Developer);
+        fonts.Dispose();
+        using (Engine.StartUp.Begin("audio device"))
+            Sound = RaylibSoundOutput.Open(_log, _options.Developer);
         Engine.QuitRequested += () => _quitAsked = true;
         // Ctrl+C in a terminal or a polite kill closes the game as the window's close box does,
         // so the quit notice still runs and the game can save.
@@ -175,12 +182,15 @@ public sealed class GameWindow : IDisposable
                 {
                     Timer.Reset(); UpdateTimer.Reset(); _walk.Reset(); _gameWork.Reset(); _upload.Reset(); _driver.Reset();
                     _cpuAtWarmUp = ProcessCpuMilliseconds();
+                    _pace.Restart();
                 }
             }
             if (quitting && _options.ScreenshotPath != null)
                 Capture.Capture(_options.ScreenshotPath, null, ok => _log(ok ? "screenshot: " + _options.ScreenshotPath : "screenshot: could not write " + _options.ScreenshotPath));
             Capture.TakePending(box);
             Raylib.EndDrawing();
+            if (_presented != null) TellPresented();
+            if (_options.MeasurePerformance && warmUpFrames == 0) _pace.Presented();
             if (quitting) break;
         }
         Capture.FinishWriting();
@@ -188,6 +198,18 @@ public sealed class GameWindow : IDisposable
         Lifecycle.NotifyQuit();
         if (_options.MeasurePerformance) ReportPerformance(cpu);
         return 0;
+    }
+
+    private Action? _presented;
+
+    /// <summary>Runs once, just after the next frame is on screen.</summary>
+    public void NextPresented(Action action) => _presented += action;
+
+    private void TellPresented()
+    {
+        var presented = _presented;
+        _presented = null;
+        presented?.Invoke();
     }
 
     private bool _unpaced;
@@ -219,8 +241,8 @@ public sealed class GameWindow : IDisposable
             $"perf: frames={_gameWork.Count} game_work_median_ms={_gameWork.Median:F3} game_work_p95_ms={_gameWork.Percentile(0.95):F3} " +
             $"update_median_ms={UpdateTimer.Median:F3} build_median_ms={_walk.Median:F3} upload_median_ms={_upload.Median:F3} " +
             $"driver_draw_median_ms={_driver.Median:F3} frame_work_median_ms={Timer.Median:F3} " +
-            $"quads={Renderer.QuadCount} skipped_quads={Renderer.SkippedQuads} draw_calls={Renderer.DrawCalls} allocated_bytes={Timer.AllocatedBytes} " +
-            $"process_cpu_per_frame_ms={processCpuMilliseconds / frames:F3}");
+            $"quads={Renderer.QuadCount} skipped_quads={Renderer.SkippedQuads} still_quads={Renderer.StillQuads} draw_calls={Renderer.DrawCalls} allocated_bytes={Timer.AllocatedBytes} " +
+            $"process_cpu_per_frame_ms={processCpuMilliseconds / frames:F3} fps={_pace.FramesPerSecond:F1} longest_frame_ms={_pace.LongestMilliseconds:F1}");
     }
 
     private double _cpuAtWarmUp;

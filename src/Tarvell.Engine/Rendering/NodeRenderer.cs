@@ -38,6 +38,8 @@ public sealed partial class NodeRenderer : IDisposable
     public int QuadCount => _batch.QuadsThisFrame;
     public int DrawCalls => _batch.DrawCallsThisFrame;
     public int SkippedQuads => _batch.SkippedThisFrame;
+    /// <summary>Of the last frame's quads, those copied from the kept picture of still layers.</summary>
+    public int StillQuads => _batch.StillQuadsThisFrame;
 
     /// <summary>Of the last frame: building the quads, and handing them to the driver.</summary>
     public double WalkMilliseconds { get; private set; }
@@ -61,6 +63,7 @@ public sealed partial class NodeRenderer : IDisposable
     /// <summary>Turns the tree into quads in memory; nothing reaches the driver yet.</summary>
     internal void Build(Node stage, Letterbox box, Colour background, Colour bars)
     {
+        _batch.TextureVersion = _sprites.Version;
         var corner = box.ToScreen(new Vector2(-Letterbox.DesignWidth / 2f, Letterbox.DesignHeight / 2f));
         _batch.BeginFrame(new QuadBatch.FrameClear(ToColor(bars, 1f), ToColor(background, 1f), (int)corner.X, (int)corner.Y,
             (int)MathF.Ceiling(Letterbox.DesignWidth * box.Scale), (int)MathF.Ceiling(Letterbox.DesignHeight * box.Scale),

@@ -19,9 +19,11 @@ internal enum QuadPaint : byte
     PlainOpaque,
 }
 
-internal sealed unsafe class QuadBatch : IDisposable
+internal sealed unsafe partial class QuadBatch : IDisposable
 {
-    public const int MaxQuads = 16383; // indices are 16-bit
+    // A frame of the game has hundreds; one with more is drawn in parts. Each of the driver's
+    // buffers is this big whether used or not.
+    public const int MaxQuads = 4095;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct Vertex
@@ -228,6 +230,7 @@ internal sealed unsafe class QuadBatch : IDisposable
     /// <summary>Uploads the collected quads and draws them in order.</summary>
     public void Flush()
     {
+        if (FlushOverStillLayers()) return;
         var cleared = 0.0;
         if (!_clearedThisFrame)
         {
@@ -244,6 +247,15 @@ internal sealed unsafe class QuadBatch : IDisposable
         var uploaded = System.Diagnostics.Stopwatch.GetTimestamp();
         UploadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started, uploaded).TotalMilliseconds;
 
+        DrawAll();
+        DriverMilliseconds = cleared + System.Diagnostics.Stopwatch.GetElapsedTime(uploaded).TotalMilliseconds;
+        _quadCount = 0;
+        _commandCount = 0;
+    }
+
+    /// <summary>Draws commands from the current vertex buffer, in order.</summary>
+    private void DrawCommands(ReadOnlySpan<Command> commands)
+    {
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.EnableVertexArray(_vaos[_current]);
         Rlgl.ActiveTextureSlot(0);
@@ -252,9 +264,8 @@ internal sealed unsafe class QuadBatch : IDisposable
         var renderHeight = TargetHeight ?? Raylib.GetRenderHeight();
         var dpi = TargetHeight != null ? 1f : Raylib.GetScreenWidth() > 0 ? Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth() : 1f;
         var scissorOn = false;
-        for (var i = 0; i < _commandCount; i++)
+        foreach (var command in commands)
         {
-            var command = _commands[i];
             if (command.Clipped)
             {
                 if (!scissorOn) { Rlgl.EnableScissorTest(); scissorOn = true; }
@@ -283,9 +294,6 @@ internal sealed unsafe class QuadBatch : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
-        DriverMilliseconds = cleared + System.Diagnostics.Stopwatch.GetElapsedTime(uploaded).TotalMilliseconds;
-        _quadCount = 0;
-        _commandCount = 0;
     }
 
     private void UsePaint(QuadPaint paint, Matrix4x4 mvp)
@@ -345,6 +353,7 @@ internal sealed unsafe class QuadBatch : IDisposable
 
     public void Dispose()
     {
+        ForgetStillLayers();
         if (_plain.Id != 0) Raylib.UnloadShader(_plain);
         _plain = default;
         for (var b = 0; b < BufferCount; b++)

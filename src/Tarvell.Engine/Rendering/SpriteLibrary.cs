@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tarvell.Engine.Core;
 
 namespace Tarvell.Engine.Rendering;
 
@@ -6,8 +7,30 @@ namespace Tarvell.Engine.Rendering;
 public sealed class SpriteLibrary : IDisposable
 {
     private readonly Dictionary<string, Texture2D> _sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<RgbaPicture>> _painters = new(StringComparer.Ordinal);
 
-    public bool TryGet(string key, out Texture2D texture) => _sprites.TryGetValue(key, out texture);
+    /// <summary>The sprite under the key; a picture registered to be painted is painted now, on its first use.</summary>
+    /// <summary>
+    /// Grows whenever a texture is let go: its id may then come back for other pixels, so a picture
+    /// kept from earlier frames no longer says what those quads would draw.
+    /// </summary>
+    public int Version { get; private set; }
+
+    public bool TryGet(string key, out Texture2D texture)
+    {
+        if (_sprites.TryGetValue(key, out texture)) return true;
+        if (!_painters.Remove(key, out var paint)) return false;
+        var picture = paint();
+        RegisterPixels(key, picture.Pixels, picture.Width, picture.Height);
+        return _sprites.TryGetValue(key, out texture);
+    }
+
+    /// <summary>Keeps how to paint a picture; it is painted and uploaded only when something first draws it.</summary>
+    public void RegisterPainted(string key, Func<RgbaPicture> paint)
+    {
+        Remove(key);
+        _painters[key] = paint;
+    }
 
     /// <summary>Loads a PNG or JPEG; returns false (and keeps any old sprite) when it cannot.</summary>
     public bool RegisterFile(string key, string path)
@@ -30,13 +53,18 @@ public sealed class SpriteLibrary : IDisposable
 
     public void Remove(string key)
     {
-        if (_sprites.Remove(key, out var old)) Raylib.UnloadTexture(old);
+        _painters.Remove(key);
+        if (!_sprites.Remove(key, out var old)) return;
+        Raylib.UnloadTexture(old);
+        Version++;
     }
 
     public void Dispose()
     {
         foreach (var texture in _sprites.Values) Raylib.UnloadTexture(texture);
         _sprites.Clear();
+        Version++;
+        _painters.Clear();
     }
 
     private static unsafe Texture2D Upload(byte[] rgba, int width, int height)

@@ -5,7 +5,9 @@ namespace Tarvell.Engine.Rendering;
 /// <summary>
 /// One big texture page (more if it fills) holding every shape mask and glyph, so a frame of the
 /// interface is a handful of draw calls instead of one per texture switch. Pictures are packed on
-/// shelves with a clear border; the GPU copy is refreshed only where something was added.
+/// shelves with a clear border. No copy of the page is kept in memory: each picture goes to the GPU
+/// with its border at the next upload, and the rest of the page, which nothing samples, is never
+/// written, so it takes no memory.
 /// </summary>
 public sealed class UiAtlas : IDisposable
 {
@@ -18,11 +20,14 @@ public sealed class UiAtlas : IDisposable
 
     private sealed class Page
     {
-        public readonly byte[] Pixels = new byte[PageSize * PageSize * 4];
         public Texture2D Texture;
         public int ShelfX, ShelfY, ShelfHeight;
-        public int DirtyTop = int.MaxValue, DirtyBottom = -1;
     }
+
+    /// <summary>A bordered picture waiting for the next upload, at its place on a page.</summary>
+    private readonly record struct Waiting(Texture2D Texture, int X, int Y, int Width, int Height, byte[] Pixels);
+
+    private readonly List<Waiting> _waiting = new();
 
     /// <summary>Texture of a solid white spot, for plain rectangles and gradients.</summary>
     public Region White { get; private set; }
@@ -46,48 +51,49 @@ public sealed class UiAtlas : IDisposable
         if (width <= 0 || height <= 0) return White;
         if (width + Border * 2 > PageSize || height + Border * 2 > PageSize)
             throw new ArgumentException($"A {width}x{height} picture does not fit an atlas page.");
-        var (page, x, y) = Reserve(width + Border * 2, height + Border * 2);
-        x += Border;
-        y += Border;
+        var (page, left, top) = Reserve(width + Border * 2, height + Border * 2);
+        var stride = (width + Border * 2) * 4;
+        var bordered = new byte[stride * (height + Border * 2)];
         for (var row = 0; row < height; row++)
-            rgba.Slice(row * width * 4, width * 4).CopyTo(page.Pixels.AsSpan(((y + row) * PageSize + x) * 4));
-        page.DirtyTop = Math.Min(page.DirtyTop, y - Border);
-        page.DirtyBottom = Math.Max(page.DirtyBottom, y + height + Border);
+            rgba.Slice(row * width * 4, width * 4).CopyTo(bordered.AsSpan((row + Border) * stride + Border * 4));
+        _waiting.Add(new Waiting(page.Texture, left, top, width + Border * 2, height + Border * 2, bordered));
+        var x = left + Border;
+        var y = top + Border;
         const float size = PageSize;
         return new Region(page.Texture.Id, x / size, y / size, (x + width) / size, (y + height) / size, width, height);
     }
 
     /// <summary>A grey-scale coverage picture (glyphs) as white with that alpha.</summary>
-    public Region AddAlpha(ReadOnlySpan<byte> alpha, int width, int height)
+    public Region AddAlpha(ReadOnlySpan<byte> alpha, int width, int height) => Add(AlphaToRgba(alpha[..(width * height)]), width, height);
+
+    /// <summary>Coverage as white with that alpha, straight RGBA.</summary>
+    public static byte[] AlphaToRgba(ReadOnlySpan<byte> alpha)
     {
-        var rgba = new byte[width * height * 4];
-        for (var i = 0; i < width * height; i++)
+        var rgba = new byte[alpha.Length * 4];
+        for (var i = 0; i < alpha.Length; i++)
         {
             rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = 255;
             rgba[i * 4 + 3] = alpha[i];
         }
-        return Add(rgba, width, height);
+        return rgba;
     }
 
-    /// <summary>Sends the rows that changed to the GPU; call before drawing.</summary>
+    /// <summary>Sends the pictures added since the last upload to the GPU; call before drawing.</summary>
     public unsafe void Upload()
     {
-        foreach (var page in _pages)
+        foreach (var waiting in _waiting)
         {
-            if (page.DirtyBottom < 0) continue;
-            var top = Math.Max(0, page.DirtyTop);
-            var bottom = Math.Min(PageSize, page.DirtyBottom);
-            fixed (byte* pixels = &page.Pixels[top * PageSize * 4])
-                Raylib.UpdateTextureRec(page.Texture, new Rectangle(0, top, PageSize, bottom - top), pixels);
-            page.DirtyTop = int.MaxValue;
-            page.DirtyBottom = -1;
+            fixed (byte* pixels = waiting.Pixels)
+                Raylib.UpdateTextureRec(waiting.Texture, new Rectangle(waiting.X, waiting.Y, waiting.Width, waiting.Height), pixels);
         }
+        _waiting.Clear();
     }
 
     public void Dispose()
     {
         foreach (var page in _pages) Raylib.UnloadTexture(page.Texture);
         _pages.Clear();
+        _waiting.Clear();
     }
 
     private (Page Page, int X, int Y) Reserve(int width, int height)
@@ -122,14 +128,9 @@ public sealed class UiAtlas : IDisposable
     private unsafe Page NewPage()
     {
         var page = new Page();
-        fixed (byte* data = page.Pixels)
-        {
-            var image = new Raylib_cs.Image
-            {
-                Data = data, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            page.Texture = Raylib.LoadTextureFromImage(image);
-        }
+        // Made without pixels: only the pictures' places are ever written and sampled.
+        var id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1);
+        page.Texture = new Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(page.Texture, TextureFilter.Bilinear);
         _pages.Add(page);
         return page;

@@ -8,7 +8,7 @@ namespace Tarvell.Social;
 
 /// <summary>
 /// The twelve avatars a player may pick and the placeholder of a player with no picture, painted
-/// at start-up and shared by every social screen (the nickname dialog, the leaderboard, the
+/// when first shown and shared by every social screen (the nickname dialog, the leaderboard, the
 /// profile). Without a window the images draw their own tint instead.
 /// </summary>
 public static class AvatarPictures
@@ -46,14 +46,12 @@ public static class AvatarPictures
 
     public static void RegisterAll(IPictureSink sink)
     {
-        foreach (var (key, picture) in PaintAll()) sink.Register(key, picture);
-    }
-
-    public static IEnumerable<(string Key, RgbaPicture Picture)> PaintAll()
-    {
         for (var i = 0; i < Count; i++)
-            yield return (SpriteOf(i), Portrait(Backgrounds[i], Skins[i % Skins.Length], i % 4));
-        yield return (Placeholder, Portrait(Colour.FromBytes(120, 128, 150), Colour.FromBytes(200, 206, 220), -1));
+        {
+            var index = i;
+            sink.RegisterPainted(SpriteOf(i), () => Portrait(Backgrounds[index], Skins[index % Skins.Length], index % 4));
+        }
+        sink.RegisterPainted(Placeholder, () => Portrait(Colour.FromBytes(120, 128, 150), Colour.FromBytes(200, 206, 220), -1));
     }
 
     /// <summary>Head and shoulders on a disc; <paramref name="look"/> adds a cap, glasses, a bow or hair (-1: a bare silhouette).</summary>

@@ -22,8 +22,8 @@ public static class FlagPictures
     public static void RegisterAll(IPictureSink sink)
     {
         foreach (var code in new CountryTable().Codes.Distinct())
-            sink.Register(SpriteOf(code), Tile(FlagBadge.ColourOf(code)));
-        sink.Register(Unknown, Tile(FlagBadge.Fallback));
+            sink.RegisterPainted(SpriteOf(code), () => Tile(FlagBadge.ColourOf(code)));
+        sink.RegisterPainted(Unknown, () => Tile(FlagBadge.Fallback));
     }
 
     private static RgbaPicture Tile(Colour colour)

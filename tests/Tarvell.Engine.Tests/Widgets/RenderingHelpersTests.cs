@@ -95,6 +95,10 @@ public class RenderingHelpersTests
         var face = FontCollection.FirstFace(file)!;
         Assert.Equal(file.AsSpan(16, 28).ToArray(), face.AsSpan(0, 28).ToArray());
         Assert.Equal(file.AsSpan(64).ToArray(), face.AsSpan(64).ToArray());
+        // Made in the caller's own bytes, the directory moves over the overlapping header all the same.
+        var owned = (byte[])file.Clone();
+        Assert.Same(owned, FontCollection.FirstFace(owned, inPlace: true));
+        Assert.Equal(face, owned);
 
         var plain = new byte[] { 0, 1, 0, 0, 1, 2, 3 };
         Assert.Same(plain, FontCollection.FirstFace(plain));

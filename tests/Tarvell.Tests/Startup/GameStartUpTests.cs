@@ -87,6 +87,21 @@ public sealed class GameStartUpTests : IDisposable
     }
 
     [Fact]
+    public void The_start_up_timeline_names_each_phase_in_order_and_ends_at_the_first_Home_frame()
+    {
+        var (host, game, _) = Launch();
+        host.LoadScene(Tarvell.Board.View.GameScene.Name);
+
+        var spans = host.Engine.StartUp.Spans;
+        var names = spans.Select(s => s.Name).ToList();
+        Assert.Equal(
+            ["preferences", "settings and services", "scene Splash built", "player settings and theme", "database open and upgrade", "start-up steps", "scene Home built"],
+            names);
+        Assert.All(spans, s => Assert.True(s.End >= s.Start && s.End <= game.FirstHome.Elapsed, s.Name));
+        Assert.Contains("startup: database open and upgrade", host.Engine.StartUp.Report());
+    }
+
+    [Fact]
     public void Analytics_comes_up_with_the_first_scene_so_queued_events_go_out()
     {
         Launch();

@@ -84,6 +84,31 @@ public sealed class ThemeManagerTests : IDisposable
     }
 
     [Fact]
+    public async Task The_list_parsed_on_the_pool_at_start_up_is_taken_by_the_first_load_only()
+    {
+        Globals.gameSettings.selectedThemeId = 704;
+        var prepared = await ThemeManager.PrepareBuiltInThemes();
+
+        ThemeManager.LoadTheme();
+        Assert.Same(prepared, ThemeManager.GameColorThemes);
+        Assert.Equal(704, ThemeManager.CurrentTheme.themeId);
+
+        ThemeManager.LoadTheme();
+        Assert.NotSame(prepared, ThemeManager.GameColorThemes);
+        Assert.Equal(5, ThemeManager.GameColorThemes.themes.Count);
+    }
+
+    [Fact]
+    public async Task A_swapped_theme_text_is_read_even_when_a_list_was_prepared()
+    {
+        await ThemeManager.PrepareBuiltInThemes();
+        ThemeManager.BuiltInText = () => "not json";
+
+        ThemeManager.LoadTheme();
+        Assert.Equal("DEFAULT", Assert.Single(ThemeManager.GameColorThemes.themes).themeName);
+    }
+
+    [Fact]
     public void Block_looks_are_read_lazily_and_refuse_exponents_outside_the_board()
     {
         Globals.gameSettings.selectedThemeId = 702;

@@ -1,11 +1,10 @@
-using System.Diagnostics;
 using Tarvell.Engine.Core;
 
 namespace Tarvell.App;
 
 /// <summary>
 /// Notes how long the game took from the start of the process to its first frame of the home
-/// scene (that frame's update, just before it is drawn).
+/// scene (that frame's update, just before it is drawn); start-up's timeline ends there.
 /// </summary>
 public sealed class FirstHomeFrame : Node
 {
@@ -28,12 +27,9 @@ public sealed class FirstHomeFrame : Node
         if (Elapsed is not null || Engine?.Scenes.CurrentName != _sceneName)
             return;
         Elapsed = _sinceStart();
+        Engine.StartUp.Finish();
         Reached?.Invoke(Elapsed.Value);
     }
 
-    private static TimeSpan SinceProcessStart()
-    {
-        using var self = Process.GetCurrentProcess();
-        return DateTime.Now - self.StartTime;
-    }
+    private static TimeSpan SinceProcessStart() => ProcessAge.Now();
 }

@@ -131,7 +131,9 @@ public sealed class GameStartUp
             // The game still plays; the database falls back to memory and Home says so.
             GameLog.Log("Data folder cannot be created: " + DataFolder.Path + ": " + e.Message);
         }
-        var prefs = new PreferencesStore(Path.Combine(DataFolder.Path, PreferencesFileName));
+        PreferencesStore prefs;
+        using (engine.StartUp.Begin("preferences"))
+            prefs = new PreferencesStore(Path.Combine(DataFolder.Path, PreferencesFileName));
         foreach (var dropped in prefs.DroppedValues)
             GameLog.Log("Preferences: dropped " + dropped);
         if (prefs.SetAsidePath is { } aside)
@@ -146,6 +148,7 @@ public sealed class GameStartUp
     private void PrepareServices()
     {
         var clock = Options.Clock;
+        using var services = Engine.StartUp.Begin("settings and services");
         AppSettings.Current = AppSettings.Load(Options.ExecutableFolder, DataFolder.Path, SettingsProblems);
         foreach (var problem in SettingsProblems)
             GameLog.Log(problem);
@@ -338,6 +341,7 @@ public sealed class GameStartUp
         bool keepLog = Options.KeepLogOn;
         AppManager.Install(() =>
         {
+            using var opening = Engine.StartUp.Begin("database open and upgrade");
             var app = new AppManager(services) { StartUp = startUp };
             if (!keepLog)
                 GameLog.Enabled = false;

@@ -47,7 +47,8 @@ public sealed class SplashScript : Node
 
     protected override void OnStart()
     {
-        LoadSettings();
+        using (Begin("player settings and theme"))
+            LoadSettings();
         _app = CreateAppManager();
         // Analytics and crash reporting come up with the first scene; events logged before then wait in the queue.
         if (_app != null)
@@ -57,10 +58,13 @@ public sealed class SplashScript : Node
             ShowForcedUpdate();
             return;
         }
-        RunStartUp();
+        using (Begin("start-up steps"))
+            RunStartUp();
         _countryWait = this.StartRoutine(waitForCountryCallback());
         _setup.Scheduler.addNewEvent(() => AppManager.instance.gameStartThemeEvt(), ThemeEventDelaySec, false, ThemeEventKey);
     }
+
+    private StartUpTimeline.Measure Begin(string phase) => Engine?.StartUp.Begin(phase) ?? default;
 
     private void LoadSettings()
     {

@@ -6,25 +6,11 @@ namespace Tarvell.App;
 /// <summary>
 /// Runs the JSON and SQLite code paths of start-up once on a pool thread, on throw-away objects,
 /// while the main thread opens the window, so that the splash does not wait for their first
-/// compilation. It touches no game state.
+/// compilation; and parses the built-in themes for the splash to take. It touches no game state.
 /// </summary>
 public static class StartUpWarmUp
 {
-    public static Task Start() => Task.WhenAll(Task.Run(WarmThemes), Task.Run(Run));
-
-    // The built-in theme list is a long text written and parsed on first use, and the splash loads
-    // it first thing: the longest warm-up, so it gets a thread of its own.
-    private static void WarmThemes()
-    {
-        try
-        {
-            Tarvell.Screens.Themes.ThemeManager.ParseBuiltInThemes();
-        }
-        catch (Exception)
-        {
-            // Only a head start, as below.
-        }
-    }
+    public static Task Start() => Task.WhenAll(Tarvell.Screens.Themes.ThemeManager.PrepareBuiltInThemes(), Task.Run(Run));
 
     private static void Run()
     {

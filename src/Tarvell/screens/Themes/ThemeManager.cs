@@ -119,7 +119,7 @@ public sealed class ThemeManager : Node
     /// <summary>Parses the themes anew and picks the selected one, falling back to the plain theme.</summary>
     public static void LoadTheme()
     {
-        var themes = ParseOrEmpty(BuiltInText());
+        var themes = TakePrepared() ?? ParseOrEmpty(BuiltInText());
         Theme? current = null;
         if (themes.themes.Count > 0)
             current = themes.themes.FirstOrDefault(t => t.themeId == Globals.gameSettings.selectedThemeId);
@@ -132,11 +132,35 @@ public sealed class ThemeManager : Node
         _currentTheme = current ?? ParseFallback();
     }
 
+    private static readonly Func<string> ShippedText = () => ThemesStringDef.AllThemesDef;
+
     /// <summary>The theme text <see cref="LoadTheme"/> reads (tests swap it for a broken one).</summary>
-    internal static Func<string> BuiltInText { get; set; } = () => ThemesStringDef.AllThemesDef;
+    internal static Func<string> BuiltInText { get; set; } = ShippedText;
 
     /// <summary>The built-in themes, a new list on every call.</summary>
     public static ColorThemes ParseBuiltInThemes() => ParseOrEmpty(ThemesStringDef.AllThemesDef);
+
+    private static Task<ColorThemes>? _prepared;
+
+    /// <summary>
+    /// Parses the built-in themes on the pool, for the first <see cref="LoadTheme"/> to take instead
+    /// of parsing them on the main thread: the text is long and the splash loads it first thing.
+    /// </summary>
+    public static Task<ColorThemes> PrepareBuiltInThemes() => _prepared = Task.Run(ParseBuiltInThemes);
+
+    /// <summary>The prepared list, once, while the shipped text is the one to read.</summary>
+    private static ColorThemes? TakePrepared()
+    {
+        if (BuiltInText != ShippedText || Interlocked.Exchange(ref _prepared, null) is not { } prepared) return null;
+        try
+        {
+            return prepared.GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            return null; // parsed again here, where a failure is handled
+        }
+    }
 
     internal static ColorThemes ParseOrEmpty(string text) =>
         Json.TryDeserialize<ColorThemes>(text, out var parsed) && parsed.themes != null ? parsed : new ColorThemes();
@@ -219,6 +243,7 @@ public sealed class ThemeManager : Node
         Preferences = null;
         LogAnalyticsEvent = null;
         PublishThemeChange = () => EventBusManager.publishEvent(EvtType.ThemeChange);
-        BuiltInText = () => ThemesStringDef.AllThemesDef;
+        BuiltInText = ShippedText;
+        _prepared = null;
     }
 }

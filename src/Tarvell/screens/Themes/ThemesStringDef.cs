@@ -10,11 +10,24 @@ namespace Tarvell.Screens.Themes;
 /// </summary>
 public static class ThemesStringDef
 {
-    private static readonly Lazy<string> _all = new(() => WriteThemeList(BuiltInThemes()));
+    // Written again when asked for after it was let go: a megabyte and a half that start-up parses once.
+    private static readonly WeakReference<string?> _all = new(null);
     private static readonly Lazy<string> _fallback = new(() => WriteTheme(new StringBuilder(), FallbackTheme(), reversedChannels: true).ToString());
 
     /// <summary>The JSON of the five built-in themes: {"themes":[...]}.</summary>
-    public static string AllThemesDef => _all.Value;
+    public static string AllThemesDef
+    {
+        get
+        {
+            lock (_all)
+            {
+                if (_all.TryGetTarget(out var text) && text != null) return text;
+                text = WriteThemeList(BuiltInThemes());
+                _all.SetTarget(text);
+                return text;
+            }
+        }
+    }
 
     /// <summary>The JSON of the one fallback theme (colour members written a, b, g, r).</summary>
     public static string DefaultThemeDef => _fallback.Value;

@@ -36,6 +36,14 @@ public static class Wallpapers
 
     public static void RegisterAll(Action<string, byte[], int, int> registerPixels) => RegisterAll(PaintAll(), registerPixels);
 
+    /// <summary>Each wallpaper is painted when a board first shows it: most runs show one or none.</summary>
+    public static void RegisterPainted(Tarvell.Engine.Core.IPictureSink sink)
+    {
+        foreach (var wallpaper in All)
+            sink.RegisterPainted(wallpaper.SpriteKey,
+                () => new Tarvell.Engine.Core.RgbaPicture(PictureWidth, PictureHeight, Paint(wallpaper, PictureWidth, PictureHeight)));
+    }
+
     /// <summary>
     /// Paints a wallpaper as straight RGBA bytes, row 0 at the top. The picture is small and is
     /// stretched over the canvas; gradients and soft patterns survive that well.

@@ -58,8 +58,8 @@ public static class LeaderBoardRows
 
     public static void RegisterAll(IPictureSink sink)
     {
-        sink.Register(RowBackground, Box(Colour.FromBytes(48, 58, 98), null));
-        sink.Register(OwnRowBackground, Box(Colour.FromBytes(24, 112, 92), Gold));
+        sink.RegisterPainted(RowBackground, () => Box(Colour.FromBytes(48, 58, 98), null));
+        sink.RegisterPainted(OwnRowBackground, () => Box(Colour.FromBytes(24, 112, 92), Gold));
     }
 
     private static RgbaPicture Box(Colour fill, Colour? frame)
