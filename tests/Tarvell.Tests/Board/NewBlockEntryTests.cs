@@ -99,6 +99,76 @@ public sealed class NewBlockEntryTests
         Assert.True(core.InputsEnabled);
     }
 
+    [Fact]
+    public void After_a_shot_the_slot_block_regrows_from_nothing_between_0_2_s_and_0_5_s_with_the_next_value()
+    {
+        var core = Start(slotOn: true);
+        var slot = core.secondBlock;
+        Assert.Equal(BoardLayout.SlotScale, slot.Scale.X, 3);
+
+        Assert.True(core.TryShoot(2));
+        Assert.True(slot.Active);
+        Assert.Equal(core.Rules.SlotExp, slot.Exp);
+        Assert.Equal(0f, slot.Scale.X);
+
+        var now = 0f;
+        StepTo(ref now, 0.19f);
+        Assert.Equal(0f, slot.Scale.X);
+        StepTo(ref now, 0.35f);
+        Assert.InRange(slot.Scale.X, 0.01f, BoardLayout.SlotScale - 0.01f);
+        StepTo(ref now, 0.51f);
+        Assert.Equal(BoardLayout.SlotScale, slot.Scale.X, 3);
+        Assert.Equal(core.Rules.SlotExp, slot.Exp);
+    }
+
+    [Fact]
+    public void A_shot_while_the_slot_still_regrows_sends_its_block_out_at_the_slot_size()
+    {
+        var core = Start(slotOn: true);
+        Assert.True(core.TryShoot(2));
+        var now = 0f;
+        for (; now < 0.45f && !core.InputsEnabled; )
+            StepTo(ref now, now + 0.02f);
+        Assert.True(core.InputsEnabled);
+        Assert.True(core.secondBlock.Scale.X < BoardLayout.SlotScale - 0.01f);
+
+        var next = core.Rules.SlotExp;
+        Assert.True(core.TryShoot(3));
+
+        Assert.Equal(next, core.CurrentBlock!.Exp);
+        Assert.Equal(BoardLayout.SlotScale, core.CurrentBlock.Scale.X, 3);
+        Assert.Equal(0f, core.secondBlock.Scale.X);
+    }
+
+    [Theory]
+    [InlineData("loaded game")]
+    [InlineData("new game during a regrowth")]
+    public void A_slot_filled_by_a_new_or_loaded_game_shows_at_the_slot_size_at_once(string how)
+    {
+        GameCore core;
+        if (how == "loaded game")
+        {
+            GameScene.Register(_host.Engine, () => BoardConfig.Default with { NextBlockVisible = true }, () => _store, () => 11);
+            _store.SavedGame = Json(Cells(["3 5 . . ."]), current: 4, next: 2, maxExp: 6);
+            _host.LoadScene(GameScene.Name);
+            _host.Step();
+            core = GameCore.Instance!;
+            Assert.Equal(2, core.secondBlock.Exp);
+        }
+        else
+        {
+            core = Start(slotOn: true);
+            Assert.True(core.TryShoot(2));
+            _host.Step(1, 0.3f);
+            core.startNewGame();
+            _host.Step();
+            Assert.Equal(core.Rules.SlotExp, core.secondBlock.Exp);
+        }
+
+        Assert.True(core.secondBlock.Active);
+        Assert.Equal(BoardLayout.SlotScale, core.secondBlock.Scale.X, 3);
+    }
+
     public static TheoryData<string, bool> Callers => new()
     {
         { "shot", true },

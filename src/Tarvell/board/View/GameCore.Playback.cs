@@ -193,7 +193,7 @@ public sealed partial class GameCore
             case K.CurrentBlockDrawn:
                 if (_current is null || _current.Exp != e.Exp || e.Has(BoardEvent.FreshBlock))
                     NewCurrent(e.Exp, e.Has(BoardEvent.FromSlot) ? NewBlockEntry.FromSlot : NewBlockEntry.GrowInDock);
-                ShowSlot(e.Exp2);
+                RefillSlot(e);
                 break;
             case K.Merged:
                 _reports.onSingleMerge(e.Exp2);
@@ -415,7 +415,21 @@ public sealed partial class GameCore
     {
         _slot.Active = exp != 0 && _slotVisible;
         if (exp != 0)
-            _slot.SetExp(exp);
+            _secondBlockManager.showSecondBlockAtOnce(exp);
+    }
+
+    // A slot already showing a block regrows when it hands that block to the dock or its value changes in play;
+    // a slot that was empty or hidden fills at once.
+    private void RefillSlot(in BoardEvent e)
+    {
+        var regrows = _slot.Active && e.Exp2 != 0 && (e.Has(BoardEvent.FromSlot) || e.Exp2 != _slot.Exp);
+        if (!regrows)
+        {
+            ShowSlot(e.Exp2);
+            return;
+        }
+        _slot.Active = _slotVisible;
+        _secondBlockManager.generateSecondBlock(e.Exp2);
     }
 
     private void Fly(in BoardEvent e)
@@ -621,7 +635,9 @@ public sealed partial class GameCore
             NewCurrent(_rules.CurrentExp, NewBlockEntry.AtOnce);
             corrections++;
         }
-        ShowSlot(_rules.SlotExp);
+        // A slot that already shows the rules' value keeps any regrowth it is playing.
+        if (_slot.Exp != _rules.SlotExp || _slot.Active != (_rules.SlotExp != 0 && _slotVisible))
+            ShowSlot(_rules.SlotExp);
         _maxExp = _rules.MaxExp;
         if (!_rules.ScoreEquals(_shownScore))
         {
