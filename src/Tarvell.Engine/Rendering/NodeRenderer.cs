@@ -29,6 +29,7 @@ public sealed partial class NodeRenderer : IDisposable
     public NodeRenderer(UiAtlas atlas, ShapeTextures shapes, FontAtlas font, SpriteLibrary sprites)
     {
         _atlas = atlas;
+        _batch.Atlas = atlas;
         _shapes = shapes;
         _font = font;
         _sprites = sprites;

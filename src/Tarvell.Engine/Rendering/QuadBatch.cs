@@ -230,6 +230,7 @@ internal sealed unsafe partial class QuadBatch : IDisposable
     /// <summary>Uploads the collected quads and draws them in order.</summary>
     public void Flush()
     {
+        ScaleToPageRows();
         if (FlushOverStillLayers()) return;
         var cleared = 0.0;
         if (!_clearedThisFrame)
@@ -251,6 +252,24 @@ internal sealed unsafe partial class QuadBatch : IDisposable
         DriverMilliseconds = cleared + System.Diagnostics.Stopwatch.GetElapsedTime(uploaded).TotalMilliseconds;
         _quadCount = 0;
         _commandCount = 0;
+    }
+
+    /// <summary>The atlas whose pages' textures may hold fewer rows than a page (null: none does).</summary>
+    public UiAtlas? Atlas { get; set; }
+
+    // Quads carry V on the whole page; a page's texture may hold fewer rows. Scaled when the frame's
+    // quads are handed over, so a page that grew while they were built is sampled at its new height.
+    private void ScaleToPageRows()
+    {
+        if (Atlas is null) return;
+        for (var c = 0; c < _commandCount; c++)
+        {
+            ref readonly var command = ref _commands[c];
+            var scale = Atlas.RowScale(command.Texture);
+            if (scale == 1f) continue;
+            var end = (command.FirstQuad + command.QuadCount) * 4;
+            for (var v = command.FirstQuad * 4; v < end; v++) _vertices[v].V *= scale;
+        }
     }
 
     /// <summary>Draws commands from the current vertex buffer, in order.</summary>

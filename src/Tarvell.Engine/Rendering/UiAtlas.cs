@@ -6,12 +6,18 @@ namespace Tarvell.Engine.Rendering;
 /// One big texture page (more if it fills) holding every shape mask and glyph, so a frame of the
 /// interface is a handful of draw calls instead of one per texture switch. Pictures are packed on
 /// shelves with a clear border. No copy of the page is kept in memory: each picture goes to the GPU
-/// with its border at the next upload, and the rest of the page, which nothing samples, is never
-/// written, so it takes no memory.
+/// with its border at the next upload.
+/// The driver keeps every row of a texture in memory, written or not, so a page's texture holds only
+/// the rows its shelves have reached (a power of two, at least <see cref="FirstRows"/>) and grows in
+/// place as they go down. Places and texture coordinates are those of the whole page; the quad batch
+/// scales a page's V to its texture (<see cref="RowScale"/>), a power of two, so the texels sampled
+/// are the same whatever the texture's height.
 /// </summary>
 public sealed class UiAtlas : IDisposable
 {
     public const int PageSize = 2048;
+    /// <summary>Rows a page's texture starts with: Home's text and shapes fit them.</summary>
+    public const int FirstRows = 512;
     private const int Border = 2;
 
     private readonly List<Page> _pages = new();
@@ -22,10 +28,11 @@ public sealed class UiAtlas : IDisposable
     {
         public Texture2D Texture;
         public int ShelfX, ShelfY, ShelfHeight;
+        public int Rows => Texture.Height;
     }
 
     /// <summary>A bordered picture waiting for the next upload, at its place on a page.</summary>
-    private readonly record struct Waiting(Texture2D Texture, int X, int Y, int Width, int Height, byte[] Pixels);
+    private readonly record struct Waiting(Page Page, int X, int Y, int Width, int Height, byte[] Pixels);
 
     private readonly List<Waiting> _waiting = new();
 
@@ -45,6 +52,24 @@ public sealed class UiAtlas : IDisposable
 
     public int PageCount => _pages.Count;
 
+    /// <summary>Rows each page's texture holds now.</summary>
+    public IReadOnlyList<int> PageRows => _pages.Select(page => page.Rows).ToList();
+
+    /// <summary>What a V of <paramref name="texture"/> is multiplied by to reach its texture's rows: 1 for any texture but a grown-in-place page.</summary>
+    public float RowScale(uint texture)
+    {
+        foreach (var page in _pages)
+            if (page.Texture.Id == texture) return PageSize / (float)page.Rows;
+        return 1f;
+    }
+
+    /// <summary>The rows a page's texture needs to hold a picture reaching down to <paramref name="bottom"/>.</summary>
+    public static int RowsFor(int bottom, int rows)
+    {
+        while (rows < bottom && rows < PageSize) rows *= 2;
+        return Math.Min(rows, PageSize);
+    }
+
     /// <summary>Copies straight RGBA pixels in; returns where they landed.</summary>
     public Region Add(ReadOnlySpan<byte> rgba, int width, int height)
     {
@@ -56,7 +81,7 @@ public sealed class UiAtlas : IDisposable
         var bordered = new byte[stride * (height + Border * 2)];
         for (var row = 0; row < height; row++)
             rgba.Slice(row * width * 4, width * 4).CopyTo(bordered.AsSpan((row + Border) * stride + Border * 4));
-        _waiting.Add(new Waiting(page.Texture, left, top, width + Border * 2, height + Border * 2, bordered));
+        _waiting.Add(new Waiting(page, left, top, width + Border * 2, height + Border * 2, bordered));
         var x = left + Border;
         var y = top + Border;
         const float size = PageSize;
@@ -84,7 +109,7 @@ public sealed class UiAtlas : IDisposable
         foreach (var waiting in _waiting)
         {
             fixed (byte* pixels = waiting.Pixels)
-                Raylib.UpdateTextureRec(waiting.Texture, new Rectangle(waiting.X, waiting.Y, waiting.Width, waiting.Height), pixels);
+                Raylib.UpdateTextureRec(waiting.Page.Texture, new Rectangle(waiting.X, waiting.Y, waiting.Width, waiting.Height), pixels);
         }
         _waiting.Clear();
     }
@@ -106,6 +131,22 @@ public sealed class UiAtlas : IDisposable
     }
 
     private static bool TryReserve(Page page, int width, int height, out int x, out int y)
+    {
+        if (!TryPlace(page, width, height, out x, out y)) return false;
+        var rows = RowsFor(y + height, page.Rows);
+        if (rows > page.Rows) Grow(page, rows);
+        return true;
+    }
+
+    private static void Grow(Page page, int rows)
+    {
+        // Without the driver's calls to grow in place the page was made whole, so this never runs then.
+        if (!TextureRows.TryGrow(page.Texture.Id, PageSize, page.Rows, rows))
+            throw new InvalidOperationException("An atlas page could not grow its texture.");
+        page.Texture.Height = rows;
+    }
+
+    private static bool TryPlace(Page page, int width, int height, out int x, out int y)
     {
         if (page.ShelfX + width > PageSize)
         {
@@ -129,8 +170,9 @@ public sealed class UiAtlas : IDisposable
     {
         var page = new Page();
         // Made without pixels: only the pictures' places are ever written and sampled.
-        var id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1);
-        page.Texture = new Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var rows = TextureRows.CanGrow ? FirstRows : PageSize;
+        var id = Rlgl.LoadTexture(null, PageSize, rows, PixelFormat.UncompressedR8G8B8A8, 1);
+        page.Texture = new Texture2D { Id = id, Width = PageSize, Height = rows, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(page.Texture, TextureFilter.Bilinear);
         _pages.Add(page);
         return page;
