@@ -15,7 +15,9 @@ public sealed class RaylibSoundOutput : ISoundOutput, IDisposable
     private readonly Dictionary<string, Sound> _sounds = new(StringComparer.Ordinal);
     private Music _music;
     private bool _hasMusic;
-    private byte[]? _musicFile; // the stream reads from this memory for as long as it plays
+    // The stream reads this memory for as long as it plays, so it is pinned: a compacting collection
+    // that takes large objects too must not move it.
+    private byte[]? _musicFile;
 
     private RaylibSoundOutput() { }
 
@@ -106,7 +108,7 @@ public sealed class RaylibSoundOutput : ISoundOutput, IDisposable
         Add(SoundClips.Missile, ClipSynth.Swoosh(0.5f, 1500f, 150f));
         Add(SoundClips.Coins, ClipSynth.Coins());
 
-        _musicFile = ClipSynth.ToWav(ClipSynth.MusicLoop());
+        _musicFile = Pinned(ClipSynth.ToWav(ClipSynth.MusicLoop()));
         _music = Raylib.LoadMusicStreamFromMemory(".wav", _musicFile);
         _hasMusic = Raylib.IsMusicValid(_music);
         if (_hasMusic)
@@ -114,6 +116,13 @@ public sealed class RaylibSoundOutput : ISoundOutput, IDisposable
             _music.Looping = true;
             Raylib.SetMusicVolume(_music, 0.6f);
         }
+    }
+
+    private static byte[] Pinned(byte[] bytes)
+    {
+        var pinned = GC.AllocateUninitializedArray<byte>(bytes.Length, pinned: true);
+        bytes.CopyTo(pinned, 0);
+        return pinned;
     }
 
     private unsafe void Add(string name, float[] samples)

@@ -102,6 +102,20 @@ public sealed class GameStartUpTests : IDisposable
     }
 
     [Fact]
+    public void A_second_after_Home_first_shows_the_heap_start_up_left_is_collected_and_Home_goes_on()
+    {
+        var (host, game, _) = Launch();
+        var fullCollections = GC.CollectionCount(GC.MaxGeneration);
+        Assert.False(game.StartUpGarbage.Collected);
+
+        host.StepSeconds(StartUpGarbage.SecondsAfterHome + 0.1f);
+
+        Assert.True(game.StartUpGarbage.Collected);
+        Assert.True(GC.CollectionCount(GC.MaxGeneration) > fullCollections);
+        Assert.Equal(SplashScript.HomeScene, host.Engine.Scenes.CurrentName);
+    }
+
+    [Fact]
     public void Analytics_comes_up_with_the_first_scene_so_queued_events_go_out()
     {
         Launch();

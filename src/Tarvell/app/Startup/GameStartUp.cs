@@ -76,6 +76,7 @@ public sealed class GameStartUp
     public IDailyQuests Quests { get; private set; } = null!;
     public NativeEventManager Lifecycle { get; private set; } = null!;
     public FirstHomeFrame FirstHome { get; private set; } = null!;
+    public StartUpGarbage StartUpGarbage { get; private set; } = null!;
 
     /// <summary>Where the frame loop's caught failures go (the window turns the catching on).</summary>
     public CaughtFailures Failures { get; private set; } = null!;
@@ -221,6 +222,7 @@ public sealed class GameStartUp
         AppleSignIn = Engine.AddPersistent(new AppleSigninManager(PlatformSignIn, () => AppManager.instance));
         ThemeManager.Install(Engine, Prefs, evt => AppManager.instance.logAnalyticsEvents(evt, false));
         FirstHome = Engine.AddPersistent(new FirstHomeFrame(SplashScript.HomeScene));
+        StartUpGarbage = Engine.AddPersistent(new StartUpGarbage(FirstHome));
         Engine.AddPersistent(new UnsavedProgressNotice(SplashScript.HomeScene, GameScene.Name,
             () => DatabaseManager.CannotSaveReason, () => SaveFailures?.FirstReason));
         Engine.AddPersistent(new DamagedDataNotice(SplashScript.HomeScene, () => DatabaseManager.DamagedAtStart));
