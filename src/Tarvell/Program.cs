@@ -46,6 +46,7 @@ public static class Program
             DataFolder = DataFolder.Path,
             DeveloperMode = args.Contains("--developer"),
             LinkLauncher = new XdgLinkLauncher(),
+            CollectStartUpGarbage = StartUpGarbage.CollectAndGiveBack,
         }));
 
         using var window = GameWindow.Open(engine, options);

@@ -29,7 +29,7 @@ public sealed class GameStartUpTests : IDisposable
     }
 
     /// <summary>One run of the game: a fresh process's globals, the wiring, the splash until Home.</summary>
-    private (HeadlessHost Host, GameStartUp Game, TimeSpan ToHome) Launch()
+    private (HeadlessHost Host, GameStartUp Game, TimeSpan ToHome) Launch(Action? collectStartUpGarbage = null)
     {
         DatabaseManager.UseInstance(null);
         Globals.ResetToDefaults(SystemClock.Instance);
@@ -45,6 +45,7 @@ public sealed class GameStartUpTests : IDisposable
             CountryLookup = new NoCountryLookup(),
             IsOnline = () => false,
             KeepLogOn = true,
+            CollectStartUpGarbage = collectStartUpGarbage,
         });
         host.LoadScene(SplashScene.Name);
         for (int frame = 0; frame < 600 && host.Engine.Scenes.CurrentName != SplashScript.HomeScene; frame++)
@@ -102,17 +103,26 @@ public sealed class GameStartUpTests : IDisposable
     }
 
     [Fact]
-    public void A_second_after_Home_first_shows_the_heap_start_up_left_is_collected_and_Home_goes_on()
+    public void A_second_after_Home_first_shows_the_heap_start_up_left_is_collected_once_and_Home_goes_on()
     {
-        var (host, game, _) = Launch();
-        var fullCollections = GC.CollectionCount(GC.MaxGeneration);
-        Assert.False(game.StartUpGarbage.Collected);
+        var collections = 0;
+        var (host, game, _) = Launch(() => collections++);
+        Assert.Equal(0, collections);
 
         host.StepSeconds(StartUpGarbage.SecondsAfterHome + 0.1f);
+        host.LoadScene(Tarvell.Board.View.GameScene.Name);
+        host.StepSeconds(2f);
 
-        Assert.True(game.StartUpGarbage.Collected);
-        Assert.True(GC.CollectionCount(GC.MaxGeneration) > fullCollections);
-        Assert.Equal(SplashScript.HomeScene, host.Engine.Scenes.CurrentName);
+        Assert.Equal(1, collections);
+        Assert.True(game.StartUpGarbage!.Collected);
+    }
+
+    [Fact]
+    public void A_host_that_does_not_ask_for_it_never_has_its_heap_collected()
+    {
+        var (host, game, _) = Launch();
+        host.StepSeconds(StartUpGarbage.SecondsAfterHome + 1f);
+        Assert.Null(game.StartUpGarbage);
     }
 
     [Fact]

@@ -43,6 +43,12 @@ public sealed class GameStartUpOptions
 
     /// <summary>The daily quests the game reports progress to; by default the game's own.</summary>
     public IDailyQuests? DailyQuests { get; init; }
+
+    /// <summary>
+    /// Collects the heap start-up left, a second after Home first shows. Only the game's own process
+    /// sets it: a host that shares its process (tests) keeps its heap to itself.
+    /// </summary>
+    public Action? CollectStartUpGarbage { get; init; }
 }
 
 /// <summary>
@@ -76,7 +82,7 @@ public sealed class GameStartUp
     public IDailyQuests Quests { get; private set; } = null!;
     public NativeEventManager Lifecycle { get; private set; } = null!;
     public FirstHomeFrame FirstHome { get; private set; } = null!;
-    public StartUpGarbage StartUpGarbage { get; private set; } = null!;
+    public StartUpGarbage? StartUpGarbage { get; private set; }
 
     /// <summary>Where the frame loop's caught failures go (the window turns the catching on).</summary>
     public CaughtFailures Failures { get; private set; } = null!;
@@ -222,7 +228,8 @@ public sealed class GameStartUp
         AppleSignIn = Engine.AddPersistent(new AppleSigninManager(PlatformSignIn, () => AppManager.instance));
         ThemeManager.Install(Engine, Prefs, evt => AppManager.instance.logAnalyticsEvents(evt, false));
         FirstHome = Engine.AddPersistent(new FirstHomeFrame(SplashScript.HomeScene));
-        StartUpGarbage = Engine.AddPersistent(new StartUpGarbage(FirstHome));
+        if (Options.CollectStartUpGarbage is { } collect)
+            StartUpGarbage = Engine.AddPersistent(new StartUpGarbage(FirstHome, collect));
         Engine.AddPersistent(new UnsavedProgressNotice(SplashScript.HomeScene, GameScene.Name,
             () => DatabaseManager.CannotSaveReason, () => SaveFailures?.FirstReason));
         Engine.AddPersistent(new DamagedDataNotice(SplashScript.HomeScene, () => DatabaseManager.DamagedAtStart));

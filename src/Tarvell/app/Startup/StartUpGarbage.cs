@@ -16,10 +16,10 @@ public sealed class StartUpGarbage : Node
     private readonly Action _collect;
     private float _homeSeconds;
 
-    public StartUpGarbage(FirstHomeFrame home, Action? collect = null) : base(nameof(StartUpGarbage))
+    public StartUpGarbage(FirstHomeFrame home, Action collect) : base(nameof(StartUpGarbage))
     {
         _home = home;
-        _collect = collect ?? CollectAndGiveBack;
+        _collect = collect;
     }
 
     public bool Collected { get; private set; }
@@ -33,7 +33,7 @@ public sealed class StartUpGarbage : Node
         _collect();
     }
 
-    // Aggressive: every generation compacted, large objects too, and the freed memory decommitted.
-    private static void CollectAndGiveBack() =>
+    /// <summary>Every generation compacted, large objects too, and the freed memory handed back to the system.</summary>
+    public static void CollectAndGiveBack() =>
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 }
