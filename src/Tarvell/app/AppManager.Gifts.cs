@@ -21,6 +21,7 @@ public sealed partial class AppManager : IFriendGifts
         DateTimeZoneHandling = DateTimeZoneHandling.RoundtripKind,
         NullValueHandling = NullValueHandling.Include,
         Formatting = Formatting.None,
+        ContractResolver = ReflectedMembersResolver.Instance,
     };
 
     /// <summary>The list of <paramref name="type"/> (a <see cref="GiftTypes"/> value): (100, list), (100, null) on a refusal, or (-100, null).</summary>

@@ -1,7 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Reflection;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Newtonsoft.Json.Serialization;
 
 namespace Tarvell.Data;
 
@@ -23,6 +25,7 @@ public static class Json
         NullValueHandling = NullValueHandling.Include,
         Formatting = Formatting.None,
         MaxDepth = 64,
+        ContractResolver = ReflectedMembersResolver.Instance,
     };
 
     public static readonly JsonSerializer Serializer = JsonSerializer.Create(Settings);
@@ -119,4 +122,16 @@ public static class Json
         decimal m => m.ToString(CultureInfo.InvariantCulture),
         var o => Convert.ToString(o, CultureInfo.InvariantCulture) ?? "",
     };
+}
+
+/// <summary>
+/// The default contract, with members read and written by reflection instead of through a delegate
+/// compiled per member: the game's JSON types are few and mostly read once, and compiling their
+/// members (a few hundred expression trees at start-up) held more memory than it ever saved in time.
+/// </summary>
+public sealed class ReflectedMembersResolver : DefaultContractResolver
+{
+    public static readonly ReflectedMembersResolver Instance = new();
+
+    protected override IValueProvider CreateMemberValueProvider(MemberInfo member) => new ReflectionValueProvider(member);
 }
