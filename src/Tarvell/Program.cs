@@ -14,6 +14,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        NativeHeap.LimitArenas();
         var options = WindowOptions.Parse(args);
         options.IconFontPath = Tarvell.Screens.GameIcons.FontPath;
         var engine = new Tarvell.Engine.Core.Engine();

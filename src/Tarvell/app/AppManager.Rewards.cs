@@ -16,8 +16,12 @@ public sealed partial class AppManager
 
     public const int InfinityExp = 608;
 
-    private static readonly Regex AmountAfterPlus = new(@"\+(\d+)", RegexOptions.CultureInvariant);
-    private static readonly Regex FirstNumber = new(@"\d+", RegexOptions.CultureInvariant);
+    // Made at build time and built on first use: a start-up that gives no reward loads no regex engine.
+    [GeneratedRegex(@"\+(\d+)", RegexOptions.CultureInvariant)]
+    private static partial Regex AmountAfterPlus();
+
+    [GeneratedRegex(@"\d+", RegexOptions.CultureInvariant)]
+    private static partial Regex FirstNumber();
 
     public void giveCurrency(int qty) => ChangeDiamonds(qty);
 
@@ -99,10 +103,10 @@ public sealed partial class AppManager
         if (string.IsNullOrEmpty(msg))
             return msg;
         var text = amount.ToString(CultureInfo.InvariantCulture);
-        var plus = AmountAfterPlus.Match(msg);
+        var plus = AmountAfterPlus().Match(msg);
         if (plus.Success)
             return msg[..plus.Groups[1].Index] + text + msg[(plus.Groups[1].Index + plus.Groups[1].Length)..];
-        var number = FirstNumber.Match(msg);
+        var number = FirstNumber().Match(msg);
         return number.Success ? msg[..number.Index] + text + msg[(number.Index + number.Length)..] : msg;
     }
 

@@ -19,17 +19,16 @@ public sealed class HttpPictureDownloader : IPictureDownloader, IDisposable
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
 
     private readonly IMainThread _mainThread;
-    private readonly HttpClient _http;
-
-    public HttpPictureDownloader(IMainThread mainThread)
-    {
-        _mainThread = mainThread;
-        _http = new HttpClient(new SocketsHttpHandler { ConnectTimeout = Timeout, UseCookies = false })
+    private readonly LazyHttpClient _http = new(() =>
+        new HttpClient(new SocketsHttpHandler { ConnectTimeout = Timeout, UseCookies = false })
         {
             Timeout = Timeout,
             MaxResponseContentBufferSize = MaxBytes,
-        };
-    }
+        });
+
+    public HttpPictureDownloader(IMainThread mainThread) => _mainThread = mainThread;
+
+    internal bool ClientBuilt => _http.IsBuilt;
 
     public void Get(string url, Action<byte[]?> done)
     {
@@ -38,7 +37,8 @@ public sealed class HttpPictureDownloader : IPictureDownloader, IDisposable
             _mainThread.Post(() => done(null));
             return;
         }
-        _ = FetchAsync(url, done);
+        // The first download builds the client: off the main thread, so no frame waits for it.
+        _ = Task.Run(() => FetchAsync(url, done));
     }
 
     private async Task FetchAsync(string url, Action<byte[]?> done)
@@ -46,7 +46,7 @@ public sealed class HttpPictureDownloader : IPictureDownloader, IDisposable
         byte[]? body = null;
         try
         {
-            using var response = await _http.GetAsync(url).ConfigureAwait(false);
+            using var response = await _http.Client.GetAsync(url).ConfigureAwait(false);
             if (response.IsSuccessStatusCode)
                 body = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
         }

@@ -26,6 +26,7 @@ public sealed class HttpCountryLookupTests
         bool answered = false;
         string? body = "unset";
         bool pumping = false, repliedWhilePumping = false;
+        Assert.False(lookup.ClientBuilt);
 
         lookup.Fetch(new Uri($"http://127.0.0.1:{server.Port}/geo?key=k"), b =>
         {

@@ -23,18 +23,21 @@ public sealed class NoCountryLookup : ICountryLookup
 public sealed class HttpCountryLookup : ICountryLookup, IDisposable
 {
     private const int MaxReplyBytes = 64 * 1024;
-    private readonly HttpClient _http;
+    private readonly LazyHttpClient _http;
     private readonly IMainThread _mainThread;
 
     public HttpCountryLookup(IMainThread mainThread, TimeSpan? timeout = null)
     {
         _mainThread = mainThread;
-        _http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false })
+        var limit = timeout ?? TimeSpan.FromSeconds(20);
+        _http = new LazyHttpClient(() => new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false })
         {
-            Timeout = timeout ?? TimeSpan.FromSeconds(20),
+            Timeout = limit,
             MaxResponseContentBufferSize = MaxReplyBytes,
-        };
+        });
     }
+
+    internal bool ClientBuilt => _http.IsBuilt;
 
     public void Fetch(Uri address, Action<string?> onReply) =>
         _ = Task.Run(async () =>
@@ -42,7 +45,7 @@ public sealed class HttpCountryLookup : ICountryLookup, IDisposable
             string? body = null;
             try
             {
-                using var response = await _http.GetAsync(address).ConfigureAwait(false);
+                using var response = await _http.Client.GetAsync(address).ConfigureAwait(false);
                 if (response.IsSuccessStatusCode)
                     body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
                 else

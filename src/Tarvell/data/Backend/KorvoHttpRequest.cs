@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tarvell.Data.Backend;
 
 /// <summary>
@@ -68,9 +70,14 @@ public sealed class KorvoHttpRequest
             Deliver(Constants.Failure, null);
             return;
         }
-        var form = RequestForm.Build(body, apiSubType, _client.Identity());
-        var url = new Uri(baseUri.AbsoluteUri + apiName);
-        if (_client.Options.DeveloperLogging)
+        PostForm(new Uri(baseUri.AbsoluteUri + apiName), RequestForm.Build(body, apiSubType, _client.Identity()));
+    }
+
+    // Apart, and never inlined, so that a call ended offline above loads nothing of HTTP.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void PostForm(Uri url, List<KeyValuePair<string, string>> form)
+    {
+        if (_client!.Options.DeveloperLogging)
             GameLog.Log($"POST {url} {RequestForm.Describe(form)}");
         Sent = SendAsync(url, new FormUrlEncodedContent(form));
     }
