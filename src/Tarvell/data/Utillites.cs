@@ -54,8 +54,12 @@ public static class Utillites
         return whenMissing;
     }
 
-    /// <summary>True when some network interface other than loopback is up.</summary>
-    public static bool isInternetAvailable()
+    private static readonly NetworkAvailability Network = new(AnyInterfaceUp);
+
+    /// <summary>True when some network interface other than loopback is up (an answer at most a few seconds old).</summary>
+    public static bool isInternetAvailable() => Network.IsAvailable();
+
+    private static bool AnyInterfaceUp()
     {
         try
         {
