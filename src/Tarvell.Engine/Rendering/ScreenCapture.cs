@@ -32,10 +32,12 @@ public sealed class ScreenCapture : IScreenCapture
                 done?.Invoke(false);
                 continue;
             }
-            var image = Raylib.LoadImageFromScreen();
-            _writing.Add((Task.Run(() => Save(image, path, area, box)), done));
+            _writing.Add((SaveOnPool(Raylib.LoadImageFromScreen(), path, area, box), done));
         }
     }
+
+    // Apart from the loop above, so the closure is made only for a picture asked for, not every frame.
+    private static Task<bool> SaveOnPool(Image image, string path, Rect? area, Letterbox box) => Task.Run(() => Save(image, path, area, box));
 
     /// <summary>Calls back the writes that have finished, in the order they were asked for.</summary>
     internal void ReportWritten()
