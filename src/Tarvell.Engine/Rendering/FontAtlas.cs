@@ -15,7 +15,7 @@ public sealed class FontAtlas
     private const float LineSpacing = 1.2f;
 
     private readonly UiAtlas _atlas;
-    private readonly byte[]? _bold;
+    private readonly MappedFace? _bold;
     private readonly string? _cjkPath;
     private MappedFace? _cjk;
     private bool _cjkRead;
@@ -110,7 +110,7 @@ public sealed class FontAtlas
             return false;
         }
         var before = _glyphs.Count;
-        var (found, missing) = PreparedFont.Rasterise(_bold, asked);
+        var (found, missing) = _bold.Rasterise(asked);
         Place(found);
         AddFromCjk(missing);
         Version++;
@@ -198,7 +198,7 @@ public sealed class FontAtlas
 /// </summary>
 public sealed class PreparedFont
 {
-    private PreparedFont(byte[]? bold, string? cjkPath, IReadOnlyList<Glyph> startGlyphs, IReadOnlyList<Glyph> startCjkGlyphs, IReadOnlyList<int> startMissing)
+    private PreparedFont(MappedFace? bold, string? cjkPath, IReadOnlyList<Glyph> startGlyphs, IReadOnlyList<Glyph> startCjkGlyphs, IReadOnlyList<int> startMissing)
     {
         Bold = bold;
         CjkPath = cjkPath;
@@ -207,8 +207,8 @@ public sealed class PreparedFont
         StartMissing = startMissing;
     }
 
-    /// <summary>The bold face's bytes; null for raylib's built-in font.</summary>
-    public byte[]? Bold { get; }
+    /// <summary>The bold face, mapped from its file; null for raylib's built-in font.</summary>
+    internal MappedFace? Bold { get; }
     public string? CjkPath { get; }
     internal IReadOnlyList<Glyph> StartGlyphs { get; }
     /// <summary>What the CJK face gave of the start set that the bold face lacks.</summary>
@@ -230,9 +230,9 @@ public sealed class PreparedFont
 
     public static PreparedFont FromFiles(string? boldPath, string? cjkPath, Action<string>? log)
     {
-        var bold = ReadFace(boldPath, log);
+        var bold = MappedFace.Open(boldPath, log);
         if (bold == null) return new PreparedFont(null, null, [], [], []);
-        var (glyphs, missing) = Rasterise(bold, StartSet().ToArray());
+        var (glyphs, missing) = bold.Rasterise(StartSet().ToArray());
         List<Glyph> cjkGlyphs = [];
         // The CJK face is read here for the start set only and let go: it is read again when a text needs it.
         if (missing.Count > 0 && MappedFace.Open(cjkPath, log) is { } cjk)
@@ -240,22 +240,6 @@ public sealed class PreparedFont
             using (cjk) (cjkGlyphs, missing) = cjk.Rasterise(missing.ToArray());
         }
         return new PreparedFont(bold, cjkPath, glyphs, cjkGlyphs, missing);
-    }
-
-    internal static byte[]? ReadFace(string? path, Action<string>? log)
-    {
-        if (path == null) return null;
-        try
-        {
-            var face = FontCollection.FirstFace(File.ReadAllBytes(path), inPlace: true);
-            if (face == null) log?.Invoke("font: cannot read a face from " + path);
-            return face;
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            log?.Invoke("font: cannot read " + path + ": " + error.Message);
-            return null;
-        }
     }
 
     /// <summary>Rasterises the characters a face has; returns them and those it lacks.</summary>

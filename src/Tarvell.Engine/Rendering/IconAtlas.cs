@@ -18,7 +18,7 @@ public sealed class IconAtlas
     private readonly UiAtlas _atlas;
     private readonly Action<string>? _log;
     private readonly Dictionary<int, Picture> _pictures = new();
-    private byte[]? _face;
+    private MappedFace? _face;
     private TrueTypeFace? _map;
     private bool _opened;
 
@@ -53,22 +53,15 @@ public sealed class IconAtlas
         if (_opened) return;
         _opened = true;
         if (_path == null) return;
-        try
-        {
-            _face = File.ReadAllBytes(_path);
-            _map = TrueTypeFace.Read(_face);
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            _log?.Invoke("icons: cannot read " + _path + ": " + error.Message);
-        }
+        // Mapped, not read: the font holds thousands of icons and the screens draw a few dozen.
+        _face = MappedFace.Open(_path, _log);
+        if (_face != null) _map = TrueTypeFace.ReadFace(_face.Bytes);
     }
 
     private unsafe void Rasterise(int codepoint)
     {
         GlyphInfo* glyphs;
-        fixed (byte* data = _face)
-            glyphs = Raylib.LoadFontData(data, _face!.Length, BaseSize, &codepoint, 1, FontType.Default);
+        glyphs = Raylib.LoadFontData(_face!.Data, _face.Length, BaseSize, &codepoint, 1, FontType.Default);
         _pictures[codepoint] = default;
         if (glyphs == null) return;
         const float em = 1f / BaseSize;

@@ -3,8 +3,8 @@ using System.IO.MemoryMappedFiles;
 namespace Tarvell.Engine.Rendering;
 
 /// <summary>
-/// A font file mapped into memory instead of read into the heap: the CJK face is megabytes, of
-/// which a text touches a few pages. The mapping is copy-on-write, so turning a collection into its
+/// A font file mapped into memory instead of read into the heap: a face is hundreds of kilobytes to
+/// megabytes (the icon font, the CJK face), of which the game's texts touch a few pages. The mapping is copy-on-write, so turning a collection into its
 /// first face (the table directory copied to the start) changes only that page of this process.
 /// </summary>
 internal sealed unsafe class MappedFace : IDisposable
@@ -22,6 +22,11 @@ internal sealed unsafe class MappedFace : IDisposable
     }
 
     public int Length { get; }
+
+    /// <summary>The face's bytes, for as long as it is not disposed.</summary>
+    internal byte* Data => _data;
+
+    internal ReadOnlySpan<byte> Bytes => new(_data, Length);
 
     /// <summary>Rasterises the characters the face has; returns them and those it lacks.</summary>
     internal (List<PreparedFont.Glyph> Found, List<int> Missing) Rasterise(int[] codepoints) =>

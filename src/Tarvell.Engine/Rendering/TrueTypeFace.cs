@@ -47,6 +47,13 @@ public sealed class TrueTypeFace
         catch (ArgumentOutOfRangeException) { return null; }
     }
 
+    /// <summary>Null when <paramref name="face"/> (a single face, not a collection) is not one this reader understands.</summary>
+    public static TrueTypeFace? ReadFace(ReadOnlySpan<byte> face)
+    {
+        try { return Parse(face); }
+        catch (ArgumentOutOfRangeException) { return null; }
+    }
+
     private static TrueTypeFace? Parse(ReadOnlySpan<byte> font)
     {
         if (font.Length < 12) return null;

@@ -2,18 +2,25 @@ using Tarvell.Engine.Rendering;
 
 namespace Tarvell.Engine.Tests.Widgets;
 
-/// <summary>The CJK face mapped from its file draws what the same face read into memory draws.</summary>
+/// <summary>A face mapped from its file draws what the same face read into memory draws.</summary>
 public class MappedFaceTests
 {
-    [Fact]
-    public void AMappedCollectionRasterisesTheSameGlyphsAsItsBytesAndLeavesTheFileAlone()
+    public static TheoryData<string, int[]> Faces => new()
     {
-        var path = new FontLocator().FindCjk();
-        if (path == null) return; // no CJK face on this system: nothing to compare
-        var before = File.ReadAllBytes(path);
-        int[] wanted = ['连', '击', '中', 0x2028];
+        { "cjk", ['连', '击', '中', 0x2028] }, // a collection: its first face is made in place
+        { "bold", ['A', 'g', 'é', '2', 0x2190, 0xE000] },
+    };
 
-        var read = PreparedFont.Rasterise(PreparedFont.ReadFace(path, null)!, wanted);
+    [Theory]
+    [MemberData(nameof(Faces))]
+    public void AMappedFaceRasterisesTheSameGlyphsAsItsBytesAndLeavesTheFileAlone(string which, int[] wanted)
+    {
+        var locator = new FontLocator();
+        var path = which == "cjk" ? locator.FindCjk() : locator.FindBold();
+        if (path == null) return; // no such face on this system: nothing to compare
+        var before = File.ReadAllBytes(path);
+
+        var read = PreparedFont.Rasterise(FontCollection.FirstFace(File.ReadAllBytes(path), inPlace: true)!, wanted);
         (List<PreparedFont.Glyph> Found, List<int> Missing) mapped;
         using (var face = MappedFace.Open(path, null)!) mapped = face.Rasterise(wanted);
 
