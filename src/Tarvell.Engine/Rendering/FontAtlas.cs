@@ -20,10 +20,11 @@ public sealed class FontAtlas
     private MappedFace? _cjk;
     private bool _cjkRead;
     private readonly Dictionary<int, GlyphRef> _glyphs = new();
-    // Most text is Latin: those glyphs are found by index, without hashing.
+    // Most text is Latin: those glyphs are found by index, without hashing. The table holds slot
+    // numbers (0: none yet), not the glyphs, so it costs 20 KB instead of half a megabyte.
     private const int FastCount = 0x2700;
-    private readonly GlyphRef[] _fast = new GlyphRef[FastCount];
-    private readonly bool[] _hasFast = new bool[FastCount];
+    private readonly ushort[] _fastSlot = new ushort[FastCount];
+    private readonly List<GlyphRef> _fastGlyphs = new();
     private readonly HashSet<int> _absent = new();
     private readonly HashSet<int> _pending = new();
     private readonly Action<string>? _log;
@@ -83,9 +84,9 @@ public sealed class FontAtlas
 
     public bool TryGetGlyph(int codepoint, out GlyphRef glyph)
     {
-        if ((uint)codepoint < FastCount && _hasFast[codepoint])
+        if ((uint)codepoint < FastCount && _fastSlot[codepoint] is var slot and > 0)
         {
-            glyph = _fast[codepoint];
+            glyph = _fastGlyphs[slot - 1];
             return true;
         }
         if (_glyphs.TryGetValue(codepoint, out glyph)) return true;
@@ -155,11 +156,15 @@ public sealed class FontAtlas
     private void Store(int codepoint, GlyphRef glyph)
     {
         _glyphs[codepoint] = glyph;
-        if ((uint)codepoint < FastCount)
+        if ((uint)codepoint >= FastCount) return;
+        var slot = _fastSlot[codepoint];
+        if (slot > 0)
         {
-            _fast[codepoint] = glyph;
-            _hasFast[codepoint] = true;
+            _fastGlyphs[slot - 1] = glyph;
+            return;
         }
+        _fastGlyphs.Add(glyph);
+        _fastSlot[codepoint] = (ushort)_fastGlyphs.Count;
     }
 
     /// <summary>Copies raylib's own small font into the atlas (no TrueType file was found).</summary>
