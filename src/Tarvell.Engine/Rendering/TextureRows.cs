@@ -11,20 +11,42 @@ namespace Tarvell.Engine.Rendering;
 internal static unsafe class TextureRows
 {
     private const uint Texture2D = 0x0DE1, Rgba = 0x1908, Rgba8 = 0x8058, UnsignedByte = 0x1401;
-    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    private const uint ReadFramebufferBinding = 0x8CAA, DrawFramebufferBinding = 0x8CA6;
 
     private static readonly IntPtr TexImage2D = Entry("glad_glTexImage2D");
     private static readonly IntPtr CopyTexSubImage2D = Entry("glad_glCopyTexSubImage2D");
     private static readonly IntPtr BindTexture = Entry("glad_glBindTexture");
+    private static readonly IntPtr GetIntegerv = Entry("glad_glGetIntegerv");
 
     /// <summary>Whether this raylib exposes what growing needs (it is read once the window's GL is loaded).</summary>
-    public static bool CanGrow => Loaded(TexImage2D) != IntPtr.Zero && Loaded(CopyTexSubImage2D) != IntPtr.Zero && Loaded(BindTexture) != IntPtr.Zero;
+    public static bool CanGrow => Loaded(TexImage2D) != IntPtr.Zero && Loaded(CopyTexSubImage2D) != IntPtr.Zero &&
+                                  Loaded(BindTexture) != IntPtr.Zero && Loaded(GetIntegerv) != IntPtr.Zero;
 
     /// <summary>Re-makes <paramref name="texture"/> (RGBA, <paramref name="width"/> wide) with <paramref name="newRows"/> rows, its first <paramref name="oldRows"/> as they were.</summary>
     public static bool TryGrow(uint texture, int width, int oldRows, int newRows)
     {
         if (!CanGrow || newRows <= oldRows) return false;
         Rlgl.DrawRenderBatchActive();
+        // A page can grow while a frame is drawn into an off-screen target; raylib's framebuffer
+        // calls unbind whatever is bound, so the bindings are put back at the end.
+        var get = (delegate* unmanaged<uint, int*, void>)Loaded(GetIntegerv);
+        int reading, drawing;
+        get(ReadFramebufferBinding, &reading);
+        get(DrawFramebufferBinding, &drawing);
+        try
+        {
+            return Grow(texture, width, oldRows, newRows);
+        }
+        finally
+        {
+            Rlgl.BindFramebuffer(ReadFramebuffer, (uint)reading);
+            Rlgl.BindFramebuffer(DrawFramebuffer, (uint)drawing);
+        }
+    }
+
+    private static bool Grow(uint texture, int width, int oldRows, int newRows)
+    {
         var keep = Rlgl.LoadTexture(null, width, oldRows, PixelFormat.UncompressedR8G8B8A8, 1);
         var framebuffer = Rlgl.LoadFramebuffer();
         if (keep == 0 || framebuffer == 0)
