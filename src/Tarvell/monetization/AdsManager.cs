@@ -84,7 +84,10 @@ public sealed class AdsManager : IAdService, IAdsStatus, IRewardedVideos
         var now = Now;
         _prefs.SetDate(PrefsKeys.LastINTCheckDt, now);
         // A card still on screen has not stamped its show yet: the intervals would let another through.
-        if (!SeesAds || _wrapper.isFullScreenAdShowing || !_wrapper.isInterstitialLoaded() || !_isOnline()) return false;
+        if (!SeesAds || _wrapper.isFullScreenAdShowing || !_wrapper.isInterstitialLoaded()) return false;
+        // The system's network answer costs tens of kilobytes and a read of every interface, so it is
+        // asked last, when a card is due; only a first check, which stamps the install date, asks first.
+        if (!_prefs.HasKey(PrefsKeys.InstallDt) && !_isOnline()) return false;
 
         double installAge;
         if (_prefs.HasKey(PrefsKeys.InstallDt)) installAge = SecondsSince(PrefsKeys.InstallDt, now);
@@ -96,7 +99,7 @@ public sealed class AdsManager : IAdService, IAdsStatus, IRewardedVideos
         if (!(installAge > Globals.adAfterInstallSec)) return false;
 
         var shown = Globals.lastIntShownDT;
-        return placement switch
+        var due = placement switch
         {
             AdPlacements.ReturnFromBG => now > Globals.appBGDT.AddSeconds(Globals.adAfterBGSec),
             AdPlacements.OnAdBreak => ForegroundGracePassed(now) && Globals.tapsSinceLastINT >= Globals.minTapsForADBreak
@@ -107,6 +110,7 @@ public sealed class AdsManager : IAdService, IAdsStatus, IRewardedVideos
             AdPlacements.NewBlockOpen => now > shown.AddSeconds(Globals.adIntvNewBlockOpen),
             _ => false,
         };
+        return due && _isOnline();
     }
 
     /// <summary>The ad-break interval: shorter for an "Offer_Wall" campaign, longer for a paying player.</summary>

@@ -52,6 +52,31 @@ public sealed class AdPolicyTests : IDisposable
     }
 
     [Fact]
+    public void The_network_is_asked_only_when_a_card_is_due_and_without_one_the_due_card_is_refused()
+    {
+        Globals.lastIntShownDT = Now.AddSeconds(-60);
+        var asks = _rig.NetworkAsks;
+        Assert.False(_rig.Allows(AdPlacements.HomeScreen)); // not due yet
+        Assert.Equal(asks, _rig.NetworkAsks);
+
+        Globals.lastIntShownDT = Now.AddSeconds(-600);
+        _rig.H.Online = false;
+        Assert.False(_rig.Allows(AdPlacements.HomeScreen));
+        _rig.H.Online = true;
+        Assert.True(_rig.Allows(AdPlacements.HomeScreen));
+        Assert.Equal(asks + 2, _rig.NetworkAsks);
+    }
+
+    [Fact]
+    public void Offline_at_the_first_check_the_install_date_waits_for_a_network()
+    {
+        _rig.H.Prefs.DeleteKey(PrefsKeys.InstallDt);
+        _rig.H.Online = false;
+        Assert.False(_rig.Allows(AdPlacements.HomeScreen));
+        Assert.False(_rig.H.Prefs.HasKey(PrefsKeys.InstallDt));
+    }
+
+    [Fact]
     public void An_install_age_that_rounds_above_the_limit_passes_and_a_missing_install_date_is_written()
     {
         _rig.H.Prefs.SetDate(PrefsKeys.InstallDt, Now.AddSeconds(-120.6));

@@ -37,7 +37,7 @@ public sealed class AdsRig : IDisposable
             Analytics = H.Analytics, Attribution = H.Attribution, App = () => H.App,
             AttributionStart = new AppsFlyerInit(H.Attribution, () => H.App, "dev-key"), Accounts = Accounts,
         });
-        Ads = new AdsManager(Wrapper, H.Clock, H.Prefs, () => H.App, () => H.Online, Quests);
+        Ads = new AdsManager(Wrapper, H.Clock, H.Prefs, () => H.App, () => { NetworkAsks++; return H.Online; }, Quests);
         foreach (var type in new[] { EvtType.VideoAdLoaded, EvtType.OnInterstitialClosed, EvtType.OnRvClosed })
         {
             Action listener = () => Events.Add(type);
@@ -54,6 +54,9 @@ public sealed class AdsRig : IDisposable
     }
 
     public UserProfile Profile => H.Profile;
+
+    /// <summary>How often the ads asked whether the system has a network.</summary>
+    public int NetworkAsks { get; private set; }
 
     /// <summary>Starts the ad services, lets the service report ready and the partner refuse every bid.</summary>
     public void Start(int consentDialogState = ConsentDialogState.DoesNotApply)
