@@ -60,8 +60,7 @@ public sealed class IconAtlas
 
     private unsafe void Rasterise(int codepoint)
     {
-        GlyphInfo* glyphs;
-        glyphs = Raylib.LoadFontData(_face!.Data, _face.Length, BaseSize, &codepoint, 1, FontType.Default);
+        var glyphs = Raylib.LoadFontData(_face!.Data, _face.Length, BaseSize, &codepoint, 1, FontType.Default);
         _pictures[codepoint] = default;
         if (glyphs == null) return;
         const float em = 1f / BaseSize;

@@ -4,8 +4,9 @@ namespace Tarvell.Engine.Rendering;
 
 /// <summary>
 /// A font file mapped into memory instead of read into the heap: a face is hundreds of kilobytes to
-/// megabytes (the icon font, the CJK face), of which the game's texts touch a few pages. The mapping is copy-on-write, so turning a collection into its
-/// first face (the table directory copied to the start) changes only that page of this process.
+/// megabytes (the icon font, the CJK face), of which the game's texts touch a few pages. The
+/// mapping is copy-on-write, so turning a collection into its first face (the table directory
+/// copied to the start) changes only that page of this process.
 /// </summary>
 internal sealed unsafe class MappedFace : IDisposable
 {

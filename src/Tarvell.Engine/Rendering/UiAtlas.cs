@@ -52,9 +52,6 @@ public sealed class UiAtlas : IDisposable
 
     public int PageCount => _pages.Count;
 
-    /// <summary>Rows each page's texture holds now.</summary>
-    public IReadOnlyList<int> PageRows => _pages.Select(page => page.Rows).ToList();
-
     /// <summary>What a V of <paramref name="texture"/> is multiplied by to reach its texture's rows: 1 for any texture but a grown-in-place page.</summary>
     public float RowScale(uint texture)
     {
